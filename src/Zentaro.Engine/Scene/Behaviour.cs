@@ -1,0 +1,76 @@
+using System.Collections;
+
+namespace Zentaro.Engine;
+
+/// <summary>Where a behaviour stands in its life.</summary>
+public enum BehaviourState
+{
+    Constructed,
+    Started,
+    Destroyed,
+}
+
+/// <summary>
+/// Game logic attached to a scene object. The scene calls <see cref="Start"/> once before the behaviour's first
+/// frame, <see cref="Update"/> every frame and <see cref="OnGUI"/> whenever the interface is drawn. An exception in
+/// a hook is logged and counted, and ends that hook for this call only.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    public bool Enabled { get; set; } = true;
+
+    public BehaviourState State { get; internal set; }
+
+    /// <summary>True when the scene should call this behaviour's hooks.</summary>
+    internal bool IsLive => Enabled && State != BehaviourState.Destroyed && GameObject.ActiveInHierarchy;
+
+    public GameTime Time => Scene.Time;
+
+    public GameRandom Random => Scene.Random;
+
+    public InputState Input => Scene.Input;
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnGUI()
+    {
+    }
+
+    /// <summary>Starts a resumable routine: it runs at once up to its first wait.</summary>
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        if (State == BehaviourState.Destroyed)
+        {
+            throw new InvalidOperationException(
+                $"{GetType().Name} on '{GameObject.Name}' was destroyed; start routines from a live object.");
+        }
+
+        if (GameObject.IsTemplate)
+        {
+            throw new InvalidOperationException(
+                $"{GetType().Name} is on the template '{GameObject.Name}'; clone it into the scene first.");
+        }
+
+        return Scene.Routines.Start(this, routine);
+    }
+
+    /// <summary>Stops every routine of this behaviour.</summary>
+    public void StopAllCoroutines() => Scene.Routines.StopAll(this);
+
+    /// <summary>Destroys a scene object at the end of the frame.</summary>
+    public void Destroy(GameObject target) => Scene.Destroy(target);
+
+    protected override void OnCloned() => State = BehaviourState.Constructed;
+
+    internal override void OnDestroyed()
+    {
+        State = BehaviourState.Destroyed;
+        Scene.Routines.StopAll(this);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Zentaro.Engine;
+
+/// <summary>What a ray cast hit; empty when it hit nothing.</summary>
+public readonly record struct RaycastHitInfo(Collider? Collider, System.Numerics.Vector3 Point, float Distance)
+{
+    public bool HasHit => Collider is not null;
+
+    public GameObject? GameObject => Collider?.GameObject;
+
+    public Transform? Transform => Collider?.Transform;
+}
+
+/// <summary>Scene-level physics queries.</summary>
+public static class PhysicsQueries
+{
+    /// <summary>Casts a ray into the scene's colliders up to the distance; <paramref name="hit"/> is empty on a miss.</summary>
+    public static bool Raycast(this Scene scene, Ray ray, float maxDistance, out RaycastHitInfo hit)
+    {
+        if (scene.Colliders.Raycast(ray, maxDistance, out var raw) && raw.Owner is Collider c && !c.GameObject.IsDestroyed)
+        {
+            hit = new RaycastHitInfo(c, raw.Point, raw.Distance);
+            return true;
+        }
+
+        hit = default;
+        return false;
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Zentaro.Engine.Audio;
+using Zentaro.Engine.Physics;
+
+namespace Zentaro.Engine;
+
+/// <summary>
+/// The running scene: its objects, behaviours, routines, physics, time, input and randomness, and the one place
+/// where the order of a frame is written down (<see cref="RunFrame"/>).
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private readonly List<GameObject> _objects = [];
+    private readonly Dictionary<string, List<GameObject>> _byTag = [];
+    private readonly List<Behaviour> _behaviours = [];
+    private readonly List<Behaviour> _notStarted = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<Camera> _cameras = [];
+    private long _nextCreationNumber;
+
+    public Scene(int seed = 0, IAudioBackend? audio = null, bool multithreadedPhysics = false)
+    {
+        Random = new GameRandom(seed);
+        Audio = audio ?? new RecordingAudioBackend();
+        Physics = new PhysicsWorld(multithreadedPhysics);
+        Colliders = new ColliderSet(this);
+        Routines = new RoutineScheduler(this);
+    }
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    internal ColliderSet Colliders { get; }
+
+    public IAudioBackend Audio { get; }
+
+    /// <summary>Exceptions thrown by hooks and routines so far (each was logged).</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Objects in the scene, in creation order (templates are not listed).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>The first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroyed) return c;
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Set by a behaviour that asks the application to quit; the host ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Creates an empty object in the scene.</summary>
+    public GameObject CreateObject(string name)
+    {
+        var o = new GameObject(this, name, isTemplate: false) { CreationNumber = _nextCreationNumber++ };
+        _objects.Add(o);
+        return o;
+    }
+
+    /// <summary>Creates a template: an object outside the scene that is only cloned.</summary>
+    public GameObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+
+    /// <summary>Clones an object or template into the scene, with its transform, tag and components.</summary>
+    public GameObject Instantiate(GameObject original) =>
+        Instantiate(original, original.Transform.Position, original.Transform.Rotation);
+
+    /// <summary>Clones an object or template into the scene at a position and rotation.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation)
+    {
+        var clone = new GameObject(this, original.Name + "(Clone)", isTemplate: false)
+        {
+            CreationNumber = _nextCreationNumber++,
+            Parent = original.Parent,
+        };
+        clone.Tag = original.Tag;
+        clone.Transform.CopyFrom(original.Transform);
+        clone.Transform.Position = position;
+        clone.Transform.Rotation = rotation;
+        clone.SetActive(original.ActiveSelf);
+        _objects.Add(clone);
+        original.CloneComponentsInto(clone);
+        return clone;
+    }
+
+    /// <summary>Active scene objects carrying the tag, in creation order; never a template.</summary>
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return [];
+        int n = 0;
+        foreach (var o in list)
+        {
+            if (o.ActiveInHierarchy) n++;
+        }
+
+        var result = new GameObject[n];
+        int i = 0;
+        foreach (var o in list)
+        {
+            if (o.ActiveInHierarchy) result[i++] = o;
+        }
+
+        return result;
+    }
+
+    /// <summary>The first scene object with the name, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Name == name && !o.IsDestroyed) return o;
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of the type on any live scene object, or null.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.GetComponent<T>() is { } c) return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys an object at the end of the frame; a second call does nothing.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.IsTemplate) throw new InvalidOperationException($"'{target.Name}' is a template; templates are not destroyed.");
+        if (target.IsDestroyed || _destroyQueue.Contains(target)) return;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>
+    /// Runs one frame, in this order: time advances; input is sampled; creation hooks of behaviours not yet
+    /// started; physics step; per-frame hooks; routines waiting for the next frame or for seconds; drawing;
+    /// interface hooks; end-of-frame routines; deferred destroys.
+    /// </summary>
+    public void RunFrame(float deltaTime, Action? draw = null)
+    {
+        Time.Advance(deltaTime);
+        Input.Sample();
+        StartNewBehaviours();
+        Colliders.Step(deltaTime);
+        UpdateBehaviours();
+        Routines.ResumeFrameAndTimeWaits();
+        draw?.Invoke();
+        DrawInterfaces();
+        Routines.ResumeEndOfFrameWaits();
+        FlushDestroys();
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        switch (component)
+        {
+            case Behaviour b:
+                _behaviours.Add(b);
+                _notStarted.Add(b);
+                break;
+            case Camera c:
+                _cameras.Add(c);
+                break;
+            case Collider col:
+                Colliders.Add(col);
+                break;
+        }
+    }
+
+    internal void OnTagChanged(GameObject o) => IndexTag(o);
+
+    internal void ReportException(Behaviour owner, string hook, Exception e)
+    {
+        ExceptionCount++;
+        Log.Error($"{owner.GetType().Name}.{hook} on '{owner.GameObject.Name}': {e.GetType().Name}: {e.Message}");
+    }
+
+    private void IndexTag(GameObject o)
+    {
+        if (o.IndexedTag is { } old && _byTag.TryGetValue(old, out var previous)) previous.Remove(o);
+        o.IndexedTag = null;
+        if (o.Tag == GameObject.Untagged) return;
+        o.IndexedTag = o.Tag;
+        if (!_byTag.TryGetValue(o.Tag, out var tagged)) _byTag[o.Tag] = tagged = [];
+        // Keep creation order whatever the order of tagging.
+        int at = tagged.Count;
+        while (at > 0 && tagged[at - 1].CreationNumber > o.CreationNumber) at--;
+        tagged.Insert(at, o);
+    }
+
+    private void StartNewBehaviours()
+    {
+        // A behaviour added by another's creation hook starts in this same pass.
+        for (int i = 0; i < _notStarted.Count; i++)
+        {
+            var b = _notStarted[i];
+            if (b.State != BehaviourState.Constructed || !b.IsLive) continue;
+            b.State = BehaviourState.Started;
+            try
+            {
+                b.Start();
+            }
+            catch (Exception e)
+            {
+                ReportException(b, nameof(Behaviour.Start), e);
+            }
+        }
+
+        _notStarted.RemoveAll(static b => b.State != BehaviourState.Constructed);
+    }
+
+    private void UpdateBehaviours()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.State != BehaviourState.Started || !b.IsLive) continue;
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                ReportException(b, nameof(Behaviour.Update), e);
+            }
+        }
+    }
+
+    private void DrawInterfaces()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.State != BehaviourState.Started || !b.IsLive) continue;
+            try
+            {
+                b.OnGUI();
+            }
+            catch (Exception e)
+            {
+                ReportException(b, nameof(Behaviour.OnGUI), e);
+            }
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        if (_destroyQueue.Count == 0) return;
+        foreach (var o in _destroyQueue)
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components) c.OnDestroyed();
+            if (o.IndexedTag is { } tag && _byTag.TryGetValue(tag, out var tagged)) tagged.Remove(o);
+        }
+
+        _destroyQueue.Clear();
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.State == BehaviourState.Destroyed);
+        _notStarted.RemoveAll(static b => b.State == BehaviourState.Destroyed);
+        _cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
+    }
+
+    public void Dispose() => Physics.Dispose();
+}
