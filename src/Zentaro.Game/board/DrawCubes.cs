@@ -1,0 +1,58 @@
+using System.Numerics;
+using Zentaro.Engine;
+using Zentaro.Engine.Audio;
+using Zentaro.Engine.Ui;
+
+namespace Zentaro.Game;
+
+/// <summary>
+/// The board controller: owns the 25 cubes, lays them out, runs the frame loop with the swipe input, the cube
+/// turns, board reading, match finding, blow-ups, the fragment explosions and the game timer. Its operations are
+/// split by concern over the partial files next to this one.
+/// </summary>
+public sealed partial class DrawCubes : Behaviour
+{
+    public Text? blabla;
+    public GameObject? exploPrefab;
+    public GameObject? smokePrefab;
+    private Dictionary<Vector3, Face> Faces;
+    public GameObject? GameOverText;
+    public GameObject[] objs = [];
+    public GameObject[] objsnew = [];
+    public float rotSpeed;
+    public GameObject? s;
+    public GameObject? TimeAnimatedPrefab;
+    public GameObject? PointsAnimatedPrefab;
+    public Vector2 firstPressPos;
+    public Vector2 secondPressPos;
+    public Vector2 currentSwipe;
+    public float SensiTouch;
+    public RaycastHitInfo hit;
+    public float SpinTime;
+    public AudioSource? MakeTickSoundSource;
+    public AudioSource? MakeScoreSoundSource;
+    public AudioSource? GlassShutterSound;
+    public AudioSource? DoubleSound;
+    public AudioSource? SwipeSound;
+    public AudioSource? TimeRuningOutSound;
+    public GameObject? TryAgainBtn;
+    public string? leaderboard;
+
+    public DrawCubes()
+    {
+        Faces = NewFaceTable();
+        SensiTouch = 0.5f;
+    }
+
+    /// <summary>Not used by the game.</summary>
+    public bool IsConnectedToGoogleServices { get; set; }
+
+    /// <summary>The face table; nothing in the game reads it through this property.</summary>
+    public Dictionary<Vector3, Face> Faces1
+    {
+        get => Faces;
+        set => Faces = value;
+    }
+
+    protected override void OnCloned() => Faces = NewFaceTable();
+}
