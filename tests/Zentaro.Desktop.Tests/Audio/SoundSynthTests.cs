@@ -1,0 +1,110 @@
+using System.Buffers.Binary;
+using System.Text;
+using Zentaro.Desktop.Audio;
+
+namespace Zentaro.Desktop.Tests.Audio;
+
+public class SoundSynthTests
+{
+    private const int FullScale = short.MaxValue;
+
+    // Intended length of each clip in milliseconds, with some slack either side.
+    public static TheoryData<SoundClip, int, int> Clips => new()
+    {
+        { SoundClip.Tick, 40, 80 },
+        { SoundClip.Score, 200, 300 },
+        { SoundClip.GlassShatter, 300, 500 },
+        { SoundClip.Double, 300, 500 },
+        { SoundClip.Swipe, 100, 200 },
+        { SoundClip.TimeRunningOut, 80, 160 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Clip_is_short_loud_enough_unclipped_click_free_and_deterministic(SoundClip clip, int minMs, int maxMs)
+    {
+        short[] samples = SoundSynth.Generate(clip);
+
+        double ms = samples.Length * 1000.0 / SoundSynth.SampleRate;
+        Assert.InRange(ms, minMs, maxMs);
+
+        int peak = samples.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, (int)(0.5 * FullScale), (int)(0.8 * FullScale));
+
+        // A clip that starts or stops away from zero clicks; so does one that jumps hard right at either end.
+        Assert.InRange(Math.Abs((int)samples[0]), 0, 30);
+        Assert.InRange(Math.Abs((int)samples[^1]), 0, 30);
+        Assert.InRange(samples.Take(5).Max(s => Math.Abs((int)s)), 0, FullScale / 20);
+        Assert.InRange(samples.TakeLast(5).Max(s => Math.Abs((int)s)), 0, FullScale / 20);
+
+        // Most of the clip must actually sound, not be a single spike in silence.
+        int audible = samples.Count(s => Math.Abs((int)s) > FullScale / 100);
+        Assert.True(audible > samples.Length / 10, $"only {audible} of {samples.Length} samples are audible");
+
+        short[] again = SoundSynth.Generate(clip);
+        Assert.Equal(samples, again);
+        Assert.NotSame(samples, again);
+    }
+
+    [Fact]
+    public void Clips_differ_from_each_other()
+    {
+        var clips = Enum.GetValues<SoundClip>().Select(SoundSynth.Generate).ToList();
+        for (int a = 0; a < clips.Count; a++)
+        {
+            for (int b = a + 1; b < clips.Count; b++)
+            {
+                Assert.False(clips[a].AsSpan().SequenceEqual(clips[b]), $"clips {a} and {b} are identical");
+            }
+        }
+    }
+
+    [Fact]
+    public void ToWav_writes_a_pcm16_mono_header_and_little_endian_samples()
+    {
+        short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 0x1234];
+
+        byte[] wav = SoundSynth.ToWav(samples);
+        var span = wav.AsSpan();
+
+        Assert.Equal(44 + samples.Length * 2, wav.Length);
+        Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(span[4..]));
+        Assert.Equal("WAVE", Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal("fmt ", Encoding.ASCII.GetString(wav, 12, 4));
+        Assert.Equal(16, BinaryPrimitives.ReadInt32LittleEndian(span[16..]));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(span[20..])); // PCM
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(span[22..])); // mono
+        Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(span[24..]));
+        Assert.Equal(88200, BinaryPrimitives.ReadInt32LittleEndian(span[28..]));
+        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(span[32..]));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(span[34..]));
+        Assert.Equal("data", Encoding.ASCII.GetString(wav, 36, 4));
+        Assert.Equal(samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(span[40..]));
+
+        for (int i = 0; i < samples.Length; i++)
+        {
+            Assert.Equal(samples[i], BinaryPrimitives.ReadInt16LittleEndian(span[(44 + 2 * i)..]));
+        }
+    }
+
+    [Fact]
+    public void ToWav_of_a_generated_clip_is_readable_back_as_the_same_samples()
+    {
+        short[] samples = SoundSynth.Generate(SoundClip.Score);
+        byte[] wav = SoundSynth.ToWav(samples);
+
+        int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40));
+        var decoded = new short[dataBytes / 2];
+        Buffer.BlockCopy(wav, 44, decoded, 0, dataBytes);
+        if (!BitConverter.IsLittleEndian)
+        {
+            for (int i = 0; i < decoded.Length; i++)
+            {
+                decoded[i] = BinaryPrimitives.ReverseEndianness(decoded[i]);
+            }
+        }
+
+        Assert.Equal(samples, decoded);
+    }
+}
