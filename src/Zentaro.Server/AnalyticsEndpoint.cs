@@ -1,0 +1,130 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Zentaro.Server;
+
+/// <summary>Serves POST "/analytics/events" (store one named event) and GET "/analytics/events" (list them).</summary>
+internal sealed class AnalyticsEndpoint(ServiceDatabase database)
+{
+    public const string Pattern = "/analytics/events";
+    public const int MaxNameLength = 200;
+    private const int MaxBodyBytes = 4 * 1024;
+    private const int ListLimit = 1000;
+
+    public async Task PostAsync(HttpContext context)
+    {
+        var body = await LimitedBody.ReadAsync(context.Request, MaxBodyBytes, context.RequestAborted);
+        if (body is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return;
+        }
+
+        if (!TryReadName(context.Request.ContentType, body, out var name, out var error))
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync(error);
+            return;
+        }
+
+        using (var connection = database.Open())
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "INSERT INTO analytics_events (received_at, name) VALUES ($at, $name);";
+            command.Parameters.AddWithValue("$at", ServiceDatabase.Now());
+            command.Parameters.AddWithValue("$name", name);
+            command.ExecuteNonQuery();
+        }
+
+        context.Response.StatusCode = StatusCodes.Status204NoContent;
+    }
+
+    public async Task ListAsync(HttpContext context)
+    {
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await using var json = new Utf8JsonWriter(context.Response.Body);
+        json.WriteStartArray();
+        using (var connection = database.Open())
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT received_at, name FROM analytics_events ORDER BY id DESC LIMIT $limit;";
+            command.Parameters.AddWithValue("$limit", ListLimit);
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                json.WriteStartObject();
+                json.WriteString("time", reader.GetString(0));
+                json.WriteString("name", reader.GetString(1));
+                json.WriteEndObject();
+            }
+        }
+
+        json.WriteEndArray();
+        await json.FlushAsync(context.RequestAborted);
+    }
+
+    /// <summary>The event name from a JSON body {"name": "..."} or from a plain-text body.</summary>
+    private static bool TryReadName(string? contentType, byte[] body, out string name, out string error)
+    {
+        name = "";
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            error = "body is not valid UTF-8";
+            return false;
+        }
+
+        var isJson = contentType?.Contains("json", StringComparison.OrdinalIgnoreCase) == true
+            || text.TrimStart().StartsWith('{');
+        if (isJson)
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(text);
+                if (document.RootElement.ValueKind != JsonValueKind.Object
+                    || !document.RootElement.TryGetProperty("name", out var property)
+                    || property.ValueKind != JsonValueKind.String)
+                {
+                    error = "expected a JSON object with a string \"name\"";
+                    return false;
+                }
+
+                name = property.GetString()!;
+            }
+            catch (JsonException)
+            {
+                error = "body is not valid JSON";
+                return false;
+            }
+        }
+        else
+        {
+            name = text.Trim();
+        }
+
+        if (name.Length == 0)
+        {
+            error = "event name is empty";
+        }
+        else if (name.Length > MaxNameLength)
+        {
+            error = $"event name is longer than {MaxNameLength} characters";
+        }
+        else if (name.Any(char.IsControl))
+        {
+            error = "event name contains a control character";
+        }
+        else
+        {
+            error = "";
+            return true;
+        }
+
+        return false;
+    }
+}

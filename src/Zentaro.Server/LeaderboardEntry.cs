@@ -1,0 +1,96 @@
+namespace Zentaro.Server;
+
+/// <summary>One row of the web leaderboard as a client posts it.</summary>
+internal sealed record LeaderboardEntry(string Name, int Score, int Seconds, string ShortText)
+{
+    public const int MaxNameLength = 64;
+    public const int MaxShortTextLength = 64;
+
+    /// <summary>Parses the four still-escaped add segments; on failure <paramref name="error"/> is a one-line reason.</summary>
+    public static bool TryParse(
+        string rawName, string rawScore, string rawSeconds, string rawShortText,
+        out LeaderboardEntry? entry, out string error)
+    {
+        entry = null;
+        if (!RawPath.TryDecode(rawName, out var name))
+        {
+            error = "name is not validly escaped UTF-8";
+        }
+        else if (!RawPath.TryDecode(rawShortText, out var shortText))
+        {
+            error = "short text is not validly escaped UTF-8";
+        }
+        else if (name.Length == 0)
+        {
+            error = "name is empty";
+        }
+        else if (name.Length > MaxNameLength)
+        {
+            error = $"name is longer than {MaxNameLength} characters";
+        }
+        else if (!IsFieldText(name))
+        {
+            error = "name contains '|' or a control character";
+        }
+        else if (shortText.Length > MaxShortTextLength)
+        {
+            error = $"short text is longer than {MaxShortTextLength} characters";
+        }
+        else if (!IsFieldText(shortText))
+        {
+            error = "short text contains '|' or a control character";
+        }
+        else if (!TryParseInt32(rawScore, out var score))
+        {
+            error = "score is not a signed 32-bit decimal integer";
+        }
+        else if (!TryParseInt32(rawSeconds, out var seconds))
+        {
+            error = "seconds is not a signed 32-bit decimal integer";
+        }
+        else
+        {
+            entry = new LeaderboardEntry(name, score, seconds, shortText);
+            error = "";
+            return true;
+        }
+
+        return false;
+    }
+
+    // A field may not break the table text apart: no field separator, no line break or other control character.
+    private static bool IsFieldText(string text)
+    {
+        foreach (var c in text)
+        {
+            if (c == '|' || char.IsControl(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Only an optional minus and ASCII digits; no spaces, no plus sign, no exponent or group separators.
+    private static bool TryParseInt32(string text, out int value)
+    {
+        value = 0;
+        var digits = text.StartsWith('-') ? text.AsSpan(1) : text.AsSpan();
+        if (digits.Length == 0 || digits.Length > 11)
+        {
+            return false;
+        }
+
+        foreach (var c in digits)
+        {
+            if (!char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
+}
