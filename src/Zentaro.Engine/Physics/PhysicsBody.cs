@@ -1,0 +1,98 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Zentaro.Engine.Physics;
+
+/// <summary>
+/// A body of a <see cref="PhysicsWorld"/>: a static box or a dynamic tetrahedron.
+/// </summary>
+/// <remarks>
+/// Jitter2 places a body by its centre of mass. Callers place it by its local frame (the frame its mesh is modelled
+/// in), so the body keeps the centre of mass in local coordinates and converts on every read and write.
+/// </remarks>
+public sealed class PhysicsBody
+{
+    private readonly Vector3 _localCenterOfMass;
+    private Vector3 _detachedPosition;
+    private Quaternion _detachedRotation;
+
+    internal PhysicsBody(PhysicsWorld world, RigidBody rigidBody, Vector3 localCenterOfMass, object? owner)
+    {
+        World = world;
+        RigidBody = rigidBody;
+        _localCenterOfMass = localCenterOfMass;
+        Owner = owner;
+        IsStatic = rigidBody.MotionType == MotionType.Static;
+    }
+
+    internal PhysicsWorld World { get; }
+
+    internal RigidBody RigidBody { get; }
+
+    /// <summary>The object this body was created for (a scene object, a fragment, …).</summary>
+    public object? Owner { get; }
+
+    /// <summary>True for board colliders, which never move by simulation.</summary>
+    public bool IsStatic { get; }
+
+    /// <summary>False once the body has been removed from its world.</summary>
+    public bool IsInWorld { get; private set; } = true;
+
+    /// <summary>World position of the body's local frame origin (not its centre of mass).</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (!IsInWorld)
+            {
+                return _detachedPosition;
+            }
+
+            Quaternion rotation = Rotation;
+            return JitterConvert.ToNumerics(RigidBody.Position) - Vector3.Transform(_localCenterOfMass, rotation);
+        }
+        set
+        {
+            if (!IsInWorld)
+            {
+                _detachedPosition = value;
+                return;
+            }
+
+            RigidBody.Position = JitterConvert.ToJitter(value + Vector3.Transform(_localCenterOfMass, Rotation));
+        }
+    }
+
+    /// <summary>World rotation of the body's local frame; setting it turns the body about its local origin.</summary>
+    public Quaternion Rotation
+    {
+        get => IsInWorld ? JitterConvert.ToNumerics(RigidBody.Orientation) : _detachedRotation;
+        set
+        {
+            if (!IsInWorld)
+            {
+                _detachedRotation = value;
+                return;
+            }
+
+            Vector3 origin = Position;
+            Quaternion rotation = Quaternion.Normalize(value);
+            RigidBody.Orientation = JitterConvert.ToJitter(rotation);
+            RigidBody.Position = JitterConvert.ToJitter(origin + Vector3.Transform(_localCenterOfMass, rotation));
+        }
+    }
+
+    /// <summary>Velocity of the body's centre of mass, in world units per second (zero for static bodies).</summary>
+    public Vector3 LinearVelocity => IsInWorld ? JitterConvert.ToNumerics(RigidBody.Velocity) : Vector3.Zero;
+
+    /// <summary>Called by the world just before the Jitter2 body is removed: its data is invalid afterwards.</summary>
+    internal void Detach()
+    {
+        _detachedRotation = Rotation;
+        _detachedPosition = Position;
+        IsInWorld = false;
+    }
+
+    /// <summary>Converts a point of the body's local frame to world coordinates.</summary>
+    public Vector3 LocalToWorld(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Zentaro.Engine.Physics;
+
+/// <summary>
+/// The game's physics scene on top of Jitter2: static board boxes, dynamic fragments, gravity and ray casts.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    /// <summary>Gravity of every world, in world units per second squared (y is up).</summary>
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    private readonly World _world;
+    private readonly bool _multithreaded;
+    private readonly DynamicTree.RayCastFilterPre _ownBodiesOnly;
+
+    /// <summary>Creates an empty world; <paramref name="multithreaded"/> steps on Jitter2's worker threads.</summary>
+    public PhysicsWorld(bool multithreaded = false)
+    {
+        _world = new World
+        {
+            Gravity = JitterConvert.ToJitter(Gravity),
+            // Fragments tumble for two seconds and vanish; nothing rests in stacks. One contact point per pair and
+            // frame (kept over frames by the persistent manifold) and fewer iterations keep a 300-fragment burst
+            // cheap without changing how the pieces fall.
+            EnableAuxiliaryContactPoints = false,
+            SolverIterations = (4, 2),
+        };
+        _multithreaded = multithreaded;
+        // Cached once so that a ray cast allocates nothing.
+        _ownBodiesOnly = proxy => proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body.World == this;
+    }
+
+    /// <summary>Number of bodies added and not yet removed.</summary>
+    public int BodyCount { get; private set; }
+
+    /// <summary>The underlying Jitter2 world, for diagnostics and tests.</summary>
+    internal World JitterWorld => _world;
+
+    /// <summary>Adds a box that never moves by simulation; it can still be moved and turned by setting its pose.</summary>
+    /// <param name="size">Full edge lengths.</param>
+    /// <param name="position">World position of the box centre.</param>
+    /// <param name="rotation">World rotation of the box.</param>
+    /// <param name="owner">Object reported by ray casts that hit this box.</param>
+    public PhysicsBody AddStaticBox(Vector3 size, Vector3 position, Quaternion rotation, object? owner)
+    {
+        ThrowIfDisposed();
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), size, "Every edge of a box must be positive.");
+        }
+
+        RigidBody rigidBody = _world.CreateRigidBody();
+        rigidBody.MotionType = MotionType.Static;
+        rigidBody.Orientation = JitterConvert.ToJitter(Quaternion.Normalize(rotation));
+        rigidBody.Position = JitterConvert.ToJitter(position);
+        rigidBody.AddShape(new BoxShape(JitterConvert.ToJitter(size)), MassInertiaUpdateMode.Preserve);
+        return Register(rigidBody, Vector3.Zero, owner);
+    }
+
+    /// <summary>Adds a solid tetrahedron that falls under gravity and collides with every other body.</summary>
+    /// <param name="a">First corner, in the body's local frame (mesh coordinates).</param>
+    /// <param name="b">Second corner, local.</param>
+    /// <param name="c">Third corner, local.</param>
+    /// <param name="d">Fourth corner, local.</param>
+    /// <param name="position">World position of the local frame's origin.</param>
+    /// <param name="rotation">World rotation of the local frame.</param>
+    /// <param name="owner">Object reported by ray casts that hit this body.</param>
+    public PhysicsBody AddDynamicTetrahedron(
+        Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 position, Quaternion rotation, object? owner)
+    {
+        ThrowIfDisposed();
+
+        // Jitter2 rotates a body about its own origin, so the shape is built around the centre of mass (the corner
+        // average for a uniform tetrahedron) and the body remembers where that lies in its local frame.
+        Vector3 centre = (a + b + c + d) * 0.25f;
+        var shape = new TetrahedronShape(
+            JitterConvert.ToJitter(a - centre), JitterConvert.ToJitter(b - centre),
+            JitterConvert.ToJitter(c - centre), JitterConvert.ToJitter(d - centre));
+
+        rotation = Quaternion.Normalize(rotation);
+        RigidBody rigidBody = _world.CreateRigidBody();
+        // Pose first, shape second: moving a body that already has a shape re-inserts its broad-phase proxy, which
+        // costs more than everything else here together.
+        rigidBody.Orientation = JitterConvert.ToJitter(rotation);
+        rigidBody.Position = JitterConvert.ToJitter(position + Vector3.Transform(centre, rotation));
+        rigidBody.AddShape(shape, MassInertiaUpdateMode.Update);
+        return Register(rigidBody, centre, owner);
+    }
+
+    /// <summary>Removes a body with its contacts; removing it again does nothing.</summary>
+    public void Remove(PhysicsBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.World != this)
+        {
+            throw new ArgumentException("The body belongs to another world.", nameof(body));
+        }
+
+        if (!body.IsInWorld || _world.IsDisposed)
+        {
+            return;
+        }
+
+        body.Detach();
+        body.RigidBody.Tag = null;
+        _world.Remove(body.RigidBody);
+        BodyCount--;
+    }
+
+    /// <summary>Longest single Jitter2 step; longer frames are split into equal steps no longer than this.</summary>
+    public const float MaxStepSeconds = 1f / 60f;
+
+    /// <summary>Most steps one call makes; a longer hitch is simulated slower rather than stalling further.</summary>
+    public const int MaxStepsPerCall = 4;
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        ThrowIfDisposed();
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        // Jitter2 is tuned for steps of at most 1/60 s; a slow frame in the window host is split, not taken whole.
+        int steps = Math.Clamp((int)MathF.Ceiling((dt / MaxStepSeconds) - 1e-3f), 1, MaxStepsPerCall);
+        float each = MathF.Min(dt / steps, MaxStepSeconds);
+        for (int i = 0; i < steps; i++)
+        {
+            _world.Step(each, _multithreaded);
+        }
+    }
+
+    /// <summary>Finds the nearest body, static or dynamic, along a ray.</summary>
+    /// <param name="origin">Start of the ray, in world coordinates.</param>
+    /// <param name="direction">Direction of the ray; any non-zero length.</param>
+    /// <param name="maxDistance">Farthest distance, in world units, at which a hit counts.</param>
+    /// <param name="hit">The nearest hit, or default when nothing is hit.</param>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        ThrowIfDisposed();
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 0f) || !float.IsFinite(length) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        Vector3 unit = direction / length;
+        JVector jOrigin = JitterConvert.ToJitter(origin), jDirection = JitterConvert.ToJitter(unit);
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(jOrigin, jDirection, _ownBodiesOnly, null, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(
+                jOrigin, jDirection, maxDistance, _ownBodiesOnly, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape { RigidBody.Tag: PhysicsBody body })
+        {
+            return false;
+        }
+
+        Vector3 n = JitterConvert.ToNumerics(normal);
+        float nLength = n.Length();
+        hit = new RaycastHit(body, origin + unit * lambda, nLength > 0f ? n / nLength : -unit, lambda);
+        return true;
+    }
+
+    /// <summary>Releases the Jitter2 world; its bodies become unusable.</summary>
+    public void Dispose()
+    {
+        if (!_world.IsDisposed)
+        {
+            _world.Dispose();
+        }
+    }
+
+    private PhysicsBody Register(RigidBody rigidBody, Vector3 localCenterOfMass, object? owner)
+    {
+        var body = new PhysicsBody(this, rigidBody, localCenterOfMass, owner);
+        rigidBody.Tag = body;
+        BodyCount++;
+        return body;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_world.IsDisposed, this);
+}
