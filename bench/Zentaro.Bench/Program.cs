@@ -1,1 +1,9 @@
-Console.WriteLine("bench");
+using Zentaro.Bench;
+
+var output = Console.Out;
+output.WriteLine($"Zentaro benchmarks on {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+string only = args.Length > 0 ? args[0] : "all";
+if (only is "all" or "board") BoardBenchmarks.RunBoardCheck(output);
+if (only is "all" or "frames") BoardBenchmarks.RunFrames(output);
+if (only is "all" or "game") BoardBenchmarks.RunFullGame(output);
+if (only is "all" or "physics") Zentaro.Engine.Physics.PhysicsBenchmark.Run(output);

@@ -39,6 +39,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Number of bodies added and not yet removed.</summary>
     public int BodyCount { get; private set; }
 
+    /// <summary>Dynamic bodies in the world.</summary>
+    public int DynamicBodyCount { get; private set; }
+
     /// <summary>The underlying Jitter2 world, for diagnostics and tests.</summary>
     internal World JitterWorld => _world;
 
@@ -107,6 +110,11 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        if (!body.IsStatic)
+        {
+            DynamicBodyCount--;
+        }
+
         body.Detach();
         body.RigidBody.Tag = null;
         _world.Remove(body.RigidBody);
@@ -124,6 +132,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         ThrowIfDisposed();
         if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        // With nothing dynamic there is nothing to simulate; static bodies follow their setters at once.
+        if (DynamicBodyCount == 0)
         {
             return;
         }
@@ -186,6 +200,11 @@ public sealed class PhysicsWorld : IDisposable
         var body = new PhysicsBody(this, rigidBody, localCenterOfMass, owner);
         rigidBody.Tag = body;
         BodyCount++;
+        if (!body.IsStatic)
+        {
+            DynamicBodyCount++;
+        }
+
         return body;
     }
 

@@ -68,7 +68,7 @@ public sealed class GameObject
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.GameObject is not null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException(
                 $"{component.GetType().Name} already belongs to '{component.GameObject.Name}'; add a new instance instead.");

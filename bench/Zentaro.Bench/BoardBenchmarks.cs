@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Zentaro.Desktop;
+using Zentaro.Desktop.Headless;
+using Zentaro.Engine;
+using Zentaro.Game;
+
+namespace Zentaro.Bench;
+
+/// <summary>Board check, idle frame, burst frames and a whole headless game.</summary>
+internal static class BoardBenchmarks
+{
+    private const float Step = 1f / 60f;
+
+    public static void RunBoardCheck(TextWriter output)
+    {
+        var game = NewQuietGame(seed: 1);
+        var board = game.Board;
+        var times = new List<double>();
+        var bytes = new List<double>();
+        for (int rep = 0; rep < 2000; rep++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            var colours = board.GetBoardValues();
+            board.Zentaro(colours);
+            long t1 = Stopwatch.GetTimestamp();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            times.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
+        }
+
+        output.WriteLine(Figures.Line("board check (GetBoardValues + Zentaro)", times, "us"));
+        output.WriteLine(Figures.Line("board check allocation", bytes, "B"));
+    }
+
+    public static void RunFrames(TextWriter output)
+    {
+        var game = NewQuietGame(seed: 1);
+        var scene = game.Scene;
+        var times = new List<double>();
+        var bytes = new List<double>();
+        for (int f = 0; f < 3000; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            scene.RunFrame(Step);
+            long t1 = Stopwatch.GetTimestamp();
+            if (f < 600) continue;
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            times.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
+        }
+
+        output.WriteLine(Figures.Line("idle frame (no turn, no match)", times, "us"));
+        output.WriteLine(Figures.Line("idle frame allocation", bytes, "B"));
+
+        var burst = new List<double>();
+        var after = new List<double>();
+        for (int rep = 0; rep < 20; rep++)
+        {
+            var g = NewQuietGame(seed: 100 + rep);
+            for (int f = 0; f < 10; f++) g.Scene.RunFrame(Step);
+            SetAllBlue(g.Scene);
+            long t0 = Stopwatch.GetTimestamp();
+            g.Scene.RunFrame(Step);
+            burst.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            for (int f = 0; f < 120; f++)
+            {
+                long t1 = Stopwatch.GetTimestamp();
+                g.Scene.RunFrame(Step);
+                after.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            }
+
+            g.Scene.Dispose();
+        }
+
+        output.WriteLine(Figures.Line("burst frame (all 25 cubes match, 300 pieces)", burst, "ms"));
+        output.WriteLine(Figures.Line("each of the 120 frames after the burst", after, "ms"));
+    }
+
+    public static void RunFullGame(TextWriter output)
+    {
+        var times = new List<double>();
+        for (int rep = 0; rep < 7; rep++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var game = NewQuietGame(seed: 500 + rep);
+            var options = CommandLine.Parse(["--headless", "--seconds", "60", "--bot", "random", "--seed", (500 + rep).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            new HeadlessHost(game, options).Run();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            game.Scene.Dispose();
+        }
+
+        output.WriteLine(Figures.Line("full 60 s game, random bot, headless (wall)", times, "ms"));
+    }
+
+    /// <summary>A board where every cube shows blue: every row and column matches at once.</summary>
+    private static void SetAllBlue(Scene scene)
+    {
+        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+        for (int k = 0; k < cubes.Length; k++)
+        {
+            // Turns about the line of sight keep the front face, so the cubes differ in orientation but not in colour.
+            cubes[k].Transform.EulerAngles = new System.Numerics.Vector3(0, 0, 90 * (k % 3 == 0 ? 0 : (k % 3)));
+        }
+    }
+
+    private static GameSceneRefs NewQuietGame(int seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zentaro-bench");
+        var game = GameSession.Create(seed, dir, audio: null, new ScreenArea(0, 0, 540, 960));
+        // Let the opening matches burst and settle so that the measured frames start from a quiet board.
+        for (int f = 0; f < 240 && !IsQuiet(game.Scene); f++) game.Scene.RunFrame(Step);
+        return game;
+    }
+
+    private static bool IsQuiet(Scene scene) =>
+        scene.Time.FrameCount > 0 && BoardSnapshot.FrontFaces(scene) is { Length: 25 } faces && !BoardSnapshot.HasColourLine(faces) && scene.Physics.BodyCount == 25;
+}

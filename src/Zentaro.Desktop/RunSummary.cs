@@ -1,0 +1,69 @@
+using System.Text;
+using System.Text.Json;
+using Zentaro.Engine;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop;
+
+/// <summary>The one JSON line a run prints last: what the game did, for tests and people.</summary>
+internal static class RunSummary
+{
+    public static string ToJson(Scene scene, int swipes, int games, int pointsLandedThisGame)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", scene.Time.FrameCount);
+            w.WriteNumber("seed", scene.Random.Seed);
+            w.WriteNumber("timeLeft", Data.TimeLeft);
+            w.WriteNumber("gameOver", Data.GameOver);
+            w.WriteNumber("exceptions", scene.ExceptionCount);
+            w.WriteNumber("score", Data.CurrentScore);
+            w.WriteNumber("highScore", Data.HighScore);
+            w.WriteNumber("swipes", swipes);
+            w.WriteNumber("turns", GameStats.TurnsStarted);
+            w.WriteNumber("colourCubes", GameStats.ColourCubes);
+            w.WriteNumber("orientationCubes", GameStats.OrientationCubes);
+            w.WriteNumber("pieces", GameStats.PiecesCreated);
+            w.WriteNumber("piecesAlive", CountPieces(scene));
+            w.WriteNumber("tokensLanded", GameStats.PointsTokensLanded + GameStats.ClockTokensLanded);
+            w.WriteNumber("pointsTokensLanded", GameStats.PointsTokensLanded);
+            w.WriteNumber("pointsTokensLandedThisGame", pointsLandedThisGame);
+            w.WriteNumber("clockTokensLanded", GameStats.ClockTokensLanded);
+            w.WriteNumber("bodies", scene.Physics.BodyCount);
+            w.WriteNumber("games", games);
+            w.WriteNumber("leaderboardRows", CountRows());
+            w.WriteString("countryCode", Data.CountryCode);
+            w.WriteString("localUserName", Data.LocalUserName);
+            w.WriteStartArray("board");
+            foreach (var face in BoardSnapshot.FrontFaces(scene)) w.WriteStringValue(face?.ToString());
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static int CountPieces(Scene scene)
+    {
+        int n = 0;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.IsDestroyed && o.GetComponent<MeshFader>() is not null) n++;
+        }
+
+        return n;
+    }
+
+    private static int CountRows()
+    {
+        int n = 0;
+        foreach (var name in Data.usrnm)
+        {
+            if (name is not null) n++;
+        }
+
+        return n;
+    }
+}

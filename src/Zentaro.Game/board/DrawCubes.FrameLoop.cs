@@ -1,0 +1,129 @@
+using System.Numerics;
+using Zentaro.Engine;
+
+namespace Zentaro.Game;
+
+public sealed partial class DrawCubes
+{
+    /// <summary>How far the board moves away (along +z) between the end of a game and the next.</summary>
+    public const float AwayOffset = 100f;
+
+    /// <summary>Length of the ray cast of a press.</summary>
+    public const float PressRayLength = 1000f;
+
+    private const float ZeroSwipeLength = 0.00001f;
+
+    private static readonly int[,] RenewalMatrix = NewRenewalMatrix();
+
+    /// <summary>
+    /// The frame loop: a new game after try-again, the back key, requested sounds, the swipe and the board check
+    /// while the board has the input, and the end of the game when the time is up.
+    /// </summary>
+    protected override void Update()
+    {
+        var renewal = RenewalMatrix;
+
+        if (Data.GameOver == 3)
+        {
+            GameOverText?.SetActive(false);
+            Data.GameOver = 0;
+            Data.TimeLeft = Data.DefaultTimeLeft;
+            Data.ReadyToSwipe = 0;
+            TryAgainBtn?.SetActive(false);
+            objs = Scene.FindGameObjectsWithTag(CubeTag);
+            for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, -AwayOffset);
+            BlowUpCube(renewal);
+        }
+
+        if (Input.GetKeyDown(Key.Escape)) Scene.Quit();
+
+        if (Data.MakeClockSound == 1)
+        {
+            MakeTickSoundSource?.UnmuteEnableAndPlay();
+            Data.MakeClockSound = 0;
+        }
+
+        if (Data.MakeScoreSound == 1)
+        {
+            MakeScoreSoundSource?.UnmuteEnableAndPlay();
+            Data.MakeScoreSound = 0;
+        }
+
+        if (Data.GameOver == 0 && Data.whereami == 0)
+        {
+            TryAgainBtn?.SetActive(false);
+            GameOverText?.SetActive(false);
+            Swipe();
+            if (Data.ReadyToSwipe == 0) CheckIt();
+        }
+
+        if (Data.TimeLeft > 0) return;
+        Data.TimeLeft = 0;
+        GameOverText?.SetActive(true);
+        objs = Scene.FindGameObjectsWithTag(CubeTag);
+        if (Data.GameOver == 0)
+        {
+            for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, AwayOffset);
+            Data.GameOver = 1;
+        }
+
+        TryAgainBtn?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Reads the first touch: a press casts a ray for the cube under it; a release on a pressed cube is judged
+    /// by direction and starts one turn per test that passes.
+    /// </summary>
+    public void Swipe()
+    {
+        if (Input.TouchCount == 0 || Data.ReadyToSwipe != 0) return;
+        var t = Input.GetTouch(0);
+
+        if (t.Phase == TouchPhase.Began)
+        {
+            var camera = Scene.MainCamera ?? throw new InvalidOperationException("The scene has no active camera to cast the press ray from.");
+            Scene.Raycast(camera.ScreenPointToRay(Input.PointerPosition), PressRayLength, out hit);
+            if (hit.GameObject?.Tag == CubeTag) Data.RayHitCube = 1;
+            firstPressPos = t.Position;
+        }
+
+        if (t.Phase != TouchPhase.Ended || Data.RayHitCube != 1) return;
+        secondPressPos = t.Position;
+        var delta = secondPressPos - firstPressPos;
+        float length = delta.Length();
+        currentSwipe = length > ZeroSwipeLength ? delta / length : Vector2.Zero;
+
+        if (hit.GameObject is not { } cube || cube.Tag != CubeTag) return;
+        Data.WaitPlz = 1;
+        float x = currentSwipe.X, y = currentSwipe.Y, sens = SensiTouch;
+        if (y > 0 && x > -sens && x < sens) StartTurn(0, cube);
+        if (y < 0 && x > -sens && x < sens) StartTurn(1, cube);
+        if (x < 0 && y > -sens && y < sens) StartTurn(2, cube);
+        if (x > 0 && y > -sens && y < sens) StartTurn(3, cube);
+    }
+
+    /// <summary>The board check: read the colours, find the matches, blow them up.</summary>
+    public void CheckIt()
+    {
+        Data.ColorMatrix = GetBoardValues();
+        Data.CubesToBlowUp = Zentaro(Data.ColorMatrix);
+        BlowUpCube(Data.CubesToBlowUp);
+    }
+
+    private void StartTurn(int turnCode, GameObject cube)
+    {
+        SwipeSound?.UnmuteEnableAndPlay();
+        StartCoroutine(MyCoroutine(turnCode, cube));
+    }
+
+    private static int[,] NewRenewalMatrix()
+    {
+        var m = new int[5, 5];
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 5; j++) m[i, j] = (int)BlowUpCode.Reorient;
+        }
+
+        return m;
+    }
+}

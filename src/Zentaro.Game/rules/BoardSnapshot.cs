@@ -1,0 +1,52 @@
+using System.Numerics;
+using Zentaro.Engine;
+
+namespace Zentaro.Game;
+
+/// <summary>What a board shows, read without touching the scene: for bots, summaries and tests.</summary>
+public static class BoardSnapshot
+{
+    private static readonly Dictionary<Vector3, DrawCubes.Face> FaceTable = DrawCubes.NewFaceTable();
+
+    /// <summary>The face a rotation shows to the camera, or null when its angles are not whole quarter turns.</summary>
+    public static DrawCubes.Face? FrontFace(Quaternion rotation) =>
+        FaceTable.TryGetValue(DrawCubes.RoundedKey(Maths.EulerAnglesOf(rotation)), out var f) ? f : null;
+
+    /// <summary>The front faces of the 25 board cubes in board-list order (entry 5 × c + r).</summary>
+    public static DrawCubes.Face?[] FrontFaces(Scene scene)
+    {
+        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+        var faces = new DrawCubes.Face?[cubes.Length];
+        for (int k = 0; k < cubes.Length; k++) faces[k] = FrontFace(cubes[k].Transform.Rotation);
+        return faces;
+    }
+
+    /// <summary>Whether the faces (board-list order) hold a line of three equal faces in a column or a row.</summary>
+    public static bool HasColourLine(ReadOnlySpan<DrawCubes.Face?> faces)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                var f = faces[(5 * i) + j];
+                if (f is null) continue;
+                if (j <= 2 && faces[(5 * i) + j + 1] == f && faces[(5 * i) + j + 2] == f) return true;
+                if (i <= 2 && faces[(5 * (i + 1)) + j] == f && faces[(5 * (i + 2)) + j] == f) return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The rotation a cube has after a finished quarter turn with the given code (0 up, 1 down, 2 left, 3 right).</summary>
+    public static Quaternion AfterTurn(Quaternion rotation, int turnCode)
+    {
+        var axis = turnCode switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitY, _ => -Vector3.UnitY };
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, MathF.PI / 2) * rotation);
+    }
+
+    private static class Maths
+    {
+        public static Vector3 EulerAnglesOf(Quaternion q) => Engine.Maths.EulerAngles.FromQuaternion(q);
+    }
+}

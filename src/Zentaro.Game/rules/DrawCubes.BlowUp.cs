@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Zentaro.Game;
+
+public sealed partial class DrawCubes
+{
+    private static readonly Vector3 TokenOffset = new(0, 0, -2);
+
+    /// <summary>
+    /// Carries out a blow-up matrix: matched cubes burst, sound, launch their token 2 units in front and are
+    /// turned at random; code 3 only turns. Scores change later, when the tokens land.
+    /// </summary>
+    public void BlowUpCube(int[,] CubesToBlowUp)
+    {
+        objs = Scene.FindGameObjectsWithTag(CubeTag);
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                var cube = objs[(5 * i) + j];
+                switch ((BlowUpCode)CubesToBlowUp[i, j])
+                {
+                    case BlowUpCode.OrientationMatch:
+                        DoubleSound?.UnmuteEnableAndPlay();
+                        Explode(cube.Transform, default, 1);
+                        GiveRandomTurn(cube);
+                        LaunchToken(TimeAnimatedPrefab, cube);
+                        break;
+                    case BlowUpCode.ColourMatch:
+                        GlassShutterSound?.UnmuteEnableAndPlay();
+                        Explode(cube.Transform, Data.ColorMatrix![i, j].ToColor32(), 0);
+                        GiveRandomTurn(cube);
+                        LaunchToken(PointsAnimatedPrefab, cube);
+                        break;
+                    case BlowUpCode.Reorient:
+                        GiveRandomTurn(cube);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void LaunchToken(Engine.GameObject? template, Engine.GameObject cube)
+    {
+        if (template is null) return;
+        Scene.Instantiate(template, cube.Transform.Position + TokenOffset, Transform.Rotation);
+    }
+}

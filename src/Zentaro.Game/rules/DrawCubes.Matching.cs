@@ -1,0 +1,82 @@
+using Zentaro.Engine;
+using Zentaro.Engine.Maths;
+
+namespace Zentaro.Game;
+
+public sealed partial class DrawCubes
+{
+    private const int OrientationTextCapacity = 48;
+
+    /// <summary>
+    /// Finds the lines of three or more equal colours (code 1) and of three or more cubes in exactly the same
+    /// orientation (code 2, over any 1), in columns and rows; [i, j] is board-list entry 5 × i + j.
+    /// </summary>
+    public int[,] Zentaro(Color[,] ColorMatrix)
+    {
+        var m = new int[5, 5];
+        objs = Scene.FindGameObjectsWithTag(CubeTag);
+        var c = ColorMatrix;
+
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                if (Color.Approximately(c[i, j], c[i, j + 1]) && Color.Approximately(c[i, j], c[i, j + 2]))
+                {
+                    m[i, j] = m[i, j + 1] = m[i, j + 2] = (int)BlowUpCode.ColourMatch;
+                }
+            }
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                if (Color.Approximately(c[i, j], c[i + 1, j]) && Color.Approximately(c[i, j], c[i + 2, j]))
+                {
+                    m[i, j] = m[i + 1, j] = m[i + 2, j] = (int)BlowUpCode.ColourMatch;
+                }
+            }
+        }
+
+        // The orientation texts are written once per call into one buffer: cube k's text at k * capacity.
+        Span<char> texts = stackalloc char[25 * OrientationTextCapacity];
+        Span<int> lengths = stackalloc int[25];
+        for (int k = 0; k < 25; k++)
+        {
+            lengths[k] = EulerAngles.Format(objs[k].Transform.EulerAngles, texts.Slice(k * OrientationTextCapacity, OrientationTextCapacity));
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                int a = (5 * i) + j;
+                if (SameOrientation(texts, lengths, a, a + 1) && SameOrientation(texts, lengths, a, a + 2))
+                {
+                    m[i, j] = m[i, j + 1] = m[i, j + 2] = (int)BlowUpCode.OrientationMatch;
+                }
+            }
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                int a = (5 * i) + j;
+                if (SameOrientation(texts, lengths, a, a + 5) && SameOrientation(texts, lengths, a, a + 10))
+                {
+                    m[i, j] = m[i + 1, j] = m[i + 2, j] = (int)BlowUpCode.OrientationMatch;
+                }
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>The orientation text of a cube: its folded Euler angles with one decimal, "(90.0, 180.0, 0.0)".</summary>
+    public static string OrientationText(GameObject cube) => EulerAngles.Format(cube.Transform.EulerAngles);
+
+    private static bool SameOrientation(ReadOnlySpan<char> texts, ReadOnlySpan<int> lengths, int a, int b) =>
+        texts.Slice(a * OrientationTextCapacity, lengths[a]).SequenceEqual(texts.Slice(b * OrientationTextCapacity, lengths[b]));
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
+
+namespace Zentaro.Game;
+
+/// <summary>
+/// The score display: shows score, stored score and time left in three 3D texts, sends the one-time wake-up entry,
+/// saves and posts the score when a game has ended, and copies the leaderboard into the row buffers of
+/// <see cref="Data"/> whenever the interface is drawn.
+/// </summary>
+public sealed class Scores : Behaviour
+{
+    /// <summary>Object whose 3D text shows the current score.</summary>
+    public GameObject? s_CurrentScore;
+
+    /// <summary>Object whose 3D text shows "HighScore: " and the stored score.</summary>
+    public GameObject? s_HighScore;
+
+    /// <summary>Object whose 3D text shows the seconds left.</summary>
+    public GameObject? s_TimeLeft;
+
+    private IWebLeaderboardClient? _client;
+
+    protected override void Start() => _client = WebLeaderboard.Find(Scene);
+
+    protected override void Update()
+    {
+        if (Data.wakeupdb == 1)
+        {
+            _client?.AddEntry("WakeUp", 1, 60, "IL");
+            Data.wakeupdb = 0;
+        }
+
+        SetText(s_CurrentScore, Data.CurrentScore.ToString(CultureInfo.InvariantCulture));
+        SetText(s_HighScore, "HighScore: " + Data.HighScore.ToString(CultureInfo.InvariantCulture));
+        if (Data.TimeLeft < 0) Data.TimeLeft = 0;
+        SetText(s_TimeLeft, Data.TimeLeft.ToString(CultureInfo.InvariantCulture));
+
+        if (Data.GameOver == 1)
+        {
+            Data.GameOver = 2;
+            Log.Error("Game Over prepare to write score");
+            // A failed save ends the step here (the engine logs it); the phase stays 2, so it is not tried again.
+            GameObject.AddComponent<save>().SaveFile();
+            // A game that ends before the country is known still counts: it goes out with an empty short text.
+            _client?.AddEntry(Data.LocalUserName ?? "", unchecked((int)Data.CurrentScore), Data.TotalPlayTime,
+                Data.CountryCode ?? "");
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (_client is null) return;
+        ListCopy.Apply(_client.SortedList(), withCountryCodes: true);
+    }
+
+    private static void SetText(GameObject? target, string value)
+    {
+        if (target?.GetComponent<Text3D>() is { } text) text.Value = value;
+    }
+}

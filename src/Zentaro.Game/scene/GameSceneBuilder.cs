@@ -1,0 +1,102 @@
+using System.Numerics;
+using Zentaro.Engine;
+using Zentaro.Engine.Audio;
+using Zentaro.Engine.Ui;
+
+namespace Zentaro.Game;
+
+/// <summary>What the builder made that hosts, tests and other scene parts need to reach.</summary>
+public sealed record GameSceneRefs(
+    Scene Scene,
+    DrawCubes Board,
+    GameObject Camera,
+    GameObject CubeTemplate,
+    GameObject GameOverText,
+    GameObject TryAgainButton,
+    GameObject ScoreText,
+    GameObject HighScoreText,
+    GameObject TimeText);
+
+/// <summary>
+/// Builds the game scene: what a scene file holds in a commercial engine. The camera looks along +z at the
+/// board in the plane z = 0; the score and the time float above the board, where the tokens fly.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Clip names; the window's sound backend turns them into sounds.</summary>
+    public static class Clips
+    {
+        public const string Tick = "tick";
+        public const string Score = "score";
+        public const string Glass = "glass";
+        public const string Double = "double";
+        public const string Swipe = "swipe";
+        public const string TimeRunningOut = "timeout";
+    }
+
+    public static GameSceneRefs Build(Scene scene)
+    {
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0, 0.9f, -11);
+        camera.AddComponent(new Camera { FieldOfView = 55 });
+
+        var cubeMaterial = new Material { Name = "Cube" };
+        var cube = scene.CreateTemplate("Cube");
+        cube.Tag = DrawCubes.CubeTag;
+        cube.AddComponent(new MeshFilter { Mesh = CubeMesh.Create() });
+        cube.AddComponent(new MeshRenderer { SharedMaterial = cubeMaterial });
+        cube.AddComponent(new BoxCollider());
+
+        var gameOver = scene.CreateObject("GameOverText");
+        gameOver.Transform.Position = new Vector3(0, 1.2f, -1);
+        gameOver.AddComponent(new Text3D { Value = "Game Over", CharacterSize = 1.1f, Color = new Color(1, 0.85f, 0.3f, 1) });
+
+        var tryAgain = scene.CreateObject("TryAgainBtn");
+        tryAgain.AddComponent(new Button
+        {
+            Caption = "Try again",
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, -170),
+            Size = new Vector2(260, 76),
+            Color = new Color(0.15f, 0.65f, 0.35f, 1),
+            FontSize = 34,
+        });
+
+        var scoreText = CreateHudText(scene, "CurrentScore", new Vector3(-2, 4.35f, -2), 0.75f);
+        var highScoreText = CreateHudText(scene, "HighScore", new Vector3(0, 5.35f, -2), 0.4f);
+        var timeText = CreateHudText(scene, "TimeLeft", new Vector3(2, 4.35f, -2), 0.75f);
+
+        var boardObject = scene.CreateObject("Board");
+        var board = new DrawCubes
+        {
+            s = cube,
+            GameOverText = gameOver,
+            TryAgainBtn = tryAgain,
+            PointsAnimatedPrefab = EffectTemplates.CreatePointsToken(scene),
+            TimeAnimatedPrefab = EffectTemplates.CreateClockToken(scene),
+            exploPrefab = EffectTemplates.CreateExplosionTemplate(scene),
+            smokePrefab = EffectTemplates.CreateSmokeTemplate(scene),
+            MakeTickSoundSource = AddSound(boardObject, Clips.Tick),
+            MakeScoreSoundSource = AddSound(boardObject, Clips.Score),
+            GlassShutterSound = AddSound(boardObject, Clips.Glass),
+            DoubleSound = AddSound(boardObject, Clips.Double),
+            SwipeSound = AddSound(boardObject, Clips.Swipe),
+            TimeRuningOutSound = AddSound(boardObject, Clips.TimeRunningOut),
+        };
+        boardObject.AddComponent(board);
+
+        return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText);
+    }
+
+    private static GameObject CreateHudText(Scene scene, string name, Vector3 position, float size)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = position;
+        o.AddComponent(new Text3D { CharacterSize = size });
+        return o;
+    }
+
+    private static AudioSource AddSound(GameObject owner, string clip) =>
+        owner.AddComponent(new AudioSource { Clip = new AudioClip(clip) });
+}

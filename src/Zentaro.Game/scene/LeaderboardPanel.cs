@@ -1,0 +1,144 @@
+using System.Numerics;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
+
+namespace Zentaro.Game;
+
+/// <summary>The objects of the leaderboard panel that the rest of the scene refers to.</summary>
+/// <param name="Canvas">The panel's canvas object; hidden at start.</param>
+/// <param name="List">The recycling list of the panel.</param>
+/// <param name="Rows">The behaviours of the reusable row objects.</param>
+/// <param name="CloseButton">Closes the panel.</param>
+/// <param name="OpenButton">Opens the panel; its object is hidden while sign-in runs.</param>
+public sealed record LeaderboardPanelRefs(GameObject Canvas, ScrollList List, IReadOnlyList<Item> Rows, Button CloseButton, Button OpenButton);
+
+/// <summary>Builds the leaderboard panel: a canvas with a title, a recycling list of rows and a close button.</summary>
+public static class LeaderboardPanel
+{
+    /// <summary>Reusable row objects: one more than the list shows at once, so scrolling never shows a gap.</summary>
+    public const int RowObjects = 9;
+
+    private const float RowHeight = 76;
+    private const float RowWidth = 456;
+    private const int BaseLayer = 100;
+
+    private static readonly Color Ink = new(0.12f, 0.13f, 0.22f, 1);
+
+    /// <summary>Creates the panel's objects in <paramref name="scene"/> and returns them.</summary>
+    public static LeaderboardPanelRefs Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+
+        var canvasObject = scene.CreateObject("LeaderboardCanvas");
+        canvasObject.AddComponent(new Canvas
+        {
+            Anchor = Anchor.Center,
+            Offset = Vector2.Zero,
+            Size = new Vector2(500, 820),
+            Color = new Color(0.09f, 0.10f, 0.20f, 0.94f),
+            Layer = BaseLayer,
+        });
+        canvasObject.SetActive(false);
+
+        Child(scene, canvasObject, "LeaderboardTitle").AddComponent(new Text
+        {
+            Value = "Leaderboard",
+            FontSize = 44,
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, 360),
+            Size = new Vector2(460, 56),
+            Color = new Color(1f, 0.85f, 0.35f, 1),
+            Layer = BaseLayer + 1,
+        });
+
+        var listObject = Child(scene, canvasObject, "LeaderboardList");
+        var list = listObject.AddComponent(new ScrollList
+        {
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, 10),
+            Size = new Vector2(RowWidth + 8, 8 * RowHeight),
+            RowHeight = RowHeight,
+            Color = new Color(0, 0, 0, 0.18f),
+            Layer = BaseLayer + 1,
+        });
+
+        var rows = new List<Item>(RowObjects);
+        for (int i = 0; i < RowObjects; i++)
+        {
+            var row = Child(scene, listObject, "LeaderboardRow" + i);
+            var item = row.AddComponent(new Item());
+            item.uiBackground = row.AddComponent(new Image
+            {
+                Size = new Vector2(RowWidth, RowHeight - 8),
+                Layer = BaseLayer + 2,
+            });
+            item.uiRank = Child(scene, row, "Rank").AddComponent(new Text
+            {
+                Offset = new Vector2(-192, 0),
+                Size = new Vector2(60, 40),
+                FontSize = 26,
+                Alignment = 1,
+                Color = Ink,
+                Layer = BaseLayer + 3,
+            });
+            item.uiIcon = Child(scene, row, "Flag").AddComponent(new Image
+            {
+                Offset = new Vector2(-128, 0),
+                Size = new Vector2(48, 32),
+                PictureOnly = true,
+                Layer = BaseLayer + 3,
+            });
+            item.uiUserName = Child(scene, row, "UserName").AddComponent(new Text
+            {
+                Offset = new Vector2(10, 0),
+                Size = new Vector2(220, 40),
+                FontSize = 26,
+                Alignment = 0,
+                Color = Ink,
+                Layer = BaseLayer + 3,
+            });
+            item.uiText = Child(scene, row, "Score").AddComponent(new Text
+            {
+                Offset = new Vector2(172, 0),
+                Size = new Vector2(100, 40),
+                FontSize = 26,
+                Alignment = 1,
+                Color = new Color(0.85f, 0.25f, 0.35f, 1),
+                Layer = BaseLayer + 3,
+            });
+            list.AddRow(row);
+            rows.Add(item);
+        }
+
+        var close = Child(scene, canvasObject, "CloseLeaderboardButton").AddComponent(new Button
+        {
+            Caption = "Close",
+            FontSize = 30,
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, -360),
+            Size = new Vector2(220, 60),
+            Color = new Color(0.85f, 0.25f, 0.35f, 1),
+            Layer = BaseLayer + 4,
+        });
+
+        var open = scene.CreateObject("LeaderboardButton").AddComponent(new Button
+        {
+            Caption = "Leaderboard",
+            FontSize = 28,
+            Anchor = Anchor.Bottom,
+            Offset = new Vector2(0, 130),
+            Size = new Vector2(240, 60),
+            Color = new Color(0.20f, 0.45f, 0.90f, 1),
+            Layer = 10,
+        });
+
+        return new LeaderboardPanelRefs(canvasObject, list, rows, close, open);
+    }
+
+    private static GameObject Child(Scene scene, GameObject parent, string name)
+    {
+        var o = scene.CreateObject(name);
+        o.Parent = parent;
+        return o;
+    }
+}

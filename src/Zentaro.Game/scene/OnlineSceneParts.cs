@@ -1,0 +1,109 @@
+using System.Numerics;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
+
+namespace Zentaro.Game;
+
+/// <summary>What the game scene's builder made that the online parts hook into; any of them may be absent.</summary>
+/// <param name="ShowLeaderBoardBtn">The button object that opens the leaderboard panel.</param>
+/// <param name="LeaderBoardCanvas">The leaderboard panel's object.</param>
+/// <param name="ExitLeaderBoardBtn">The button object that closes the panel.</param>
+public sealed record OnlineSceneRefs(
+    GameObject? ShowLeaderBoardBtn = null,
+    GameObject? LeaderBoardCanvas = null,
+    GameObject? ExitLeaderBoardBtn = null);
+
+/// <summary>Adds the online behaviours and their widgets to the game scene.</summary>
+public static class OnlineSceneParts
+{
+    /// <summary>The layer of the diagnostic text: above everything else.</summary>
+    public const int DebugTextLayer = 1000;
+
+    /// <summary>
+    /// Adds the web leaderboard's holder, the main-thread pump, <see cref="GPG_Script"/>,
+    /// <see cref="CountryDetectionScript"/>, <see cref="GitHubVersionReader"/>, <see cref="UpdateAppScript"/> and
+    /// <see cref="MyBehavior"/>, with their widgets, and binds the panel's buttons to the sign-in behaviour.
+    /// </summary>
+    public static void Build(Scene scene, GameServices services, OnlineSceneRefs refs)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(refs);
+
+        scene.CreateObject("WebLeaderboard").AddComponent(new WebLeaderboard { Client = services.WebLeaderboard });
+        scene.CreateObject("MainThreadPump").AddComponent(new MainThreadPump { Queue = services.MainThread });
+
+        var debugText = scene.CreateObject("DebugTxt").AddComponent(new Text
+        {
+            Anchor = Anchor.BottomLeft,
+            Offset = new Vector2(130, 90),
+            Size = new Vector2(250, 160),
+            FontSize = 12,
+            Alignment = 0,
+            Color = new Color(1, 1, 1, 0.8f),
+            Layer = DebugTextLayer,
+        });
+        var gpg = scene.CreateObject("GPG").AddComponent(new GPG_Script
+        {
+            DebugTxt = debugText,
+            ShowLeaderBoardBtn = refs.ShowLeaderBoardBtn,
+            LeaderBoardCanvas = refs.LeaderBoardCanvas,
+            Games = services.Games,
+            RemoteConfig = services.RemoteConfig,
+            MainThread = services.MainThread,
+        });
+        refs.ShowLeaderBoardBtn?.GetComponent<Button>()?.AddClickHandler(gpg.TaskONEnterLB_Btn);
+        refs.ExitLeaderBoardBtn?.GetComponent<Button>()?.AddClickHandler(gpg.TaskONExitLB_Btn);
+
+        var countryText = scene.CreateObject("CountryTxt").AddComponent(new Text
+        {
+            Anchor = Anchor.Top,
+            Offset = new Vector2(0, -30),
+            Size = new Vector2(400, 30),
+            FontSize = 20,
+        });
+        scene.CreateObject("CountryDetection").AddComponent(new CountryDetectionScript
+        {
+            CountryTxt = countryText,
+            Http = services.Http,
+            Geolocation = services.Geolocation,
+            VersionFile = services.VersionFile,
+        });
+
+        var versionText = scene.CreateObject("VtoV").AddComponent(new Text
+        {
+            Anchor = Anchor.Top,
+            Offset = new Vector2(0, -60),
+            Size = new Vector2(400, 30),
+            FontSize = 18,
+        });
+        var storeButtonObject = scene.CreateObject("GoToStoreBtn");
+        var storeButton = storeButtonObject.AddComponent(new Button
+        {
+            Caption = "Update",
+            Anchor = Anchor.Top,
+            Offset = new Vector2(0, -100),
+            Size = new Vector2(160, 40),
+            FontSize = 22,
+        });
+        storeButtonObject.SetActive(false);
+        var versionReader = scene.CreateObject("GitHubVersionReader").AddComponent(new GitHubVersionReader
+        {
+            CurrentVersion = services.CurrentVersion,
+            VtoV = versionText,
+            GoToStoreBtn = storeButtonObject,
+            Http = services.Http,
+            VersionFile = services.VersionFile,
+            Store = services.Store,
+            Browser = services.Browser,
+        });
+        storeButton.AddClickHandler(versionReader.GoToGooglePlayStore);
+
+        scene.CreateObject("UpdateApp").AddComponent(new UpdateAppScript { RemoteConfig = services.RemoteConfig });
+        scene.CreateObject("MyBehavior").AddComponent(new MyBehavior
+        {
+            Http = services.Http,
+            Diagnostics = services.Diagnostics,
+        });
+    }
+}
