@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text;
+
+namespace Zentaro.Game;
+
+/// <summary>
+/// The wire format of the web leaderboard service: the path of an add request, and the table text that every reply
+/// carries.
+/// </summary>
+public static class WebLeaderboardFormat
+{
+    // The 25 characters that are sent as "%" and two hex digits although they are printable.
+    private const string Reserved = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
+
+    /// <summary>
+    /// A player name as one path segment: every "/" and "|" removed, then each UTF-8 byte sent as it is, except a
+    /// space ("+"), bytes below 32 or above 126 and the reserved characters ("%" and two lower-case hex digits).
+    /// </summary>
+    public static string EscapeName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        string cleaned = name.Replace("/", "", StringComparison.Ordinal).Replace("|", "", StringComparison.Ordinal);
+        var sb = new StringBuilder(cleaned.Length);
+        foreach (byte b in Encoding.UTF8.GetBytes(cleaned))
+        {
+            if (b == (byte)' ') sb.Append('+');
+            else if (b < 32 || b > 126 || Reserved.Contains((char)b, StringComparison.Ordinal))
+                sb.Append('%').Append(b.ToString("x2", CultureInfo.InvariantCulture));
+            else sb.Append((char)b);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The short text (a country code) as one path segment. It is escaped exactly like a name, so a text that came
+    /// from outside (the geolocation reply) cannot add path segments or change the request; a two-letter code is
+    /// sent unchanged. An absent text is sent as an empty segment.
+    /// </summary>
+    public static string EscapeShortText(string? shortText) => EscapeName(shortText ?? "");
+
+    /// <summary>
+    /// The path and query-free address of an add request, relative to the service's host:
+    /// "/lb/{accessCode}/add-pipe/{name}/{score}/{seconds}/{shortText}". The access code is a setting and is
+    /// inserted as it stands; name and short text are escaped here.
+    /// </summary>
+    public static string BuildAddPath(string accessCode, string name, int score, int seconds, string? shortText) =>
+        string.Create(
+            CultureInfo.InvariantCulture,
+            $"/lb/{accessCode}/add-pipe/{EscapeName(name)}/{score}/{seconds}/{EscapeShortText(shortText)}");
+
+    /// <summary>
+    /// The rows of a table text in their order: one per non-empty line ("\n" separated, a trailing "\r" removed),
+    /// fields separated by "|" (name, score, seconds, short text, date), missing fields taking their defaults.
+    /// An absent or empty text gives an empty list. Never throws.
+    /// </summary>
+    public static List<LeaderboardRow> ParseTable(string? text)
+    {
+        var rows = new List<LeaderboardRow>();
+        if (string.IsNullOrEmpty(text)) return rows;
+        foreach (string rawLine in text.Split('\n'))
+        {
+            string line = rawLine.EndsWith('\r') ? rawLine[..^1] : rawLine;
+            if (line.Length == 0) continue;
+            string[] f = line.Split('|');
+            rows.Add(new LeaderboardRow(
+                f[0],
+                f.Length > 1 ? ParseInt(f[1]) : 0,
+                f.Length > 2 ? ParseInt(f[2]) : 0,
+                f.Length > 3 ? f[3] : "",
+                f.Length > 4 ? f[4] : ""));
+        }
+        return rows;
+    }
+
+    /// <summary>The rows of a table text ordered by score, highest first; equal scores keep their table order.</summary>
+    public static List<LeaderboardRow> Sorted(string? text) =>
+        [.. ParseTable(text).OrderByDescending(r => r.Score)];
+
+    // A decimal integer with an optional sign; anything else (letters, overflow, blanks) counts as 0.
+    private static int ParseInt(string field) =>
+        int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
+}

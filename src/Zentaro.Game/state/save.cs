@@ -1,0 +1,77 @@
+using Zentaro.Engine;
+
+namespace Zentaro.Game;
+
+/// <summary>
+/// Keeps the score of the game that ended last in "/save.dat" in the data directory. Loading (at start) sets
+/// <see cref="Data.HighScore"/>; <see cref="SaveFile"/> writes <see cref="Data.CurrentScore"/> over whatever the
+/// file held, higher or not.
+/// </summary>
+#pragma warning disable CS8981 // the game's given name
+public sealed class save : Behaviour
+#pragma warning restore CS8981
+{
+    /// <summary>A file larger than this cannot be one record; it is refused without reading it into memory.</summary>
+    private const long MaxFileLength = 4096;
+
+    /// <summary>The stored record: the score of one finished game.</summary>
+    [Serializable]
+    public sealed record GameData
+    {
+        /// <summary>The score, whole (64 bits).</summary>
+        public long score;
+
+        public GameData(long scoreInt) => score = scoreInt;
+    }
+
+    /// <summary>The file's path: the data directory followed directly by "/save.dat".</summary>
+    public static string FilePath => GamePaths.PersistentDataPath + "/save.dat";
+
+    protected override void Start() => LoadFile();
+
+    /// <summary>
+    /// Reads the file into <see cref="Data.HighScore"/>. No file: nothing changes and nothing is logged. A file
+    /// that is not exactly one record (or cannot be read) leaves the high score as it was and logs one error line.
+    /// Creates nothing.
+    /// </summary>
+    public void LoadFile()
+    {
+        Data.DataIsLoaded = 1;
+        string path = FilePath;
+        if (!File.Exists(path)) return;
+
+        GameData data;
+        try
+        {
+            data = new GameData(GameDataRecord.Decode(ReadSmallFile(path)));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not load the high score from {path}: {e.Message}");
+            return;
+        }
+        Data.HighScore = data.score;
+    }
+
+    /// <summary>
+    /// Writes <see cref="Data.CurrentScore"/> as the file's new content, creating the data directory if needed.
+    /// The old file is replaced in one step, so a failure leaves it whole; the failure propagates to the caller.
+    /// </summary>
+    public void SaveFile()
+    {
+        string path = FilePath;
+        Directory.CreateDirectory(GamePaths.PersistentDataPath);
+        var data = new GameData(Data.CurrentScore);
+        AtomicFile.WriteAllBytes(path, GameDataRecord.Encode(data.score));
+    }
+
+    private static byte[] ReadSmallFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileLength)
+            throw new InvalidDataException($"too long ({stream.Length} bytes; one record is far shorter)");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+}
