@@ -1,0 +1,32 @@
+using System.Collections;
+using Zentaro.Engine;
+
+namespace Zentaro.Game;
+
+/// <summary>Gives an explosion piece a fixed life: two seconds of frame time after its first frame, it is destroyed.</summary>
+public sealed class MeshFader : Behaviour
+{
+    /// <summary>Set when the countdown starts, so that it starts only once.</summary>
+    public bool fadeOut;
+
+    protected override void Update()
+    {
+        if (fadeOut) return;
+        fadeOut = true;
+        StartCoroutine(FadeOut());
+    }
+
+    /// <summary>Waits frame by frame until the summed frame times reach two seconds, then destroys the piece.</summary>
+    public IEnumerator FadeOut()
+    {
+        float fadeTime = 2f;
+        float t = 0f;
+        while (t < fadeTime)
+        {
+            yield return null;
+            t += Time.DeltaTime;
+        }
+
+        Destroy(GameObject);
+    }
+}
