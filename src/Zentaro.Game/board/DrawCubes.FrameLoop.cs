@@ -112,6 +112,7 @@ public sealed partial class DrawCubes
 
     private void StartTurn(int turnCode, GameObject cube)
     {
+        GameStats.TurnsStarted++;
         SwipeSound?.UnmuteEnableAndPlay();
         StartCoroutine(MyCoroutine(turnCode, cube));
     }

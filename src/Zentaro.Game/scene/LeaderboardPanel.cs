@@ -126,7 +126,7 @@ public static class LeaderboardPanel
             Caption = "Leaderboard",
             FontSize = 28,
             Anchor = Anchor.Bottom,
-            Offset = new Vector2(0, 130),
+            Offset = new Vector2(0, 92),
             Size = new Vector2(240, 60),
             Color = new Color(0.20f, 0.45f, 0.90f, 1),
             Layer = 10,

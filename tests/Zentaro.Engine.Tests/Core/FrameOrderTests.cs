@@ -1,0 +1,118 @@
+using System.Collections;
+
+namespace Zentaro.Engine.Tests.Core;
+
+public sealed class FrameOrderTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Steps { get; } = [];
+
+        protected internal override void Start()
+        {
+            Steps.Add("start");
+            StartCoroutine(NextFrame());
+            StartCoroutine(EndOfFrame());
+            StartCoroutine(Seconds());
+        }
+
+        protected internal override void Update() => Steps.Add($"update{Time.FrameCount}");
+
+        protected internal override void OnGUI() => Steps.Add($"gui{Time.FrameCount}");
+
+        private IEnumerator NextFrame()
+        {
+            Steps.Add("next:begin");
+            yield return null;
+            Steps.Add($"next:{Time.FrameCount}");
+        }
+
+        private IEnumerator EndOfFrame()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            Steps.Add($"eof:{Time.FrameCount}");
+            yield return WaitForEndOfFrame.Instance;
+            Steps.Add($"eof:{Time.FrameCount}");
+        }
+
+        private IEnumerator Seconds()
+        {
+            yield return new WaitForSeconds(0.5f);
+            Steps.Add($"seconds:{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_frame_runs_start_update_routines_draw_gui_end_of_frame_in_that_order()
+    {
+        using var scene = new Scene();
+        var r = scene.CreateObject("r").AddComponent<Recorder>();
+        for (int f = 0; f < 31; f++) scene.RunFrame(1 / 60f, () => r.Steps.Add($"draw{scene.Time.FrameCount}"));
+
+        Assert.Equal(["start", "next:begin", "update1", "draw1", "gui1", "eof:1", "update2", "next:2", "draw2", "gui2", "eof:2"], r.Steps.Take(11));
+        // Half a second of 1/60 steps: the wait started at frame 1 ends in frame 31, after that frame's update.
+        Assert.Equal(r.Steps.IndexOf("update31") + 1, r.Steps.IndexOf("seconds:31"));
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        using var scene = new Scene();
+        var o = scene.CreateObject("victim");
+        o.Tag = "T";
+        bool foundDuringFrame = false;
+        scene.RunFrame(0.1f, () =>
+        {
+            scene.Destroy(o);
+            foundDuringFrame = scene.FindGameObjectsWithTag("T").Length == 1;
+        });
+
+        Assert.True(foundDuringFrame);
+        Assert.True(o.IsDestroyed);
+        Assert.Empty(scene.FindGameObjectsWithTag("T"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public int Calls;
+
+        protected internal override void Update()
+        {
+            Calls++;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void An_exception_ends_the_hook_for_this_call_only_and_is_logged_and_counted()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var scene = new Scene();
+            var t = scene.CreateObject("t").AddComponent<Thrower>();
+            scene.RunFrame(0.1f);
+            scene.RunFrame(0.1f);
+            Assert.Equal(2, t.Calls);
+            Assert.Equal(2, scene.ExceptionCount);
+            Assert.Contains(log.Messages, m => m.Contains("Thrower.Update", StringComparison.Ordinal) && m.Contains("boom", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void Starting_a_routine_on_a_destroyed_behaviour_names_the_fix()
+    {
+        using var scene = new Scene();
+        var o = scene.CreateObject("gone");
+        var b = o.AddComponent<Recorder>();
+        scene.Destroy(o);
+        scene.RunFrame(0.1f);
+        var e = Assert.Throws<InvalidOperationException>(() => b.StartCoroutine(Array.Empty<object>().GetEnumerator()));
+        Assert.Contains("destroyed", e.Message, StringComparison.Ordinal);
+    }
+}
