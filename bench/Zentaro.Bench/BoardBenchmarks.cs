@@ -17,8 +17,15 @@ internal static class BoardBenchmarks
         var board = game.Board;
         var times = new List<double>();
         var bytes = new List<double>();
-        for (int rep = 0; rep < 2000; rep++)
+        for (int rep = 0; rep < 3000; rep++)
         {
+            if (rep == 1000)
+            {
+                // The first thousand calls warm the code up to its optimised form; they are not counted.
+                times.Clear();
+                bytes.Clear();
+            }
+
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             var colours = board.GetBoardValues();

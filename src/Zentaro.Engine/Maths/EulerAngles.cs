@@ -77,6 +77,15 @@ public static class EulerAngles
         return f;
     }
 
+    /// <summary>
+    /// Each component in tenths, rounded as the one-decimal text form rounds (exact value, halves to even), so two
+    /// vectors have equal keys exactly when their <see cref="Format(Vector3)"/> texts are equal.
+    /// </summary>
+    public static OneDecimalKey KeyOf(Vector3 v) => new(Tenths(v.X), Tenths(v.Y), Tenths(v.Z));
+
+    // A float times ten is exact in double precision, so ties are seen exactly as the formatter sees them.
+    private static long Tenths(float value) => (long)Math.Round((double)value * 10, MidpointRounding.ToEven);
+
     /// <summary>The vector as text with one decimal per component: "(90.0, 0.0, 180.0)".</summary>
     public static string Format(Vector3 v)
     {
@@ -114,3 +123,6 @@ public static class EulerAngles
         return written;
     }
 }
+
+/// <summary>A vector's components in tenths, as its one-decimal text shows them.</summary>
+public readonly record struct OneDecimalKey(long X, long Y, long Z);

@@ -5,8 +5,6 @@ namespace Zentaro.Game;
 
 public sealed partial class DrawCubes
 {
-    private const int OrientationTextCapacity = 48;
-
     /// <summary>
     /// Finds the lines of three or more equal colours (code 1) and of three or more cubes in exactly the same
     /// orientation (code 2, over any 1), in columns and rows; [i, j] is board-list entry 5 × i + j.
@@ -39,20 +37,16 @@ public sealed partial class DrawCubes
             }
         }
 
-        // The orientation texts are written once per call into one buffer: cube k's text at k * capacity.
-        Span<char> texts = stackalloc char[25 * OrientationTextCapacity];
-        Span<int> lengths = stackalloc int[25];
-        for (int k = 0; k < 25; k++)
-        {
-            lengths[k] = EulerAngles.Format(objs[k].Transform.EulerAngles, texts.Slice(k * OrientationTextCapacity, OrientationTextCapacity));
-        }
+        // Equal orientation texts are equal one-decimal keys; each cube's key is formed once per call.
+        Span<OneDecimalKey> keys = stackalloc OneDecimalKey[25];
+        for (int k = 0; k < 25; k++) keys[k] = EulerAngles.KeyOf(objs[k].Transform.EulerAngles);
 
         for (int i = 0; i < 5; i++)
         {
             for (int j = 0; j < 3; j++)
             {
                 int a = (5 * i) + j;
-                if (SameOrientation(texts, lengths, a, a + 1) && SameOrientation(texts, lengths, a, a + 2))
+                if (keys[a] == keys[a + 1] && keys[a] == keys[a + 2])
                 {
                     m[i, j] = m[i, j + 1] = m[i, j + 2] = (int)BlowUpCode.OrientationMatch;
                 }
@@ -64,7 +58,7 @@ public sealed partial class DrawCubes
             for (int j = 0; j < 5; j++)
             {
                 int a = (5 * i) + j;
-                if (SameOrientation(texts, lengths, a, a + 5) && SameOrientation(texts, lengths, a, a + 10))
+                if (keys[a] == keys[a + 5] && keys[a] == keys[a + 10])
                 {
                     m[i, j] = m[i + 1, j] = m[i + 2, j] = (int)BlowUpCode.OrientationMatch;
                 }
@@ -76,7 +70,4 @@ public sealed partial class DrawCubes
 
     /// <summary>The orientation text of a cube: its folded Euler angles with one decimal, "(90.0, 180.0, 0.0)".</summary>
     public static string OrientationText(GameObject cube) => EulerAngles.Format(cube.Transform.EulerAngles);
-
-    private static bool SameOrientation(ReadOnlySpan<char> texts, ReadOnlySpan<int> lengths, int a, int b) =>
-        texts.Slice(a * OrientationTextCapacity, lengths[a]).SequenceEqual(texts.Slice(b * OrientationTextCapacity, lengths[b]));
 }

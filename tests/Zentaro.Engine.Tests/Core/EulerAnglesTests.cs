@@ -109,4 +109,19 @@ public sealed class EulerAnglesTests
         static float R(float v) => MathF.Round(v) + 0f;
         return $"{R(x.X)},{R(x.Y)},{R(x.Z)}|{R(y.X)},{R(y.Y)},{R(y.Z)}";
     }
+
+    [Fact]
+    public void One_decimal_keys_are_equal_exactly_when_the_texts_are()
+    {
+        var random = new Random(7);
+        for (int i = 0; i < 200000; i++)
+        {
+            // Ties (x.x5 exactly representable) and plain values, positive and negative.
+            float a = i % 2 == 0 ? (random.Next(-8000, 8000) * 0.05f) : (float)((random.NextDouble() * 400) - 20);
+            float b = a + ((random.Next(3) - 1) * 0.05f);
+            var va = new Vector3(a, 0, 0);
+            var vb = new Vector3(b, 0, 0);
+            Assert.Equal(EulerAngles.Format(va) == EulerAngles.Format(vb), EulerAngles.KeyOf(va) == EulerAngles.KeyOf(vb));
+        }
+    }
 }
