@@ -83,6 +83,19 @@ internal static class BoardBenchmarks
         output.WriteLine(Figures.Line("each of the 120 frames after the burst", after, "ms"));
     }
 
+    public static void RunPhysicsShare(TextWriter output)
+    {
+        var game = NewQuietGame(seed: 77);
+        var options = CommandLine.Parse(["--headless", "--seconds", "60", "--bot", "random", "--seed", "77"]);
+        var bot = new Zentaro.Desktop.Headless.HeadlessHost(game, options);
+        long totalTicks;
+        var world = game.Scene.Physics;
+        long t0 = Stopwatch.GetTimestamp();
+        bot.Run();
+        totalTicks = Stopwatch.GetTimestamp() - t0;
+        output.WriteLine($"game wall {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds:F1} ms, physics {world.StepTime.TotalMilliseconds:F1} ms, pieces {GameStats.PiecesCreated}");
+    }
+
     public static void RunFullGame(TextWriter output)
     {
         var times = new List<double>();
@@ -113,7 +126,7 @@ internal static class BoardBenchmarks
     private static GameSceneRefs NewQuietGame(int seed)
     {
         string dir = Path.Combine(Path.GetTempPath(), "zentaro-bench");
-        var game = GameSession.Create(seed, dir, audio: null, new ScreenArea(0, 0, 540, 960));
+        var game = GameSession.CreateOffline(seed, dir, audio: null, new ScreenArea(0, 0, 540, 960));
         // Let the opening matches burst and settle so that the measured frames start from a quiet board.
         for (int f = 0; f < 240 && !IsQuiet(game.Scene); f++) game.Scene.RunFrame(Step);
         return game;

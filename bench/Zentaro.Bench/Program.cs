@@ -6,4 +6,5 @@ string only = args.Length > 0 ? args[0] : "all";
 if (only is "all" or "board") BoardBenchmarks.RunBoardCheck(output);
 if (only is "all" or "frames") BoardBenchmarks.RunFrames(output);
 if (only is "all" or "game") BoardBenchmarks.RunFullGame(output);
+if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
 if (only is "all" or "physics") Zentaro.Engine.Physics.PhysicsBenchmark.Run(output);

@@ -1,23 +1,60 @@
+using Zentaro.Desktop.Services;
+using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
 using Zentaro.Game;
 
 namespace Zentaro.Desktop;
 
-/// <summary>Builds a game scene with everything the program runs: state, log, data directory and scene parts.</summary>
-internal static class GameSession
+/// <summary>A built game scene with the online services it talks to.</summary>
+internal sealed class GameSession : IAsyncDisposable
 {
+    private readonly IAsyncDisposable? _embedded;
+
+    private GameSession(GameSceneRefs game, GameServices? services, IAsyncDisposable? embedded)
+    {
+        Game = game;
+        Services = services;
+        _embedded = embedded;
+    }
+
+    public GameSceneRefs Game { get; }
+
+    public GameServices? Services { get; }
+
+    public Scene Scene => Game.Scene;
+
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Zentaro");
 
-    /// <summary>Sets up the log, the data directory and the state record, then builds the scene.</summary>
-    public static GameSceneRefs Create(int seed, string dataDirectory, IAudioBackend? audio, ScreenArea screen)
+    /// <summary>The data directory: --data-dir, else the setting, else the per-user default.</summary>
+    public static string DataDirectoryOf(CommandLine options, GameSettings settings) =>
+        Path.GetFullPath(options.DataDirectory ?? (string.IsNullOrWhiteSpace(settings.DataDirectory) ? DefaultDataDirectory : settings.DataDirectory));
+
+    /// <summary>Starts the services (the embedded ones when no address is set) and builds the full game scene.</summary>
+    public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen)
+    {
+        settings = settings with { DataDirectory = dataDirectory };
+        var (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
+        return new GameSession(Build(seed, dataDirectory, audio, screen, services), services, embedded);
+    }
+
+    /// <summary>Builds the game scene alone, without services: the board, the score display and the save file.</summary>
+    public static GameSceneRefs CreateOffline(int seed, string dataDirectory, IAudioBackend? audio, ScreenArea screen) =>
+        Build(seed, dataDirectory, audio, screen, services: null);
+
+    private static GameSceneRefs Build(int seed, string dataDirectory, IAudioBackend? audio, ScreenArea screen, GameServices? services)
     {
         Directory.CreateDirectory(dataDirectory);
         GamePaths.PersistentDataPath = dataDirectory;
         Data.Initialise(screen);
         GameStats.Reset();
-        var scene = new Scene(seed, audio);
-        return GameSceneBuilder.Build(scene);
+        return GameSceneBuilder.Build(new Scene(seed, audio), services);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Scene.Dispose();
+        if (_embedded is not null) await _embedded.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -1,5 +1,7 @@
 using Zentaro.Desktop;
 using Zentaro.Desktop.Headless;
+using Zentaro.Desktop.Settings;
+using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Game;
 
@@ -14,19 +16,47 @@ catch (ArgumentException e)
     return 2;
 }
 
-string dataDirectory = Path.GetFullPath(options.DataDirectory ?? GameSession.DefaultDataDirectory);
+var settings = GameSettings.Load([.. options.SettingsArguments]);
+string dataDirectory = GameSession.DataDirectoryOf(options, settings);
 Directory.CreateDirectory(dataDirectory);
-var console = new TextLogSink(Console.Error);
-Log.AddSink(console);
+Log.AddSink(new TextLogSink(Console.Error));
 using var logFile = new StreamWriter(Path.Combine(dataDirectory, "zentaro.log"), append: true);
 Log.AddSink(new TextLogSink(logFile));
 
 if (options.Headless)
 {
-    var game = GameSession.Create(options.Seed, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
-    Console.WriteLine(new HeadlessHost(game, options).Run());
+    await using var session = await GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
+    Console.WriteLine(new HeadlessHost(session.Game, options, session.Services).Run());
     return 0;
 }
 
-Console.Error.WriteLine("The window is not available in this build; run with --headless.");
-return 1;
+var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender);
+GameSession? windowSession = null;
+Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
+{
+    // The services start before the first frame; on loopback that takes a fraction of a second.
+    windowSession = GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+    return windowSession.Scene;
+}
+
+try
+{
+    if (options.BenchRender)
+    {
+        WindowHost.RunRenderBenchmark(windowOptions, CreateScene, Console.Out);
+        return 0;
+    }
+
+    var scene = WindowHost.Run(windowOptions, CreateScene);
+    if (options.ScreenshotPath is not null || options.FrameBudget is not null)
+    {
+        int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
+        Console.WriteLine(RunSummary.ToJson(scene, swipes: 0, games: 1, GameStats.PointsTokensLanded, rows));
+    }
+
+    return 0;
+}
+finally
+{
+    if (windowSession is not null) await windowSession.DisposeAsync();
+}

@@ -8,7 +8,7 @@ namespace Zentaro.Desktop;
 /// <summary>The one JSON line a run prints last: what the game did, for tests and people.</summary>
 internal static class RunSummary
 {
-    public static string ToJson(Scene scene, int swipes, int games, int pointsLandedThisGame)
+    public static string ToJson(Scene scene, int swipes, int games, int pointsLandedThisGame, int leaderboardRows)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -33,7 +33,7 @@ internal static class RunSummary
             w.WriteNumber("clockTokensLanded", GameStats.ClockTokensLanded);
             w.WriteNumber("bodies", scene.Physics.BodyCount);
             w.WriteNumber("games", games);
-            w.WriteNumber("leaderboardRows", CountRows());
+            w.WriteNumber("leaderboardRows", leaderboardRows);
             w.WriteString("countryCode", Data.CountryCode);
             w.WriteString("localUserName", Data.LocalUserName);
             w.WriteStartArray("board");
@@ -51,17 +51,6 @@ internal static class RunSummary
         foreach (var o in scene.Objects)
         {
             if (!o.IsDestroyed && o.GetComponent<MeshFader>() is not null) n++;
-        }
-
-        return n;
-    }
-
-    private static int CountRows()
-    {
-        int n = 0;
-        foreach (var name in Data.usrnm)
-        {
-            if (name is not null) n++;
         }
 
         return n;

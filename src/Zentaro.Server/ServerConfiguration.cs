@@ -3,11 +3,11 @@ namespace Zentaro.Server;
 /// <summary>Maps the settings file, environment and command line onto <see cref="ServerOptions"/>.</summary>
 public static class ServerConfiguration
 {
-    /// <summary>Reads appsettings.json beside the program, then environment variables, then the command line.</summary>
+    /// <summary>Reads zentaro-server.json beside the program, then environment variables, then the command line.</summary>
     public static IConfiguration Load(string[] args) =>
         new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false)
+            .AddJsonFile("zentaro-server.json", optional: true, reloadOnChange: false)
             .AddEnvironmentVariables()
             .AddCommandLine(args)
             .Build();

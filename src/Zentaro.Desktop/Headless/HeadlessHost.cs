@@ -8,8 +8,16 @@ namespace Zentaro.Desktop.Headless;
 /// Runs the game without a window or sound, as fast as it can, on a fixed step: a given seed gives the same run
 /// frame for frame. A bot can play, and presses try-again between games.
 /// </summary>
-internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options)
+internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, GameServices? services = null)
 {
+    // Without a frame budget a run plays its games and stops; this bounds a run whose bot never ends a game.
+    private const double MaxGameSeconds = 3600;
+
+    // A player reads the end of the game before pressing try-again.
+    private const int FramesBeforeTryAgain = 45;
+
+    private int _framesOver;
+
     private readonly Bot _bot = new(options.Bot, game.Scene, new GameRandom(options.Seed ^ 0x5eed));
     private int _games;
     private int _pointsAtGameStart;
@@ -20,15 +28,27 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options)
     {
         var scene = game.Scene;
         float step = (float)(1.0 / options.Fps);
-        long frames = options.FrameBudget ?? (long)Math.Ceiling(70 * options.Fps);
+        long frames = options.FrameBudget ?? (long)Math.Ceiling(MaxGameSeconds * options.Games * options.Fps);
         for (long f = 0; f < frames && !scene.QuitRequested && (keepRunning?.Invoke() ?? true); f++)
         {
             _bot.BeforeFrame();
             scene.RunFrame(step);
             AfterFrame();
+            if (options.FrameBudget is null && _games >= options.Games && Data.GameOver == 2) break;
         }
 
-        return RunSummary.ToJson(scene, _bot.Swipes, Math.Max(_games, 1), GameStats.PointsTokensLanded - _pointsAtGameStart);
+        AwaitReplies();
+        int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
+        return RunSummary.ToJson(scene, _bot.Swipes, Math.Max(_games, 1), GameStats.PointsTokensLanded - _pointsAtGameStart, rows);
+    }
+
+    /// <summary>Lets the last leaderboard replies arrive (loopback: milliseconds) so the summary shows them.</summary>
+    private void AwaitReplies()
+    {
+        if (services?.WebLeaderboard is not Services.WebLeaderboardClient client) return;
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (client.PendingRequests > 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        services.MainThread.RunPending();
     }
 
     private void AfterFrame()
@@ -36,7 +56,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options)
         bool over = Data.GameOver != 0 && Data.GameOver != 3;
         if (over && !_wasOver) _games++;
         _wasOver = over;
-        if (options.Bot == BotKind.None || Data.GameOver != 2 || _games >= options.Games) return;
+        _framesOver = over ? _framesOver + 1 : 0;
+        if (options.Bot == BotKind.None || Data.GameOver != 2 || _games >= options.Games || _framesOver < FramesBeforeTryAgain) return;
         if (game.TryAgainButton.ActiveInHierarchy && game.TryAgainButton.GetComponent<Button>() is { } button)
         {
             button.Click();

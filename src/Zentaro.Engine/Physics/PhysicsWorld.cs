@@ -39,6 +39,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Number of bodies added and not yet removed.</summary>
     public int BodyCount { get; private set; }
 
+    /// <summary>Time spent simulating so far (for benchmarks).</summary>
+    public TimeSpan StepTime { get; private set; }
+
     /// <summary>Dynamic bodies in the world.</summary>
     public int DynamicBodyCount { get; private set; }
 
@@ -145,10 +148,13 @@ public sealed class PhysicsWorld : IDisposable
         // Jitter2 is tuned for steps of at most 1/60 s; a slow frame in the window host is split, not taken whole.
         int steps = Math.Clamp((int)MathF.Ceiling((dt / MaxStepSeconds) - 1e-3f), 1, MaxStepsPerCall);
         float each = MathF.Min(dt / steps, MaxStepSeconds);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++)
         {
             _world.Step(each, _multithreaded);
         }
+
+        StepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 
     /// <summary>Finds the nearest body, static or dynamic, along a ray.</summary>

@@ -28,7 +28,8 @@ public sealed partial class DrawCubes
             GameOverText?.SetActive(false);
             Data.GameOver = 0;
             Data.TimeLeft = Data.DefaultTimeLeft;
-            Data.ReadyToSwipe = 0;
+            // A turn still running from the last game keeps the board busy until it ends.
+            Data.ReadyToSwipe = _turnsRunning > 0 ? 1 : 0;
             TryAgainBtn?.SetActive(false);
             objs = Scene.FindGameObjectsWithTag(CubeTag);
             for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, -AwayOffset);

@@ -6,6 +6,11 @@ namespace Zentaro.Game;
 
 public sealed partial class DrawCubes
 {
+    // Turns under way. Two turns can overlap (a try-again during a turn, or a threshold that lets two
+    // directions pass); the busy flag is cleared only when the last of them ends, so a board check never
+    // reads a cube half way through a turn.
+    private int _turnsRunning;
+
     /// <summary>
     /// The animated quarter turn of a cube: 9 degrees about a scene axis at the end of each of ten frames,
     /// with <see cref="Data.ReadyToSwipe"/> at 1 (busy) meanwhile. Codes: 0 up, 1 down, 2 left, 3 (and any
@@ -14,6 +19,7 @@ public sealed partial class DrawCubes
     public IEnumerator MyCoroutine(int turnwhere, GameObject ObjectToTurn)
     {
         Data.ReadyToSwipe = 1;
+        _turnsRunning++;
         int index = 0;
         int turnfraction = 10;
         yield return WaitForEndOfFrame.Instance;
@@ -31,7 +37,7 @@ public sealed partial class DrawCubes
             index++;
             if (index == turnfraction)
             {
-                Data.ReadyToSwipe = 0;
+                if (--_turnsRunning == 0) Data.ReadyToSwipe = 0;
                 yield break;
             }
 

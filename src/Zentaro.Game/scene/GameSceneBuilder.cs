@@ -34,7 +34,8 @@ public static class GameSceneBuilder
         public const string TimeRunningOut = "timeout";
     }
 
-    public static GameSceneRefs Build(Scene scene)
+    /// <summary>Builds the game scene; with services it also gets the leaderboard panel and the online parts.</summary>
+    public static GameSceneRefs Build(Scene scene, GameServices? services = null)
     {
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -85,6 +86,18 @@ public static class GameSceneBuilder
             TimeRuningOutSound = AddSound(boardObject, Clips.TimeRunningOut),
         };
         boardObject.AddComponent(board);
+
+        tryAgain.AddComponent(new Reset());
+        var display = scene.CreateObject("ScoreDisplay");
+        display.AddComponent(new Scores { s_CurrentScore = scoreText, s_HighScore = highScoreText, s_TimeLeft = timeText });
+        // The stored score shows from the first frame.
+        display.AddComponent(new save());
+
+        if (services is not null)
+        {
+            var panel = LeaderboardPanel.Build(scene);
+            OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject));
+        }
 
         return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText);
     }

@@ -1,0 +1,59 @@
+using Zentaro.Desktop.Settings;
+using Zentaro.Engine;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Services;
+
+/// <summary>Makes the game's outside clients from the settings, starting the embedded services when needed.</summary>
+public static class OnlineServices
+{
+    /// <summary>The diagnostic endpoint's path under a base address.</summary>
+    public const string DiagnosticsPath = "/diagnostics";
+
+    /// <summary>
+    /// The clients, all sharing one HTTP connection pool. When an address is missing (no base address and no
+    /// address of the service's own), the embedded services start and serve it; the second value is then the
+    /// running server, to dispose at exit, else null.
+    /// </summary>
+    public static async Task<(GameServices Services, IAsyncDisposable? Embedded)> CreateAsync(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        string dataDirectory = settings.DataDirectory ?? GamePaths.PersistentDataPath;
+        string accessCode = settings.AccessCode;
+
+        IAsyncDisposable? embedded = null;
+        Uri? baseAddress = settings.BaseAddress;
+        if (settings.NeedsEmbeddedServices)
+        {
+            if (accessCode.Length == 0) accessCode = EmbeddedServices.MakeRunAccessCode();
+            var server = await EmbeddedServices.StartAsync(dataDirectory, accessCode, settings.CurrentVersion).ConfigureAwait(false);
+            embedded = server;
+            baseAddress = server.BaseAddress;
+        }
+        else if (accessCode.Length == 0)
+        {
+            Log.Warning("No web leaderboard access code is set (WebLeaderboard:AccessCode); the service will refuse the scores.");
+        }
+
+        Uri Pick(Uri? own) => own ?? baseAddress!;
+
+        var http = HttpTransport.Shared;
+        var mainThread = new MainThreadQueue();
+        var services = new GameServices
+        {
+            WebLeaderboard = new WebLeaderboardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),
+            Http = new HttpClientAdapter(http),
+            Games = new LocalGamesService(settings.PlayerName, dataDirectory, mainThread),
+            RemoteConfig = new RemoteConfigClient(http, Pick(settings.RemoteConfig)),
+            Browser = new SystemBrowser(),
+            MainThread = mainThread,
+            AccessCode = accessCode,
+            CurrentVersion = settings.CurrentVersion,
+            Geolocation = Pick(settings.Geolocation),
+            VersionFile = Pick(settings.VersionFile),
+            Store = settings.Store,
+            Diagnostics = settings.Diagnostics ?? ServiceAddress.Combine(baseAddress!, DiagnosticsPath),
+        };
+        return (services, embedded);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using Zentaro.Desktop.Headless;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Tests.Headless;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-headless-").FullName;
+
+    private JsonElement Run(params string[] args)
+    {
+        var options = CommandLine.Parse([.. args, "--headless", "--data-dir", _dataDirectory]);
+        var game = GameSession.CreateOffline(options.Seed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
+        try
+        {
+            return JsonDocument.Parse(new HeadlessHost(game, options).Run()).RootElement.Clone();
+        }
+        finally
+        {
+            game.Scene.Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run()
+    {
+        var a = Run("--frames", "900", "--seed", "42", "--bot", "greedy");
+        var b = Run("--frames", "900", "--seed", "42", "--bot", "greedy");
+        Assert.Equal(a.GetRawText(), b.GetRawText());
+        Assert.Equal(25, a.GetProperty("board").GetArrayLength());
+        Assert.Equal(900, a.GetProperty("frames").GetInt64());
+    }
+
+    [Theory]
+    [InlineData("random")]
+    [InlineData("greedy")]
+    public void A_bot_game_runs_to_its_end_and_its_score_is_the_points_that_landed(string bot)
+    {
+        var run = Run("--seconds", "75", "--seed", "9", "--bot", bot);
+        Assert.True(run.GetProperty("gameOver").GetInt32() >= 1, run.GetRawText());
+        Assert.Equal(0, run.GetProperty("timeLeft").GetInt32());
+        Assert.Equal(0, run.GetProperty("exceptions").GetInt32());
+        Assert.Equal(run.GetProperty("pointsTokensLandedThisGame").GetInt64(), run.GetProperty("score").GetInt64());
+        Assert.True(run.GetProperty("turns").GetInt32() > 0);
+        Assert.True(run.GetProperty("pieces").GetInt32() >= 12 * (run.GetProperty("colourCubes").GetInt32() + run.GetProperty("orientationCubes").GetInt32()));
+        Assert.Equal(25 + (run.GetProperty("piecesAlive").GetInt32()), run.GetProperty("bodies").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--bot", "sometimes")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--fps", "abc")]
+    [InlineData("--teleport")]
+    public void Bad_options_get_a_clear_error(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+
+    public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
+}

@@ -1,0 +1,78 @@
+using Zentaro.Desktop.Settings;
+using Zentaro.Engine;
+
+namespace Zentaro.Desktop.Tests.Online;
+
+/// <summary>The settings file, environment variables and command line, in their order of precedence.</summary>
+public sealed class SettingsTests
+{
+    [Fact]
+    public void A_missing_file_gives_the_defaults()
+    {
+        using var dir = new TempDir();
+        var s = GameSettings.Load([], Path.Combine(dir.Path, "none.json"));
+        Assert.Null(s.BaseAddress);
+        Assert.True(s.NeedsEmbeddedServices);
+        Assert.Equal(new Uri("https://play.google.com"), s.Store);
+        Assert.Equal(("1.0", "", null), (s.CurrentVersion, s.AccessCode, s.PlayerName));
+    }
+
+    [Fact]
+    public void A_malformed_file_is_one_message_naming_it_then_the_defaults()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "appsettings.json");
+        File.WriteAllText(path, "{ \"Game\": { \"CurrentVersion\": \"2.0\", ");
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var s = GameSettings.Load(["--Player:Name=Cli"], path);
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains(path, line.Message, StringComparison.Ordinal);
+            Assert.Equal(("1.0", "Cli"), (s.CurrentVersion, s.PlayerName));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void Environment_beats_the_file_and_the_command_line_beats_both_and_a_service_address_beats_the_base()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "appsettings.json");
+        File.WriteAllText(path, """
+            { "Services": { "BaseAddress": "http://127.0.0.1:9/", "Geolocation": "http://127.0.0.1:8/" },
+              "Game": { "CurrentVersion": "1.1" }, "Player": { "Name": "File" }, "WebLeaderboard": { "AccessCode": "f" } }
+            """);
+        Environment.SetEnvironmentVariable("ZENTARO_Game__CurrentVersion", "1.2");
+        Environment.SetEnvironmentVariable("ZENTARO_Player__Name", "Env");
+        try
+        {
+            var s = GameSettings.Load(["--headless", "--frames", "5", "--Player:Name=Cli", "--DataDirectory=/tmp/z"], path);
+            Assert.Equal(("1.2", "Cli", "f", "/tmp/z"), (s.CurrentVersion, s.PlayerName, s.AccessCode, s.DataDirectory));
+            Assert.Equal(new Uri("http://127.0.0.1:9/"), s.BaseAddress);
+            Assert.Equal(new Uri("http://127.0.0.1:8/"), s.Geolocation);
+            Assert.False(s.NeedsEmbeddedServices);
+            Assert.DoesNotContain("f", s.ToString().Split(' ', ',').Where(w => w == "f"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ZENTARO_Game__CurrentVersion", null);
+            Environment.SetEnvironmentVariable("ZENTARO_Player__Name", null);
+        }
+    }
+
+    [Theory]
+    [InlineData("--Player:Name=A", true)]
+    [InlineData("--DataDirectory=/x", true)]
+    [InlineData("--headless", false)]
+    [InlineData("--frames", false)]
+    [InlineData("60", false)]
+    [InlineData("--data-dir=/x", false)]
+    public void Only_arguments_in_the_settings_form_reach_the_settings(string arg, bool passed) =>
+        Assert.Equal(passed, GameSettings.ConfigurationArguments([arg]).Length == 1);
+}
