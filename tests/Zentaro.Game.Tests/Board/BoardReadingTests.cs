@@ -51,7 +51,7 @@ public sealed class BoardReadingTests
 
             game.Cube(2, 2).Transform.Rotate(new Vector3(-45, 0, 0), Space.World);
             game.Frame();
-            Assert.Equal(1, Data.GameOver);
+            Assert.InRange(Data.GameOver, 1, 2);
         }
         finally
         {

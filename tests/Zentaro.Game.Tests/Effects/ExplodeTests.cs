@@ -209,7 +209,8 @@ public sealed class ExplodeTests
         {
             Assert.False(p.IsDestroyed);
             float lowest = MeshOf(p).Vertices.Min(v => Vector3.Transform(v, p.Transform.Rotation).Y) + p.Transform.Position.Y;
-            Assert.InRange(lowest, -2.1f, -1.9f);
+            // On the floor, or on another piece that lies on it.
+            Assert.InRange(lowest, -2.1f, -1.4f);
             Assert.True(p.RequireComponent<Rigidbody>().Velocity.Length() < 0.5f, $"{p.Name} still moves at {p.RequireComponent<Rigidbody>().Velocity}");
         }
     }
