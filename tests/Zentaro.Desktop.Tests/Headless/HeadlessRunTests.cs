@@ -37,7 +37,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("greedy")]
     public void A_bot_game_runs_to_its_end_and_its_score_is_the_points_that_landed(string bot)
     {
-        var run = Run("--seconds", "75", "--seed", "9", "--bot", bot);
+        // Without a length the run plays its one game to the end, however far clock tokens stretch it.
+        var run = Run("--seed", "9", "--bot", bot);
         Assert.True(run.GetProperty("gameOver").GetInt32() >= 1, run.GetRawText());
         Assert.Equal(0, run.GetProperty("timeLeft").GetInt32());
         Assert.Equal(0, run.GetProperty("exceptions").GetInt32());
@@ -45,6 +46,23 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(run.GetProperty("turns").GetInt32() > 0);
         Assert.True(run.GetProperty("pieces").GetInt32() >= 12 * (run.GetProperty("colourCubes").GetInt32() + run.GetProperty("orientationCubes").GetInt32()));
         Assert.Equal(25 + (run.GetProperty("piecesAlive").GetInt32()), run.GetProperty("bodies").GetInt32());
+    }
+
+    [Fact]
+    public async Task With_the_embedded_services_games_are_posted_and_try_again_plays_the_next()
+    {
+        var options = CommandLine.Parse(["--headless", "--bot", "random", "--games", "2", "--seed", "5", "--data-dir", _dataDirectory]);
+        await using var session = await GameSession.CreateAsync(options.Seed, new Settings.GameSettings(), _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
+        var run = JsonDocument.Parse(new HeadlessHost(session.Game, options, session.Services).Run()).RootElement;
+
+        Assert.Equal(2, run.GetProperty("games").GetInt32());
+        Assert.Equal(2, run.GetProperty("gameOver").GetInt32());
+        Assert.Equal(0, run.GetProperty("exceptions").GetInt32());
+        // The wake-up entry and this player's best game: one row per name.
+        Assert.Equal(2, run.GetProperty("leaderboardRows").GetInt32());
+        Assert.StartsWith("Guest_", run.GetProperty("localUserName").GetString(), StringComparison.Ordinal);
+        Assert.Equal(2, run.GetProperty("countryCode").GetString()!.Length);
+        Assert.True(File.Exists(Path.Combine(_dataDirectory, "save.dat")));
     }
 
     [Theory]
