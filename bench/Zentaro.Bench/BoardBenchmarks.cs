@@ -83,6 +83,43 @@ internal static class BoardBenchmarks
         output.WriteLine(Figures.Line("each of the 120 frames after the burst", after, "ms"));
     }
 
+    /// <summary>The idle frame of the whole game: local services, a 100-row leaderboard copied every frame.</summary>
+    public static void RunOnlineIdleFrame(TextWriter output)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zentaro-bench-online-" + Environment.ProcessId);
+        var session = GameSession.CreateAsync(3, new Zentaro.Desktop.Settings.GameSettings(), dir, audio: null, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+        var client = (Zentaro.Desktop.Services.WebLeaderboardClient)session.Services!.WebLeaderboard;
+        for (int i = 0; i < 100; i++) client.AddEntry($"Player {i}", i * 7, 0, "DE");
+        var scene = session.Scene;
+        scene.RunFrame(Step);
+        // Keep the game running for the measurement.
+        Data.TimeLeft = 1_000_000;
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((client.PendingRequests > 0 || scene.Time.FrameCount < 600) && DateTime.UtcNow < deadline)
+        {
+            scene.RunFrame(Step);
+            Thread.Sleep(1);
+        }
+
+        for (int f = 0; f < 240 && !IsQuiet(scene); f++) scene.RunFrame(Step);
+        var times = new List<double>();
+        var bytes = new List<double>();
+        for (int f = 0; f < 2000; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            scene.RunFrame(Step);
+            long t1 = Stopwatch.GetTimestamp();
+            if (f < 200) continue;
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            times.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
+        }
+
+        output.WriteLine(Figures.Line($"idle frame, whole game online ({client.SortedList().Count}-row table)", times, "us"));
+        output.WriteLine(Figures.Line("idle frame allocation, whole game online", bytes, "B"));
+        session.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     public static void RunPhysicsShare(TextWriter output)
     {
         var game = NewQuietGame(seed: 77);

@@ -5,6 +5,7 @@ output.WriteLine($"Zentaro benchmarks on {Environment.ProcessorCount} cores, {Sy
 string only = args.Length > 0 ? args[0] : "all";
 if (only is "all" or "board") BoardBenchmarks.RunBoardCheck(output);
 if (only is "all" or "frames") BoardBenchmarks.RunFrames(output);
+if (only is "all" or "online") BoardBenchmarks.RunOnlineIdleFrame(output);
 if (only is "all" or "game") BoardBenchmarks.RunFullGame(output);
 if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
 if (only is "all" or "physics") Zentaro.Engine.Physics.PhysicsBenchmark.Run(output);

@@ -62,8 +62,23 @@ public sealed class WebLeaderboardClient : IWebLeaderboardClient
         _ = SendAsync(address);
     }
 
+    private string? _sortedFrom;
+    private IReadOnlyList<LeaderboardRow> _sorted = [];
+
     /// <inheritdoc />
-    public IReadOnlyList<LeaderboardRow> SortedList() => WebLeaderboardFormat.Sorted(TableText);
+    /// <remarks>The list is parsed again only when a reply has replaced the table text, not at every copy: the score
+    /// display copies it in every interface pass, and the text changes only a few times a game.</remarks>
+    public IReadOnlyList<LeaderboardRow> SortedList()
+    {
+        string text = TableText;
+        if (!ReferenceEquals(text, _sortedFrom))
+        {
+            _sorted = WebLeaderboardFormat.Sorted(text).AsReadOnly();
+            _sortedFrom = text;
+        }
+
+        return _sorted;
+    }
 
     private async Task SendAsync(Uri address)
     {

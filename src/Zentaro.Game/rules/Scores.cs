@@ -21,6 +21,9 @@ public sealed class Scores : Behaviour
     public GameObject? s_TimeLeft;
 
     private IWebLeaderboardClient? _client;
+    private long? _shownScore;
+    private long? _shownHighScore;
+    private int? _shownTime;
 
     protected override void Start() => _client = WebLeaderboard.Find(Scene);
 
@@ -32,10 +35,25 @@ public sealed class Scores : Behaviour
             Data.wakeupdb = 0;
         }
 
-        SetText(s_CurrentScore, Data.CurrentScore.ToString(CultureInfo.InvariantCulture));
-        SetText(s_HighScore, "HighScore: " + Data.HighScore.ToString(CultureInfo.InvariantCulture));
+        // The texts are made again only when their numbers change, so a quiet frame allocates nothing here.
+        if (_shownScore != Data.CurrentScore)
+        {
+            _shownScore = Data.CurrentScore;
+            SetText(s_CurrentScore, Data.CurrentScore.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (_shownHighScore != Data.HighScore)
+        {
+            _shownHighScore = Data.HighScore;
+            SetText(s_HighScore, "HighScore: " + Data.HighScore.ToString(CultureInfo.InvariantCulture));
+        }
+
         if (Data.TimeLeft < 0) Data.TimeLeft = 0;
-        SetText(s_TimeLeft, Data.TimeLeft.ToString(CultureInfo.InvariantCulture));
+        if (_shownTime != Data.TimeLeft)
+        {
+            _shownTime = Data.TimeLeft;
+            SetText(s_TimeLeft, Data.TimeLeft.ToString(CultureInfo.InvariantCulture));
+        }
 
         if (Data.GameOver == 1)
         {

@@ -6,4 +6,8 @@ namespace Zentaro.Game;
 /// <param name="Seconds">The seconds; 0 when missing or not a decimal integer.</param>
 /// <param name="ShortText">The short text (the player's country code); empty when missing.</param>
 /// <param name="Date">The date text; empty when missing.</param>
-public sealed record LeaderboardRow(string Name, int Score, int Seconds, string ShortText, string Date);
+public sealed record LeaderboardRow(string Name, int Score, int Seconds, string ShortText, string Date)
+{
+    /// <summary>The score as decimal text, made once per row rather than at every copy.</summary>
+    public string ScoreText { get; } = Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -24,7 +24,7 @@ public static class ListCopy
             LeaderboardRow row = rows[k];
             Data.Nums[k] = k + 1;
             Data.usrnm[k] = row.Name;
-            Data.scrval[k] = row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Data.scrval[k] = row.ScoreText;
             if (withCountryCodes) Data.CntFlgLetterCode[k] = row.ShortText;
         }
     }
