@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : IDisposable
             // cheap without changing how the pieces fall.
             EnableAuxiliaryContactPoints = false,
             SolverIterations = (4, 2),
+            BroadPhaseFilter = SeparatedPairFilter.Instance,
+            // The default filter smooths contacts on triangle-mesh edges; there are no triangle meshes here.
+            NarrowPhaseFilter = null,
         };
         _multithreaded = multithreaded;
         // Cached once so that a ray cast allocates nothing.

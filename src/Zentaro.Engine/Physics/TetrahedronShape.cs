@@ -57,6 +57,16 @@ public sealed class TetrahedronShape : RigidBodyShape
         result = max1 >= max2 ? best1 : best2;
     }
 
+    /// <summary>Writes the four corners placed by <paramref name="orientation"/> and <paramref name="position"/>.</summary>
+    internal void ToWorld(in JQuaternion orientation, in JVector position, Span<JVector> corners)
+    {
+        JMatrix r = JMatrix.CreateFromQuaternion(orientation);
+        corners[0] = JVector.Transform(_a, r) + position;
+        corners[1] = JVector.Transform(_b, r) + position;
+        corners[2] = JVector.Transform(_c, r) + position;
+        corners[3] = JVector.Transform(_d, r) + position;
+    }
+
     /// <inheritdoc />
     public override void GetCenter(out JVector point) => point = (_a + _b + _c + _d) * 0.25f;
 
