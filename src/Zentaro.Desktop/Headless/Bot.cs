@@ -11,7 +11,8 @@ namespace Zentaro.Desktop.Headless;
 /// </summary>
 internal sealed class Bot(BotKind kind, Scene scene, GameRandom random)
 {
-    private const int FramesBetweenSwipes = 6;
+    // About three swipes a second with the turn itself: a quick human pace.
+    private const int FramesBetweenSwipes = 10;
     private const float SwipePixels = 60;
     private static readonly Vector2[] Directions = [new(0, 1), new(0, -1), new(-1, 0), new(1, 0)];
 
