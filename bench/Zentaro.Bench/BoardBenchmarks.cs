@@ -60,7 +60,9 @@ internal static class BoardBenchmarks
         output.WriteLine(Figures.Line("idle frame allocation", bytes, "B"));
 
         var burst = new List<double>();
+        var firstStep = new List<double>();
         var after = new List<double>();
+        var gcPause = GC.GetTotalPauseDuration();
         for (int rep = 0; rep < 20; rep++)
         {
             var g = NewQuietGame(seed: 100 + rep);
@@ -73,14 +75,16 @@ internal static class BoardBenchmarks
             {
                 long t1 = Stopwatch.GetTimestamp();
                 g.Scene.RunFrame(Step);
-                after.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+                (f == 0 ? firstStep : after).Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             }
 
             g.Scene.Dispose();
         }
 
-        output.WriteLine(Figures.Line("burst frame (all 25 cubes match, 300 pieces)", burst, "ms"));
-        output.WriteLine(Figures.Line("each of the 120 frames after the burst", after, "ms"));
+        output.WriteLine(Figures.Line("burst frame (all 25 cubes match: 300 pieces made)", burst, "ms"));
+        output.WriteLine(Figures.Line("next frame (300 bodies made + first physics step)", firstStep, "ms"));
+        output.WriteLine(Figures.Line("each of the 119 frames after that", after, "ms"));
+        output.WriteLine($"{"garbage-collection pauses over the 20 bursts",-58} {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds,10:F1} ms");
     }
 
     /// <summary>The idle frame of the whole game: local services, a 100-row leaderboard copied every frame.</summary>
