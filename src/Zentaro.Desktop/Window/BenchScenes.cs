@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zentaro.Engine;
+using Zentaro.Game;
+using Camera = Zentaro.Engine.Camera;
+using EngineMesh = Zentaro.Engine.Mesh;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>The loads of the render benchmark: a forced full-board burst, and plain Raylib drawing the same scene.</summary>
+internal static class BenchScenes
+{
+    /// <summary>Bursts every board cube at once, as the biggest blow-up the game can have.</summary>
+    public static void BurstAll(Scene scene)
+    {
+        var cubes = scene.FindComponent<DrawCubes>();
+        if (cubes is null) return;
+        foreach (var cube in scene.FindGameObjectsWithTag("BasicCube"))
+        {
+            cubes.Explode(cube.Transform, new Color32(255, 200, 60, 255), 0);
+        }
+    }
+
+    /// <summary>The cubes and the pieces of the scene as they stand: mesh, pose and colour of each.</summary>
+    public static (List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> Cubes, List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> Pieces) Snapshot(Scene scene)
+    {
+        var cubes = new List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)>();
+        var pieces = new List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)>();
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<MeshFilter>()?.Mesh is not { } mesh || o.GetComponent<MeshRenderer>() is not { } r) continue;
+            var entry = (mesh, o.Transform.LocalToWorld, r.DrawMaterial?.Color ?? Zentaro.Engine.Color.White);
+            if (PieceBatch.IsPiece(o)) pieces.Add(entry);
+            else if (o.Tag == "BasicCube") cubes.Add(entry);
+        }
+
+        return (cubes, pieces);
+    }
+
+    /// <summary>
+    /// Frame times of plain Raylib with its default shader and one DrawMesh call per object: the cubes alone for
+    /// <paramref name="playFrames"/> frames, then the cubes and the pieces for <paramref name="burstFrames"/> frames.
+    /// </summary>
+    public static (List<double> Cubes, List<double> Burst) PlainRaylib(
+        Camera camera,
+        List<(EngineMesh Mesh, Matrix4x4 Pose, Zentaro.Engine.Color Color)> cubes,
+        List<(EngineMesh Mesh, Matrix4x4 Pose, Zentaro.Engine.Color Color)> pieces,
+        int playFrames,
+        int burstFrames)
+    {
+        using var meshes = new MeshCache();
+        var material = Raylib.LoadMaterialDefault();
+        var rc = SceneRenderer.ToRaylibCamera(camera);
+        var cubesTimes = new List<double>(playFrames);
+        var burstTimes = new List<double>(burstFrames);
+        var sw = new Stopwatch();
+        for (int f = 0; f < playFrames + burstFrames; f++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+            Raylib.BeginMode3D(rc);
+            Rlgl.DisableBackfaceCulling();
+            Draw(cubes);
+            if (f >= playFrames) Draw(pieces);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            (f < playFrames ? cubesTimes : burstTimes).Add(sw.Elapsed.TotalMilliseconds);
+        }
+
+        return (cubesTimes, burstTimes);
+
+        unsafe void Draw(List<(EngineMesh Mesh, Matrix4x4 Pose, Zentaro.Engine.Color Color)> list)
+        {
+            foreach (var (mesh, pose, color) in list)
+            {
+                if (meshes.Get(mesh) is not { } gpu) continue;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.Convert(color);
+                Raylib.DrawMesh(gpu, material, SceneSpace.ModelMatrix(pose));
+            }
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
+using Camera = Zentaro.Engine.Camera;
+using Color = Raylib_cs.Color;
+using Image = Zentaro.Engine.Ui.Image;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// Draws the flat part of the frame: 3D texts at their projected positions and the widgets (canvas panels, lists,
+/// images, texts, buttons) in layer order, each only while its object is active in the hierarchy.
+/// </summary>
+internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposable
+{
+    private readonly List<(Widget Widget, int Order)> _widgets = [];
+    private readonly List<ScrollList> _lists = [];
+
+    /// <summary>Whether the on-screen diagnostic text (the "DebugTxt" object) is shown.</summary>
+    public bool ShowDiagnostics { get; set; }
+
+    /// <summary>The button under the pointer, drawn lighter.</summary>
+    public Button? Hovered { get; set; }
+
+    /// <summary>The button held down, drawn pressed.</summary>
+    public Button? Pressed { get; set; }
+
+    public void Draw(Scene scene, Camera? camera, int width, int height)
+    {
+        float scale = UiLayout.Scale(width, height);
+        if (camera is not null) DrawTexts3D(scene, camera, height);
+
+        _widgets.Clear();
+        _lists.Clear();
+        int order = 0;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not Widget w) continue;
+                _widgets.Add((w, order++));
+                if (w is ScrollList list) _lists.Add(list);
+            }
+        }
+
+        // Stable by layer, then by creation order.
+        _widgets.Sort(static (a, b) => a.Widget.Layer != b.Widget.Layer ? a.Widget.Layer.CompareTo(b.Widget.Layer) : a.Order.CompareTo(b.Order));
+        foreach (var list in _lists) list.Layout();
+
+        foreach (var (w, _) in _widgets)
+        {
+            var rect = UiLayout.Rect(w, width, height);
+            ScrollList? clip = null;
+            foreach (var list in _lists)
+            {
+                if (list.OwnsWidget(w)) clip = list;
+            }
+
+            if (clip is not null)
+            {
+                var r = UiLayout.Rect(clip, width, height);
+                if (rect.Y + rect.Height < r.Y || rect.Y > r.Y + r.Height) continue;
+                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
+
+            if (w.GameObject.Name == "DebugTxt")
+            {
+                if (ShowDiagnostics && w is Text dt) DrawDiagnostics(dt, width, height, scale);
+            }
+            else
+            {
+                DrawWidget(w, rect, scale);
+            }
+
+            if (clip is not null) Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawTexts3D(Scene scene, Camera camera, int height)
+    {
+        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<Text3D>() is not { } t || string.IsNullOrEmpty(t.Value)) continue;
+            var s = camera.WorldToScreenPoint(o.Transform.Position);
+            if (float.IsNaN(s.X) || s.Z <= 0) continue;
+            float size = t.CharacterSize / (2 * s.Z * tan) * height;
+            if (size < 2) continue;
+            var measure = font.Measure(t.Value, size);
+            var pos = new Vector2(s.X - (measure.X / 2), height - s.Y - (measure.Y / 2));
+            font.Draw(t.Value, pos + new Vector2(0, size * 0.06f), size, new Color(0, 0, 0, 90));
+            font.Draw(t.Value, pos, size, MeshCache.Convert(t.Color));
+        }
+    }
+
+    private void DrawWidget(Widget w, Rectangle rect, float scale)
+    {
+        switch (w)
+        {
+            case Canvas:
+                Raylib.DrawRectangleRounded(Grow(rect, 6 * scale), 0.06f, 10, new Color(0, 0, 0, 70));
+                Raylib.DrawRectangleRounded(rect, 0.05f, 10, MeshCache.Convert(w.Color));
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.05f, 10, 2 * scale, new Color(255, 255, 255, 40));
+                break;
+            case ScrollList:
+                if (w.Color.A > 0) Raylib.DrawRectangleRounded(rect, 0.03f, 8, MeshCache.Convert(w.Color));
+                break;
+            case Image image:
+                DrawImage(image, rect);
+                break;
+            case Text text:
+                DrawText(text.Value, text.FontSize * scale, text.Alignment, rect, MeshCache.Convert(text.Color), shadow: text.Color.R + text.Color.G + text.Color.B > 1.8f);
+                break;
+            case Button button:
+                DrawButton(button, rect, scale);
+                break;
+        }
+    }
+
+    private void DrawImage(Image image, Rectangle rect)
+    {
+        var tint = MeshCache.Convert(image.Color);
+        if (flags.Get(image.Picture) is { } tex)
+        {
+            // Fit the picture inside the rectangle, keeping its shape.
+            float k = Math.Min(rect.Width / tex.Width, rect.Height / tex.Height);
+            var dest = new Rectangle(rect.X + ((rect.Width - (tex.Width * k)) / 2), rect.Y + ((rect.Height - (tex.Height * k)) / 2), tex.Width * k, tex.Height * k);
+            Raylib.DrawRectangleRec(Grow(dest, 1), new Color(0, 0, 0, 60));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, tint);
+        }
+        else if (!image.PictureOnly)
+        {
+            Raylib.DrawRectangleRounded(rect, 0.25f, 8, tint);
+        }
+    }
+
+    private void DrawButton(Button button, Rectangle rect, float scale)
+    {
+        bool pressed = ReferenceEquals(Pressed, button);
+        bool hovered = ReferenceEquals(Hovered, button);
+        var c = button.Color;
+        float k = pressed ? 0.8f : hovered ? 1.12f : 1f;
+        var face = MeshCache.Convert(new Zentaro.Engine.Color(Math.Min(1, c.R * k), Math.Min(1, c.G * k), Math.Min(1, c.B * k), c.A));
+        var dark = MeshCache.Convert(new Zentaro.Engine.Color(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, c.A));
+        float lift = pressed ? 1 * scale : 4 * scale;
+        var top = new Rectangle(rect.X, rect.Y + (4 * scale) - lift, rect.Width, rect.Height);
+        Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + (4 * scale), rect.Width, rect.Height), 0.5f, 12, dark);
+        Raylib.DrawRectangleRounded(top, 0.5f, 12, face);
+        Raylib.DrawRectangleRounded(new Rectangle(top.X + (6 * scale), top.Y + (3 * scale), top.Width - (12 * scale), top.Height * 0.42f), 0.5f, 12, new Color(255, 255, 255, 38));
+        DrawText(button.Caption, button.FontSize * scale, 0.5f, top, MeshCache.Convert(button.CaptionColor), shadow: true);
+    }
+
+    private void DrawText(string value, float size, float alignment, Rectangle rect, Color color, bool shadow)
+    {
+        if (string.IsNullOrEmpty(value) || size < 1) return;
+        var m = font.Measure(value, size);
+        var pos = new Vector2(rect.X + ((rect.Width - m.X) * alignment), rect.Y + ((rect.Height - m.Y) / 2));
+        if (shadow) font.Draw(value, pos + new Vector2(0, Math.Max(1, size * 0.06f)), size, new Color(0, 0, 0, (int)(color.A * 0.45f)));
+        font.Draw(value, pos, size, color);
+    }
+
+    // The diagnostic text sits small in the top-left corner over a dim strip, whatever its widget says.
+    private void DrawDiagnostics(Text text, int width, int height, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        float size = 13 * Math.Max(scale, 0.8f);
+        var lines = text.Value.Split('\n');
+        int shown = Math.Min(lines.Length, 12);
+        var visible = string.Join('\n', lines[^shown..]);
+        var m = font.Measure(visible, size);
+        Raylib.DrawRectangle(0, 0, (int)Math.Min(width, m.X + 16), (int)(m.Y + 12), new Color(0, 0, 0, 150));
+        font.Draw(visible, new Vector2(8, 6), size, new Color(200, 255, 200, 230));
+        _ = height;
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using Zentaro.Engine;
+using Color = Raylib_cs.Color;
+using Mesh = Raylib_cs.Mesh;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// Draws every explosion piece of the frame in one call: their triangles are transformed on the CPU into one
+/// shared dynamic mesh, which is updated in place each frame. One draw call per piece costs far more than the
+/// transform in a software renderer.
+/// </summary>
+internal sealed class PieceBatch : IDisposable
+{
+    /// <summary>Triangles the shared mesh holds; enough for several full-board bursts at once.</summary>
+    public const int MaxTriangles = 4 * 12 * 25 * 6;
+
+    private readonly Vector3[] _positions = new Vector3[MaxTriangles * 3];
+    private readonly Vector3[] _normals = new Vector3[MaxTriangles * 3];
+    private readonly Color[] _colors = new Color[MaxTriangles * 3];
+    private Mesh _mesh;
+    private int _vertexCount;
+
+    public PieceBatch()
+    {
+        _mesh = new Mesh(MaxTriangles * 3, MaxTriangles);
+        _mesh.AllocVertices();
+        _mesh.AllocNormals();
+        _mesh.AllocColors();
+        _mesh.AllocTexCoords();
+        Raylib.UploadMesh(ref _mesh, true);
+    }
+
+    /// <summary>Pieces added in this frame.</summary>
+    public int PieceCount { get; private set; }
+
+    /// <summary>Whether a scene object is drawn by the batch rather than on its own.</summary>
+    public static bool IsPiece(GameObject o) => o.Name.StartsWith("piece_", StringComparison.Ordinal);
+
+    public void Begin()
+    {
+        _vertexCount = 0;
+        PieceCount = 0;
+    }
+
+    /// <summary>Adds a piece's triangles, in Raylib's space, in its material colour times its vertex colours.</summary>
+    public void Add(Zentaro.Engine.Mesh mesh, in Matrix4x4 localToWorld, Zentaro.Engine.Color tint)
+    {
+        var tri = mesh.Triangles;
+        var verts = mesh.Vertices;
+        if (_vertexCount + tri.Length > _positions.Length) return;
+        var m = localToWorld * SceneSpace.Mirror;
+        bool perVertex = mesh.Colors.Length == verts.Length;
+        var flat = MeshCache.Convert(tint);
+        for (int i = 0; i + 2 < tri.Length; i += 3)
+        {
+            var a = Vector3.Transform(verts[tri[i]], m);
+            var b = Vector3.Transform(verts[tri[i + 1]], m);
+            var c = Vector3.Transform(verts[tri[i + 2]], m);
+            var n = Vector3.Cross(b - a, c - a);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            int k = _vertexCount;
+            _positions[k] = a;
+            _positions[k + 1] = b;
+            _positions[k + 2] = c;
+            _normals[k] = _normals[k + 1] = _normals[k + 2] = n;
+            if (perVertex)
+            {
+                _colors[k] = Multiply(mesh.Colors[tri[i]], tint);
+                _colors[k + 1] = Multiply(mesh.Colors[tri[i + 1]], tint);
+                _colors[k + 2] = Multiply(mesh.Colors[tri[i + 2]], tint);
+            }
+            else
+            {
+                _colors[k] = _colors[k + 1] = _colors[k + 2] = flat;
+            }
+
+            _vertexCount += 3;
+        }
+
+        PieceCount++;
+    }
+
+    /// <summary>Uploads this frame's triangles and draws them with one call.</summary>
+    public void Draw(LitShader shader)
+    {
+        if (_vertexCount == 0) return;
+        Raylib.UpdateMeshBuffer(_mesh, 0, (ReadOnlySpan<Vector3>)_positions.AsSpan(0, _vertexCount), 0);
+        Raylib.UpdateMeshBuffer(_mesh, 2, (ReadOnlySpan<Vector3>)_normals.AsSpan(0, _vertexCount), 0);
+        Raylib.UpdateMeshBuffer(_mesh, 3, (ReadOnlySpan<Color>)_colors.AsSpan(0, _vertexCount), 0);
+        var mesh = _mesh;
+        mesh.VertexCount = _vertexCount;
+        mesh.TriangleCount = _vertexCount / 3;
+        shader.SetSurface(0, unlit: false);
+        shader.SetColor(Color.White);
+        Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Identity);
+    }
+
+    private static Color Multiply(Zentaro.Engine.Color a, Zentaro.Engine.Color b) =>
+        MeshCache.Convert(new Zentaro.Engine.Color(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A));
+
+    public void Dispose() => Raylib.UnloadMesh(_mesh);
+}

@@ -1,0 +1,71 @@
+using Raylib_cs;
+using Zentaro.Desktop.Audio;
+using Zentaro.Engine;
+using Zentaro.Engine.Audio;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// Plays the scene's sources through the sound device. The clips are synthesised once at start into waves in
+/// memory; without a sound device every play is silent and one log line says so.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private static readonly (string Name, SoundClip Clip)[] Clips =
+    [
+        ("tick", SoundClip.Tick),
+        ("score", SoundClip.Score),
+        ("glass", SoundClip.GlassShatter),
+        ("double", SoundClip.Double),
+        ("swipe", SoundClip.Swipe),
+        ("timeout", SoundClip.TimeRunningOut),
+    ];
+
+    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.OrdinalIgnoreCase);
+    private readonly bool _deviceOpened;
+
+    public RaylibAudioBackend()
+    {
+        Raylib.InitAudioDevice();
+        _deviceOpened = true;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No audio device: the game runs without sound.");
+            return;
+        }
+
+        foreach (var (name, clip) in Clips)
+        {
+            byte[] wav = SoundSynth.ToWav(SoundSynth.Generate(clip));
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            if (wave.SampleCount == 0) continue;
+            _sounds[name] = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+        }
+
+        IsAvailable = true;
+    }
+
+    /// <summary>Whether sound reaches a device.</summary>
+    public bool IsAvailable { get; }
+
+    /// <summary>Plays counted, heard or not.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Plays the source's clip from its start (a clip still sounding restarts).</summary>
+    public void Play(AudioSource source)
+    {
+        PlayCount++;
+        if (!IsAvailable || source.Clip is null || !_sounds.TryGetValue(source.Clip.Name, out var sound)) return;
+        Raylib.StopSound(sound);
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0, 1));
+        Raylib.PlaySound(sound);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        _sounds.Clear();
+        if (_deviceOpened) Raylib.CloseAudioDevice();
+    }
+}

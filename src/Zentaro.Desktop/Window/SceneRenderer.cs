@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+using Zentaro.Engine;
+using Zentaro.Game;
+using Camera = Zentaro.Engine.Camera;
+using Color = Raylib_cs.Color;
+using EngineMesh = Zentaro.Engine.Mesh;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// Draws the scene's 3D part: the background gradient, every visible mesh through the z mirror and the lighting
+/// shader, the explosion pieces in one batched call, and the flashes and puffs of recent bursts.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    // Key light from the upper left, in front of the board (scene space), mirrored for Raylib.
+    private static readonly Vector3 SceneLight = Vector3.Normalize(new Vector3(0.45f, -0.55f, 0.70f));
+
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly PieceBatch _pieces = new();
+    private readonly HashSet<EngineMesh> _used = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Burst Burst, double Now)> _bursts = [];
+    private readonly List<(GameObject Object, EngineMesh Mesh, MeshRenderer Renderer)> _solids = [];
+    private int _framesSinceSweep;
+
+    /// <summary>Separate mesh draw calls in the last frame (the piece batch counts as one).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Pieces drawn in the last frame.</summary>
+    public int PiecesDrawn => _pieces.PieceCount;
+
+    /// <summary>The Raylib camera for the scene's camera (mirrored).</summary>
+    public static Camera3D ToRaylibCamera(Camera camera)
+    {
+        var t = camera.Transform;
+        var eye = SceneSpace.ToRaylib(t.Position);
+        var target = SceneSpace.ToRaylib(t.Position + t.Forward);
+        var up = SceneSpace.ToRaylib(t.Position + t.Up) - eye;
+        return new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    /// <summary>Draws the 3D pass for <paramref name="camera"/> into a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public void Draw(Scene scene, Camera camera, int width, int height)
+    {
+        DrawBackground(camera, width, height);
+        DrawGlow(camera, width, height);
+
+        var rc = ToRaylibCamera(camera);
+        Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip));
+        Raylib.BeginMode3D(rc);
+        Rlgl.DisableBackfaceCulling();
+        _shader.SetFrame(SceneSpace.ToRaylib(SceneLight), rc.Position);
+        _pieces.Begin();
+        _used.Clear();
+        _solids.Clear();
+        DrawCalls = 0;
+
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var filter = o.GetComponent<MeshFilter>();
+            var renderer = o.GetComponent<MeshRenderer>();
+            if (filter?.Mesh is not { } mesh || renderer is null) continue;
+            if (PieceBatch.IsPiece(o)) _pieces.Add(mesh, o.Transform.LocalToWorld, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White);
+            else _solids.Add((o, mesh, renderer));
+        }
+
+        // Pieces fly in front of the board: drawn first, they let the depth test skip the cube pixels behind them.
+        _pieces.Draw(_shader);
+        if (_pieces.PieceCount > 0) DrawCalls++;
+
+        foreach (var (o, mesh, renderer) in _solids)
+        {
+            var material = renderer.DrawMaterial;
+            var tint = material?.Color ?? Zentaro.Engine.Color.White;
+            if (_meshes.Get(mesh) is not { } gpu) continue;
+            _used.Add(mesh);
+            bool cube = o.Tag == "BasicCube";
+            _shader.SetSurface(cube ? 0.075f : 0, material?.Unlit ?? false);
+            _shader.SetColor(MeshCache.Convert(tint));
+            Raylib.DrawMesh(gpu, _shader.Material, SceneSpace.ModelMatrix(o.Transform.LocalToWorld));
+            DrawCalls++;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+
+        if (++_framesSinceSweep >= 120)
+        {
+            _framesSinceSweep = 0;
+            _meshes.Sweep(_used);
+        }
+
+        DrawBursts(scene, camera, height);
+    }
+
+    private static void DrawBackground(Camera camera, int width, int height)
+    {
+        var bg = camera.Background;
+        var top = MeshCache.Convert(new Zentaro.Engine.Color(
+            Math.Min(1, (bg.R * 1.6f) + 0.10f), Math.Min(1, (bg.G * 1.6f) + 0.12f), Math.Min(1, (bg.B * 1.5f) + 0.22f), 1));
+        var bottom = MeshCache.Convert(new Zentaro.Engine.Color(bg.R * 0.55f, bg.G * 0.55f, bg.B * 0.7f, 1));
+        Raylib.ClearBackground(bottom);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+    }
+
+    // A soft light behind the board lifts it off the background.
+    private static void DrawGlow(Camera camera, int width, int height)
+    {
+        var s = camera.WorldToScreenPoint(Vector3.Zero);
+        if (float.IsNaN(s.X)) return;
+        float r = Math.Max(width, height) * 0.55f;
+        Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r, new Color(120, 150, 255, 46), new Color(120, 150, 255, 0));
+    }
+
+    // A flash is a bright additive glow that swells and fades; a puff is a soft grey cloud that rises and thins.
+    private void DrawBursts(Scene scene, Camera camera, int height)
+    {
+        var cubes = scene.FindComponent<DrawCubes>();
+        if (cubes is null) return;
+        var log = cubes.RecentBursts;
+        double now = scene.Time.Time;
+        _bursts.Clear();
+        for (int i = 0; i < log.Count; i++)
+        {
+            var b = log[i];
+            float p = b.Progress(now);
+            if (p is >= 0 and < 1) _bursts.Add((b, now));
+        }
+
+        if (_bursts.Count == 0) return;
+        float pxPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var (b, t) in _bursts)
+        {
+            if (b.Kind != BurstKind.Smoke) continue;
+            var s = camera.WorldToScreenPoint(b.Position);
+            if (float.IsNaN(s.X)) continue;
+            float p = b.Progress(t);
+            float r = (0.5f + (0.8f * p)) * pxPerUnit / s.Z;
+            byte a = (byte)(110 * (1 - p) * (1 - p));
+            var centre = new Vector2(s.X, height - s.Y - (p * 0.6f * pxPerUnit / s.Z));
+            Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, r, new Color(200, 205, 220, (int)a), new Color(200, 205, 220, 0));
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var (b, t) in _bursts)
+        {
+            if (b.Kind != BurstKind.Explosion) continue;
+            var s = camera.WorldToScreenPoint(b.Position);
+            if (float.IsNaN(s.X)) continue;
+            float p = b.Progress(t);
+            float r = (0.3f + (0.8f * MathF.Sqrt(p))) * pxPerUnit / s.Z;
+            float fade = 1 - p;
+            var warm = b.Special ? new Color(140, 200, 255, (int)(255 * fade)) : new Color(255, 220, 150, (int)(255 * fade));
+            Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r, warm, new Color(warm.R, warm.G, warm.B, (byte)0));
+            Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r * 0.4f, new Color(255, 255, 255, (int)(200 * fade * fade)), new Color(255, 255, 255, 0));
+        }
+
+        Raylib.EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        _pieces.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

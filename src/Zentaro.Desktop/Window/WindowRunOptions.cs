@@ -1,0 +1,24 @@
+namespace Zentaro.Desktop.Window;
+
+/// <summary>How the window runs.</summary>
+/// <param name="Width">Initial window width in pixels.</param>
+/// <param name="Height">Initial window height in pixels.</param>
+/// <param name="Frames">Stop after this many frames (null: run until closed).</param>
+/// <param name="ScreenshotPath">After the last frame, save what the window shows to this PNG file.</param>
+/// <param name="BenchRender">Measure rendering instead of playing (vsync off).</param>
+/// <param name="AssetsDirectory">Folder with fonts/ and flags/; null means the assets folder beside the program.</param>
+/// <param name="InputScript">Scripted pointer and key input (see <see cref="Window.InputScript"/>), for tests.</param>
+/// <param name="Antialias">Ask for 4× multisampling; a software renderer draws without it (there it about doubles the frame time).</param>
+public sealed record WindowRunOptions(
+    int Width = 540,
+    int Height = 960,
+    long? Frames = null,
+    string? ScreenshotPath = null,
+    bool BenchRender = false,
+    string? AssetsDirectory = null,
+    string? InputScript = null,
+    bool Antialias = true)
+{
+    /// <summary>The assets folder to load from.</summary>
+    public string ResolvedAssetsDirectory => AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using Zentaro.Engine;
+using Camera = Zentaro.Engine.Camera;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// One open window showing one scene: keeps the camera fitted to the window, feeds the pointer, keys and script
+/// into the scene's input, and runs a frame that draws the 3D pass and the interface.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    private const float ReferenceAspect = UiLayout.ReferenceWidth / UiLayout.ReferenceHeight;
+
+    private readonly Scene _scene;
+    private readonly SceneRenderer _renderer = new();
+    private readonly GameFont _font;
+    private readonly FlagPictures _flags;
+    private readonly HudRenderer _hud;
+    private readonly PointerInput _pointer = new();
+    private readonly InputScript? _script;
+    private Camera? _fittedCamera;
+    private float _baseFieldOfView;
+
+    public WindowSession(Scene scene, WindowRunOptions options)
+    {
+        _scene = scene;
+        string assets = options.ResolvedAssetsDirectory;
+        _font = new GameFont(Path.Combine(assets, "fonts", "Nunito-Bold.ttf"));
+        _flags = new FlagPictures(Path.Combine(assets, "flags"));
+        _hud = new HudRenderer(_font, _flags);
+        _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameNumber { get; private set; }
+
+    public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Time the last frame spent drawing, from the start of drawing to the swap.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Called inside the frame's drawing, after everything is drawn and before the buffers swap.</summary>
+    public Action? AfterDraw { get; set; }
+
+    /// <summary>Optional pointer that replaces the mouse for this frame (the render benchmark's bot).</summary>
+    public (Vector2 Position, bool Down)? BotPointer { get; set; }
+
+    /// <summary>Runs one frame of the scene in the window.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var camera = _scene.MainCamera;
+        if (camera is not null) Fit(camera, width, height);
+
+        FeedInput(width, height);
+        FrameNumber++;
+        _scene.RunFrame(Math.Clamp(deltaTime, 0f, 0.1f), () =>
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            if (camera is not null && !camera.GameObject.IsDestroyed) _renderer.Draw(_scene, camera, width, height);
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _hud.Hovered = _pointer.Hovered;
+            _hud.Pressed = _pointer.Pressed;
+            _hud.Draw(_scene, camera, width, height);
+            AfterDraw?.Invoke();
+            Raylib.EndDrawing();
+            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        });
+    }
+
+    /// <summary>
+    /// Keeps the camera drawing into the whole window and the board fitted: the scene is laid out for the 540 × 960
+    /// reference; a narrower window widens the vertical field of view so the same width still fits, a wider one
+    /// keeps it (the height then fits and the sides gain room).
+    /// </summary>
+    private void Fit(Camera camera, int width, int height)
+    {
+        if (!ReferenceEquals(camera, _fittedCamera))
+        {
+            _fittedCamera = camera;
+            _baseFieldOfView = camera.FieldOfView;
+        }
+
+        camera.ScreenSize = new Vector2(width, height);
+        camera.Viewport = new PixelRect(0, 0, width, height);
+        camera.FieldOfView = FittedFieldOfView(_baseFieldOfView, width / (float)Math.Max(1, height));
+    }
+
+    /// <summary>The vertical field of view that shows at least the reference view's width and height.</summary>
+    public static float FittedFieldOfView(float referenceFieldOfView, float aspect)
+    {
+        float tanHalf = MathF.Tan(referenceFieldOfView * MathF.PI / 360f);
+        float widen = Math.Max(1f, ReferenceAspect / Math.Max(aspect, 1e-3f));
+        return MathF.Atan(tanHalf * widen) * 360f / MathF.PI;
+    }
+
+    private void FeedInput(int width, int height)
+    {
+        var input = _scene.Input;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.QueueKeyDown(Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) PressF3();
+
+        Vector2 position;
+        bool down;
+        float wheel = Raylib.GetMouseWheelMove();
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            position = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            position = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+
+        if (_script is not null)
+        {
+            var step = _script.At(FrameNumber + 1);
+            if (step.Position is { } p)
+            {
+                position = p;
+                down = step.Down;
+            }
+
+            wheel += step.Wheel;
+            if (step.Key == Key.Escape) input.QueueKeyDown(Key.Escape);
+            if (step.Key == Key.F3) PressF3();
+        }
+
+        if (BotPointer is { } bot)
+        {
+            position = bot.Position;
+            down = bot.Down;
+        }
+
+        _pointer.Feed(_scene, position, down, wheel, width, height);
+    }
+
+    private void PressF3()
+    {
+        _scene.Input.QueueKeyDown(Key.F3);
+        _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _flags.Dispose();
+        _font.Dispose();
+        _hud.Dispose();
+    }
+}

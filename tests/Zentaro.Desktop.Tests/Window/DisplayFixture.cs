@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Xunit.Abstractions;
+
+namespace Zentaro.Desktop.Tests.Window;
+
+/// <summary>
+/// Finds an X display for the window tests: the one in DISPLAY, or an Xvfb server started here. When none can be
+/// had the tests fail on CI (the environment variable CI is set) and are skipped elsewhere.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public DisplayFixture()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+        {
+            Display = display;
+            return;
+        }
+
+        for (int n = 91; n < 99 && Display is null; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            try
+            {
+                var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                });
+                if (p is null) break;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(100);
+                if (p.HasExited) continue;
+                _xvfb = p;
+                Display = $":{n}";
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                Problem = "Xvfb is not installed (apt-get install xvfb) and DISPLAY is not set.";
+                break;
+            }
+        }
+
+        Problem ??= Display is null ? "No X display could be started." : null;
+        if (Display is not null)
+        {
+            // The window library reads DISPLAY from the native environment, which Environment.SetEnvironmentVariable
+            // does not change on Unix.
+            Environment.SetEnvironmentVariable("DISPLAY", Display);
+            _ = setenv("DISPLAY", Display, 1);
+        }
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    /// <summary>The display to use, or null when there is none.</summary>
+    public string? Display { get; }
+
+    /// <summary>Why there is no display.</summary>
+    public string? Problem { get; }
+
+    /// <summary>
+    /// True when the test can run. Without a display it fails on CI and otherwise writes why it is skipped and
+    /// returns false.
+    /// </summary>
+    public bool Available(ITestOutputHelper output)
+    {
+        if (Display is not null) return true;
+        string message = $"Window test skipped: {Problem}";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail(message + " (CI is set, so a display is required)");
+        output.WriteLine(message);
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(2000);
+        }
+
+        _xvfb?.Dispose();
+    }
+}
+
+/// <summary>Window tests share one display and never run at the same time (one window per process).</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "Window";
+}

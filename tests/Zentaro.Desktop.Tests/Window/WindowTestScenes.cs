@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
+using Zentaro.Game;
+using Camera = Zentaro.Engine.Camera;
+using Color = Zentaro.Engine.Color;
+using Material = Zentaro.Engine.Material;
+
+namespace Zentaro.Desktop.Tests.Window;
+
+/// <summary>Small scenes and screenshot reading for the window tests.</summary>
+internal static class WindowTestScenes
+{
+    public static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>A camera at (0, 0, −10) looking along +z, as the game's camera does.</summary>
+    public static Camera AddCamera(Scene scene, float fieldOfView = 40)
+    {
+        var o = scene.CreateObject("Main Camera");
+        o.Transform.Position = new Vector3(0, 0, -10);
+        return o.AddComponent(new Camera { FieldOfView = fieldOfView });
+    }
+
+    /// <summary>A board cube (the game's mesh: Blue −z, Red +z, Magenta +x, Cyan −x, Green +y, Yellow −y).</summary>
+    public static GameObject AddCube(Scene scene, Vector3 position, Vector3 euler)
+    {
+        var o = scene.CreateObject("Cube");
+        o.Tag = DrawCubes.CubeTag;
+        o.Transform.Position = position;
+        o.Transform.EulerAngles = euler;
+        o.AddComponent(new MeshFilter { Mesh = CubeMesh.Create() });
+        o.AddComponent(new MeshRenderer { SharedMaterial = new Material() });
+        return o;
+    }
+
+    /// <summary>Loads a PNG and returns a reader of its pixels (x right, y down).</summary>
+    public static Func<int, int, Color> ReadImage(string path, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"Could not read '{path}'.");
+        width = image.Width;
+        height = image.Height;
+        var pixels = new Color[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[(y * image.Width) + x] = new Color32(c.R, c.G, c.B, c.A).ToColor();
+            }
+        }
+
+        int w = image.Width;
+        Raylib.UnloadImage(image);
+        return (x, y) => pixels[(y * w) + x];
+    }
+
+    /// <summary>
+    /// The face colour a lit pixel shows: the nearest of the six colours once both are scaled to the same
+    /// brightness, so shading does not change the answer.
+    /// </summary>
+    public static DrawCubes.Face NearestFace(Color pixel)
+    {
+        var best = DrawCubes.Face.Yellow;
+        float bestDistance = float.MaxValue;
+        var p = Normalised(pixel);
+        foreach (var face in Enum.GetValues<DrawCubes.Face>())
+        {
+            float d = Vector3.DistanceSquared(p, Normalised(DrawCubes.FaceColor(face)));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = face;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The pixel (x right, y down) where a scene point lands, for the camera as the window left it.</summary>
+    public static (int X, int Y) PixelOf(Camera camera, Vector3 point)
+    {
+        var s = camera.WorldToScreenPoint(point);
+        return ((int)MathF.Round(s.X), (int)MathF.Round(camera.ScreenSize.Y - s.Y));
+    }
+
+    private static Vector3 Normalised(Color c)
+    {
+        float m = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        return m <= 0 ? Vector3.Zero : new Vector3(c.R, c.G, c.B) / m;
+    }
+
+    /// <summary>Records every touch the scene's behaviours see, frame by frame.</summary>
+    public sealed class TouchRecorder : Behaviour
+    {
+        public List<(long Frame, TouchPhase Phase)> Touches { get; } = [];
+
+        protected override void Update()
+        {
+            for (int i = 0; i < Input.TouchCount; i++) Touches.Add((Time.FrameCount, Input.GetTouch(i).Phase));
+        }
+    }
+
+    /// <summary>Runs an action once, at a given frame.</summary>
+    public sealed class AtFrame(long frame, Action action) : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount == frame) action();
+        }
+    }
+
+    /// <summary>A button at the bottom centre of the reference screen: window point (270, 800) at 540 × 960.</summary>
+    public static Button AddButton(Scene scene, string name) =>
+        scene.CreateObject(name).AddComponent(new Button
+        {
+            Caption = name,
+            Anchor = Anchor.Bottom,
+            Offset = new Vector2(0, 160),
+            Size = new Vector2(200, 80),
+        });
+}
