@@ -35,6 +35,9 @@ public sealed record CommandLine
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Scripted window input: "click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:escape|f3@F; wheel:D@F" (pixels, y down).</summary>
+    public string? InputScript { get; init; }
+
     /// <summary>Arguments meant for the settings (--Section:Key=value).</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
 
@@ -61,6 +64,7 @@ public sealed record CommandLine
                 case "--games": result = result with { Games = (int)ParseLong(a, Value(), min: 1, max: 100000) }; break;
                 case "--screenshot": result = result with { ScreenshotPath = Value() }; break;
                 case "--bench-render": result = result with { BenchRender = true }; break;
+                case "--script": result = result with { InputScript = Value() }; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && (a.Contains(':') || a.Contains('=')))
                     {
@@ -68,7 +72,7 @@ public sealed record CommandLine
                         break;
                     }
 
-                    throw new ArgumentException($"Unknown option '{a}'. Options: --headless --frames N --seconds S --seed S --fps F --data-dir DIR --bot none|random|greedy --games G --screenshot FILE --bench-render --Section:Key=value");
+                    throw new ArgumentException($"Unknown option '{a}'. Options: --headless --frames N --seconds S --seed S --fps F --data-dir DIR --bot none|random|greedy --games G --screenshot FILE --script INPUT --bench-render --Section:Key=value");
             }
         }
 

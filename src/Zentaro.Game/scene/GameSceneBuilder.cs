@@ -40,7 +40,20 @@ public static class GameSceneBuilder
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.Transform.Position = new Vector3(0, 0.9f, -11);
-        camera.AddComponent(new Camera { FieldOfView = 55 });
+        // The far clip hides the board while it waits 100 units away between games.
+        camera.AddComponent(new Camera { FieldOfView = 55, FarClip = 80 });
+        camera.AddComponent(new CameraSetSizeByResolution());
+        camera.AddComponent(new FixCamera());
+
+        var background = scene.CreateObject("FarBackground");
+        background.Transform.Position = new Vector3(0, 0.9f, 48);
+        background.Transform.LocalScale = new Vector3(26);
+        var backgroundMesh = FarBackgroundMesh.Create();
+        background.AddComponent(new MeshFilter { Mesh = backgroundMesh });
+        background.AddComponent(new MeshRenderer { SharedMaterial = new Material { Name = "FarBackground" } });
+        background.AddComponent(new MeshCollider { SharedMesh = backgroundMesh });
+        background.AddComponent(new RotateFarBackground());
+        background.AddComponent(new My_DrawCubesOnScreenAtStartup());
 
         var cubeMaterial = new Material { Name = "Cube" };
         var cube = scene.CreateTemplate("Cube");
@@ -52,6 +65,7 @@ public static class GameSceneBuilder
         var gameOver = scene.CreateObject("GameOverText");
         gameOver.Transform.Position = new Vector3(0, 1.2f, -1);
         gameOver.AddComponent(new Text3D { Value = "Game Over", CharacterSize = 1.1f, Color = new Color(1, 0.85f, 0.3f, 1) });
+        gameOver.AddComponent(new InactiveObject());
 
         var tryAgain = scene.CreateObject("TryAgainBtn");
         tryAgain.AddComponent(new Button
@@ -65,7 +79,7 @@ public static class GameSceneBuilder
         });
 
         var scoreText = CreateHudText(scene, "CurrentScore", new Vector3(-2, 4.35f, -2), 0.75f);
-        var highScoreText = CreateHudText(scene, "HighScore", new Vector3(0, 5.35f, -2), 0.4f);
+        var highScoreText = CreateHudText(scene, "HighScore", new Vector3(0, 4.95f, -2), 0.4f);
         var timeText = CreateHudText(scene, "TimeLeft", new Vector3(2, 4.35f, -2), 0.75f);
 
         var boardObject = scene.CreateObject("Board");

@@ -55,12 +55,15 @@ public static class OnlineSceneParts
         refs.ShowLeaderBoardBtn?.GetComponent<Button>()?.AddClickHandler(gpg.TaskONEnterLB_Btn);
         refs.ExitLeaderBoardBtn?.GetComponent<Button>()?.AddClickHandler(gpg.TaskONExitLB_Btn);
 
+        // The top line: the country on the left, the version offer on the right, clear of the stored score.
         var countryText = scene.CreateObject("CountryTxt").AddComponent(new Text
         {
-            Anchor = Anchor.Top,
-            Offset = new Vector2(0, -30),
-            Size = new Vector2(400, 30),
-            FontSize = 20,
+            Anchor = new Anchor(0, 1),
+            Offset = new Vector2(120, -22),
+            Size = new Vector2(220, 28),
+            FontSize = 18,
+            Alignment = 0,
+            Color = new Color(0.8f, 0.85f, 1, 0.9f),
         });
         scene.CreateObject("CountryDetection").AddComponent(new CountryDetectionScript
         {
@@ -72,19 +75,22 @@ public static class OnlineSceneParts
 
         var versionText = scene.CreateObject("VtoV").AddComponent(new Text
         {
-            Anchor = Anchor.Top,
-            Offset = new Vector2(0, -60),
-            Size = new Vector2(400, 30),
-            FontSize = 18,
+            Anchor = new Anchor(1, 1),
+            Offset = new Vector2(-120, -22),
+            Size = new Vector2(220, 28),
+            FontSize = 16,
+            Alignment = 1,
+            Color = new Color(0.8f, 0.85f, 1, 0.9f),
         });
         var storeButtonObject = scene.CreateObject("GoToStoreBtn");
         var storeButton = storeButtonObject.AddComponent(new Button
         {
             Caption = "Update",
-            Anchor = Anchor.Top,
-            Offset = new Vector2(0, -100),
-            Size = new Vector2(160, 40),
-            FontSize = 22,
+            Anchor = new Anchor(1, 1),
+            Offset = new Vector2(-80, -64),
+            Size = new Vector2(130, 40),
+            FontSize = 20,
+            Color = new Color(0.95f, 0.55f, 0.15f, 1),
         });
         storeButtonObject.SetActive(false);
         var versionReader = scene.CreateObject("GitHubVersionReader").AddComponent(new GitHubVersionReader
