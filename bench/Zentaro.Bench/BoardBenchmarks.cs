@@ -174,5 +174,5 @@ internal static class BoardBenchmarks
     }
 
     private static bool IsQuiet(Scene scene) =>
-        scene.Time.FrameCount > 0 && BoardSnapshot.FrontFaces(scene) is { Length: 25 } faces && !BoardSnapshot.HasColourLine(faces) && scene.Physics.BodyCount == 25;
+        scene.Time.FrameCount > 0 && BoardSnapshot.FrontFaces(scene) is { Length: 25 } faces && !BoardSnapshot.HasColourLine(faces) && scene.Physics.DynamicBodyCount == 0;
 }
