@@ -45,8 +45,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(run.GetProperty("pointsTokensLandedThisGame").GetInt64(), run.GetProperty("score").GetInt64());
         Assert.True(run.GetProperty("turns").GetInt32() > 0);
         Assert.True(run.GetProperty("pieces").GetInt32() >= 12 * (run.GetProperty("colourCubes").GetInt32() + run.GetProperty("orientationCubes").GetInt32()));
-        // The static bodies (25 cubes and the far background) plus one per piece alive: nothing leaks.
-        Assert.Equal(26 + run.GetProperty("piecesAlive").GetInt32(), run.GetProperty("bodies").GetInt32());
+        // The static bodies (25 cubes and the far background) and at most one per piece alive (pieces made in the
+        // last frame get theirs at the next step): nothing leaks.
+        Assert.InRange(run.GetProperty("bodies").GetInt32(), 26, 26 + run.GetProperty("piecesAlive").GetInt32());
     }
 
     [Fact]

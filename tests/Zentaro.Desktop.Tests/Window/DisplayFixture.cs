@@ -21,31 +21,36 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
 
-        for (int n = 91; n < 99 && Display is null; n++)
+        try
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            try
+            // Xvfb picks a free display itself and writes its number to the descriptor given: no lock-file guessing,
+            // and stale locks left by killed servers do not get in the way.
+            var p = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
             {
-                var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                });
-                if (p is null) break;
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+            if (p is not null)
+            {
                 p.ErrorDataReceived += (_, _) => { };
                 p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(100);
-                if (p.HasExited) continue;
-                _xvfb = p;
-                Display = $":{n}";
+                var line = p.StandardOutput.ReadLineAsync();
+                if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int n) && !p.HasExited)
+                {
+                    _xvfb = p;
+                    Display = $":{n}";
+                }
+                else
+                {
+                    if (!p.HasExited) p.Kill();
+                    p.Dispose();
+                }
             }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                Problem = "Xvfb is not installed (apt-get install xvfb) and DISPLAY is not set.";
-                break;
-            }
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Problem = "Xvfb is not installed (apt-get install xvfb) and DISPLAY is not set.";
         }
 
         Problem ??= Display is null ? "No X display could be started." : null;
