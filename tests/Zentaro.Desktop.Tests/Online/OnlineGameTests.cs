@@ -116,10 +116,11 @@ public sealed class OnlineGameTests
         using var data = new TempDir();
         await using var game = await OnlineGame.StartAsync(Settings(address), data.Path);
 
-        Assert.True(game.RunUntil(() => game.Log.Messages.Count(m => m.StartsWith("error: ", StringComparison.Ordinal)) == 2 &&
+        // At least: the log is process-wide, and requests left over from earlier tests may fail into it too.
+        Assert.True(game.RunUntil(() => game.Log.Messages.Count(m => m.StartsWith("error: ", StringComparison.Ordinal)) >= 2 &&
             game.Logged(m => m.StartsWith("Web leaderboard: no reply", StringComparison.Ordinal)) &&
             game.Logged(m => m.StartsWith("Version check:", StringComparison.Ordinal)) &&
-            game.Log.Messages.Count(m => m.StartsWith("Could not resolve all Firebase dependencies: ", StringComparison.Ordinal)) == 2 &&
+            game.Log.Messages.Count(m => m.StartsWith("Could not resolve all Firebase dependencies: ", StringComparison.Ordinal)) >= 2 &&
             game.Logged(m => m.Contains("refused", StringComparison.OrdinalIgnoreCase) && !m.StartsWith("error", StringComparison.Ordinal) &&
                              !m.StartsWith("Web", StringComparison.Ordinal) && !m.StartsWith("Version", StringComparison.Ordinal))));
 
