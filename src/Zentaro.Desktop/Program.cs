@@ -30,6 +30,7 @@ if (options.Headless)
     return 0;
 }
 
+_ = Warmup.StartPhysics();
 var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript);
 GameSession? windowSession = null;
 Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Zentaro.Engine.Physics;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop;
+
+/// <summary>
+/// Simulates a throwaway burst in a world of its own, on a worker thread while the window opens, so that the
+/// physics code is compiled before the game's first match and that match does not stutter. It shares no state
+/// with the game.
+/// </summary>
+internal static class Warmup
+{
+    public static Task StartPhysics() => Task.Run(static () =>
+    {
+        using var world = new PhysicsWorld();
+        var mesh = CubeMesh.Create();
+        for (int c = 0; c < 5; c++)
+        {
+            for (int r = 0; r < 5; r++)
+            {
+                var at = DrawCubes.CellPosition(c, r);
+                world.AddStaticBox(Vector3.One, at, Quaternion.Identity, owner: null);
+                for (int t = 0; t < mesh.Triangles.Length; t += 3)
+                {
+                    var a = mesh.Vertices[mesh.Triangles[t]];
+                    var b = mesh.Vertices[mesh.Triangles[t + 1]];
+                    var d = mesh.Vertices[mesh.Triangles[t + 2]];
+                    var apex = ((a + b + d) / 3) - (mesh.Normals[mesh.Triangles[t]] * 0.3f);
+                    world.AddDynamicTetrahedron(a, b, d, apex, at + new Vector3(0, 0, -0.8f), Quaternion.Identity, owner: null);
+                }
+            }
+        }
+
+        for (int step = 0; step < 6; step++) world.Step(1 / 60f);
+    });
+}
