@@ -66,7 +66,8 @@ public static class EffectTemplates
             float theta = MathF.PI * ring / rings;
             float phi = 2f * MathF.PI * segment / segments;
             var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-            float shine = Math.Clamp((n.Y - 0.2f) / 0.8f, 0f, 1f);
+            // A faint pale cap only: the ball spins fast, and a strong two-tone split reads as two balls.
+            float shine = Math.Clamp((n.Y - 0.6f) / 0.4f, 0f, 1f) * 0.35f;
             var c = new Color(
                 Gold.R + ((PaleGold.R - Gold.R) * shine),
                 Gold.G + ((PaleGold.G - Gold.G) * shine),
