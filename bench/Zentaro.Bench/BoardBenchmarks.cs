@@ -61,6 +61,7 @@ internal static class BoardBenchmarks
 
         var burst = new List<double>();
         var firstStep = new List<double>();
+        var firstStepPhysics = new List<double>();
         var after = new List<double>();
         var gcPause = GC.GetTotalPauseDuration();
         for (int rep = 0; rep < 20; rep++)
@@ -73,9 +74,11 @@ internal static class BoardBenchmarks
             burst.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             for (int f = 0; f < 120; f++)
             {
+                var stepBefore = g.Scene.Physics.StepTime;
                 long t1 = Stopwatch.GetTimestamp();
                 g.Scene.RunFrame(Step);
                 (f == 0 ? firstStep : after).Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+                if (f == 0) firstStepPhysics.Add((g.Scene.Physics.StepTime - stepBefore).TotalMilliseconds);
             }
 
             g.Scene.Dispose();
@@ -83,6 +86,7 @@ internal static class BoardBenchmarks
 
         output.WriteLine(Figures.Line("burst frame (all 25 cubes match: 300 pieces made)", burst, "ms"));
         output.WriteLine(Figures.Line("next frame (300 bodies made + first physics step)", firstStep, "ms"));
+        output.WriteLine(Figures.Line("  of which the physics step", firstStepPhysics, "ms"));
         output.WriteLine(Figures.Line("each of the 119 frames after that", after, "ms"));
         output.WriteLine($"{"garbage-collection pauses over the 20 bursts",-58} {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds,10:F1} ms");
     }
