@@ -227,25 +227,12 @@ public sealed class Scene : IDisposable
         _notStarted.RemoveAll(static b => b.State != BehaviourState.Constructed);
     }
 
-    private void UpdateBehaviours()
-    {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b.State != BehaviourState.Started || !b.IsLive) continue;
-            try
-            {
-                b.Update();
-            }
-            catch (Exception e)
-            {
-                ReportException(b, nameof(Behaviour.Update), e);
-            }
-        }
-    }
+    private void UpdateBehaviours() => RunHook(interfacePass: false);
 
-    private void DrawInterfaces()
+    private void DrawInterfaces() => RunHook(interfacePass: true);
+
+    // Behaviours added during the pass wait for their creation hook in the next frame.
+    private void RunHook(bool interfacePass)
     {
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
@@ -254,11 +241,12 @@ public sealed class Scene : IDisposable
             if (b.State != BehaviourState.Started || !b.IsLive) continue;
             try
             {
-                b.OnGUI();
+                if (interfacePass) b.OnGUI();
+                else b.Update();
             }
             catch (Exception e)
             {
-                ReportException(b, nameof(Behaviour.OnGUI), e);
+                ReportException(b, interfacePass ? nameof(Behaviour.OnGUI) : nameof(Behaviour.Update), e);
             }
         }
     }
