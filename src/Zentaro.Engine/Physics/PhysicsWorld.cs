@@ -30,6 +30,8 @@ public sealed class PhysicsWorld : IDisposable
             // cheap without changing how the pieces fall.
             EnableAuxiliaryContactPoints = false,
             SolverIterations = (4, 2),
+            // The same seed must give the same game frame for frame, also from one process to the next.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = SeparatedPairFilter.Instance,
             // The default filter smooths contacts on triangle-mesh edges; there are no triangle meshes here.
             NarrowPhaseFilter = null,
