@@ -32,6 +32,34 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(900, a.GetProperty("frames").GetInt64());
     }
 
+    [Fact]
+    public async Task Two_processes_with_one_seed_play_the_same_game()
+    {
+        // Separate processes: nothing (hash codes, code tiers, timing) may leak into the simulation.
+        string program = Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll");
+        async Task<string> RunProgram(string dir)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { program, "--headless", "--frames", "1500", "--seed", "11", "--bot", "greedy", "--data-dir", dir }) start.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(start)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            string output = await p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            await stderr;
+            return output.TrimEnd().Split('\n')[^1];
+        }
+
+        string first = await RunProgram(Path.Combine(_dataDirectory, "a"));
+        string second = await RunProgram(Path.Combine(_dataDirectory, "b"));
+        Assert.StartsWith("{", first, StringComparison.Ordinal);
+        Assert.Equal(first, second);
+    }
+
     [Theory]
     [InlineData("random")]
     [InlineData("greedy")]
