@@ -48,6 +48,9 @@ public sealed class GameObject
     /// <summary>True once destroyed (the removal itself happens at the end of the frame).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True from the destroy request to the end of the frame.</summary>
+    internal bool DestroyPending { get; set; }
+
     /// <summary>Order of creation in the scene, used by tag searches.</summary>
     internal long CreationNumber { get; set; }
 

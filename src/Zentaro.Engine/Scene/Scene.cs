@@ -145,7 +145,8 @@ public sealed class Scene : IDisposable
     public void Destroy(GameObject target)
     {
         if (target.IsTemplate) throw new InvalidOperationException($"'{target.Name}' is a template; templates are not destroyed.");
-        if (target.IsDestroyed || _destroyQueue.Contains(target)) return;
+        if (target.IsDestroyed || target.DestroyPending) return;
+        target.DestroyPending = true;
         _destroyQueue.Add(target);
     }
 
