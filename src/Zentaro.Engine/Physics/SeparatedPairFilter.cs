@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -6,15 +7,17 @@ using Jitter2.LinearMath;
 namespace Zentaro.Engine.Physics;
 
 /// <summary>
-/// Drops broad-phase pairs that a few separating-axis tests prove apart before Jitter2 runs its general
-/// MPR/EPA narrow phase on them.
+/// Takes every tetrahedron–box and tetrahedron–tetrahedron pair off Jitter2's general MPR/EPA narrow phase: a
+/// closed-form separating-axis test either proves the pair apart or gives its contact, which is registered here.
 /// </summary>
 /// <remarks>
-/// The fragments of one cube fall as a tight cluster, so their enlarged broad-phase boxes overlap in pairs about
-/// five times as often as the pieces really touch, and MPR spends most of a step on pairs that are apart. The face
-/// planes of a tetrahedron and the face axes of a box are exact separating axes: a pair is rejected only when one
-/// of them leaves a gap, which MPR would have found too. Everything else (touching pairs, and the rare pair that
-/// only an edge-edge axis separates) goes on to Jitter2 unchanged, so contacts are the same as without the filter.
+/// A burst creates hundreds of fragments, most of them starting deep inside their own cube's box and pressed
+/// against their neighbours, and MPR/EPA on such deep overlaps was most of a step. For these two polytopes the
+/// separating-axis theorem is exact and cheap (<see cref="PolytopeCollision"/>); pairs that a face plane alone
+/// shows apart (most of them) leave before the full test is set up. The filter repeats the checks
+/// Jitter2 makes before its narrow phase (one body must be awake and one dynamic) and registers contacts under
+/// the same ordered shape-id pair, so arbiters, manifolds and the solver see no difference. Any other pair of
+/// shapes goes on to Jitter2 unchanged.
 /// </remarks>
 internal sealed class SeparatedPairFilter : IBroadPhaseFilter
 {
@@ -34,33 +37,106 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
             return true;
         }
 
-        return (shapeA, shapeB) switch
+        if (shapeA is not (TetrahedronShape or BoxShape) || shapeB is not (TetrahedronShape or BoxShape)
+            || (shapeA is BoxShape && shapeB is BoxShape))
         {
-            (TetrahedronShape a, TetrahedronShape b) => !Apart(a, bodyA, b, bodyB),
-            (TetrahedronShape a, BoxShape b) => !Apart(a, bodyA, b, bodyB),
-            (BoxShape a, TetrahedronShape b) => !Apart(b, bodyB, a, bodyA),
-            _ => true,
-        };
+            return true;
+        }
+
+        // Jitter2 orders every pair by shape id; arbiters are keyed by that order.
+        if (shapeB.ShapeId < shapeA.ShapeId)
+        {
+            (shapeA, shapeB) = (shapeB, shapeA);
+            (bodyA, bodyB) = (bodyB, bodyA);
+        }
+
+        ref RigidBodyData dataA = ref bodyA.Data;
+        ref RigidBodyData dataB = ref bodyB.Data;
+        if ((!dataA.IsActive && !dataB.IsActive)
+            || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic))
+        {
+            return false;
+        }
+
+        // Most candidate pairs are apart and a face plane of one shape shows it; that costs a few cross and dot
+        // products on the raw corners, so it runs before anything is normalised for the full test.
+        Span<JVector> cornersA = stackalloc JVector[4];
+        Span<JVector> cornersB = stackalloc JVector[4];
+        ContactPolytope polytopeA, polytopeB;
+        if (shapeA is TetrahedronShape tetraA && shapeB is TetrahedronShape tetraB)
+        {
+            tetraA.ToWorld(dataA.Orientation, dataA.Position, cornersA);
+            tetraB.ToWorld(dataB.Orientation, dataB.Position, cornersB);
+            if (OutsideAFace(cornersA, cornersB) || OutsideAFace(cornersB, cornersA))
+            {
+                return false;
+            }
+
+            ContactPolytope.FromTetrahedron(cornersA, out polytopeA);
+            ContactPolytope.FromTetrahedron(cornersB, out polytopeB);
+        }
+        else if (shapeA is TetrahedronShape tetra)
+        {
+            tetra.ToWorld(dataA.Orientation, dataA.Position, cornersA);
+            if (Apart(cornersA, (BoxShape)shapeB, dataB))
+            {
+                return false;
+            }
+
+            ContactPolytope.FromTetrahedron(cornersA, out polytopeA);
+            ContactPolytope.FromBox(dataB.Position, dataB.Orientation, ((BoxShape)shapeB).Size * 0.5f, out polytopeB);
+        }
+        else
+        {
+            ((TetrahedronShape)shapeB).ToWorld(dataB.Orientation, dataB.Position, cornersB);
+            if (Apart(cornersB, (BoxShape)shapeA, dataA))
+            {
+                return false;
+            }
+
+            ContactPolytope.FromBox(dataA.Position, dataA.Orientation, ((BoxShape)shapeA).Size * 0.5f, out polytopeA);
+            ContactPolytope.FromTetrahedron(cornersB, out polytopeB);
+        }
+
+        Span<JVector> pointsA = stackalloc JVector[PolytopeCollision.MaxContacts];
+        Span<JVector> pointsB = stackalloc JVector[PolytopeCollision.MaxContacts];
+        int count = PolytopeCollision.Collide(polytopeA, polytopeB, out JVector normal, out _, pointsA, pointsB);
+        if (count == 0)
+        {
+            return false;
+        }
+
+        World world = bodyA.World;
+        world.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, out Arbiter arbiter);
+        for (int i = 0; i < count; i++)
+        {
+            world.RegisterContact(arbiter, pointsA[i], pointsB[i], normal);
+        }
+
+        return false;
     }
 
-    /// <summary>True when a face plane of either tetrahedron has the other one wholly outside it.</summary>
-    private static bool Apart(TetrahedronShape a, RigidBody bodyA, TetrahedronShape b, RigidBody bodyB)
+    /// <summary>The world-space polytope of a tetrahedron or box shape on its body.</summary>
+    internal static void Build(RigidBodyShape shape, in RigidBodyData body, out ContactPolytope polytope)
     {
-        Span<JVector> pa = stackalloc JVector[4];
-        Span<JVector> pb = stackalloc JVector[4];
-        a.ToWorld(bodyA.Data.Orientation, bodyA.Data.Position, pa);
-        b.ToWorld(bodyB.Data.Orientation, bodyB.Data.Position, pb);
-        return OutsideAFace(pa, pb) || OutsideAFace(pb, pa);
+        if (shape is TetrahedronShape tetrahedron)
+        {
+            Span<JVector> corners = stackalloc JVector[4];
+            tetrahedron.ToWorld(body.Orientation, body.Position, corners);
+            ContactPolytope.FromTetrahedron(corners, out polytope);
+        }
+        else
+        {
+            var box = (BoxShape)shape;
+            ContactPolytope.FromBox(body.Position, body.Orientation, box.Size * 0.5f, out polytope);
+        }
     }
 
     /// <summary>True when a face axis of the box or a face plane of the tetrahedron separates the two.</summary>
-    private static bool Apart(TetrahedronShape a, RigidBody bodyA, BoxShape box, RigidBody bodyB)
+    private static bool Apart(ReadOnlySpan<JVector> pa, BoxShape box, in RigidBodyData boxBody)
     {
-        Span<JVector> pa = stackalloc JVector[4];
-        a.ToWorld(bodyA.Data.Orientation, bodyA.Data.Position, pa);
-
-        JMatrix r = JMatrix.CreateFromQuaternion(bodyB.Data.Orientation);
-        JVector centre = bodyB.Data.Position, half = box.Size * 0.5f;
+        JMatrix r = JMatrix.CreateFromQuaternion(boxBody.Orientation);
+        JVector centre = boxBody.Position, half = box.Size * 0.5f;
         JVector u0 = r.GetColumn(0), u1 = r.GetColumn(1), u2 = r.GetColumn(2);
 
         // Box face axes: the tetrahedron's extent against the box's slab.

@@ -1,0 +1,174 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using Jitter2.LinearMath;
+
+namespace Zentaro.Engine.Physics;
+
+/// <summary>
+/// A small convex polytope (a tetrahedron or a box) placed in world space, in the form the separating-axis
+/// contact test reads: corners, outward face planes, and one direction per family of parallel edges.
+/// </summary>
+/// <remarks>Fixed inline storage, so building one for every broad-phase pair allocates nothing.</remarks>
+internal struct ContactPolytope
+{
+    /// <summary>World corners; the first <see cref="VertexCount"/> are used.</summary>
+    public Corners Vertices;
+
+    /// <summary>Outward unit face normals; the first <see cref="PlaneCount"/> are used.</summary>
+    public Directions Normals;
+
+    /// <summary>Plane offsets: a point p is inside face i when Normals[i]·p ≤ Offsets[i].</summary>
+    public Offsets PlaneOffsets;
+
+    /// <summary>Edge directions (not normalised); the first <see cref="EdgeCount"/> are used.</summary>
+    public Directions Edges;
+
+    public int VertexCount;
+    public int PlaneCount;
+
+    /// <summary>How many leading normals are distinct separating axes (a box's opposite faces share one).</summary>
+    public int AxisCount;
+
+    public int EdgeCount;
+
+    /// <summary>For a box: its centre and half extents along <see cref="Edges"/>[0..2] (unit axes).</summary>
+    public bool IsBox;
+
+    public JVector Centre;
+
+    public JVector Half;
+
+    /// <summary>For a tetrahedron: the x, y and z of its four corners, one lane each, to project all four at once.</summary>
+    public Vector128<float> Xs, Ys, Zs;
+
+    /// <summary>The tetrahedron with the four given world corners.</summary>
+    public static void FromTetrahedron(ReadOnlySpan<JVector> corners, out ContactPolytope polytope)
+    {
+        polytope = default;
+        polytope.VertexCount = 4;
+        polytope.PlaneCount = 4;
+        polytope.AxisCount = 4;
+        polytope.EdgeCount = 6;
+        for (int i = 0; i < 4; i++)
+        {
+            polytope.Vertices[i] = corners[i];
+        }
+
+        polytope.Xs = Vector128.Create(corners[0].X, corners[1].X, corners[2].X, corners[3].X);
+        polytope.Ys = Vector128.Create(corners[0].Y, corners[1].Y, corners[2].Y, corners[3].Y);
+        polytope.Zs = Vector128.Create(corners[0].Z, corners[1].Z, corners[2].Z, corners[3].Z);
+
+        for (int face = 0; face < 4; face++)
+        {
+            // The face opposite corner `face`, turned so that its normal points away from that corner.
+            JVector p0 = corners[(face + 1) & 3], p1 = corners[(face + 2) & 3], p2 = corners[(face + 3) & 3];
+            JVector n = JVector.Cross(p1 - p0, p2 - p0);
+            if (JVector.Dot(n, corners[face] - p0) > 0f)
+            {
+                n = -n;
+            }
+
+            n *= 1f / n.Length();
+            polytope.Normals[face] = n;
+            polytope.PlaneOffsets[face] = JVector.Dot(n, p0);
+        }
+
+        polytope.Edges[0] = corners[1] - corners[0];
+        polytope.Edges[1] = corners[2] - corners[0];
+        polytope.Edges[2] = corners[3] - corners[0];
+        polytope.Edges[3] = corners[2] - corners[1];
+        polytope.Edges[4] = corners[3] - corners[1];
+        polytope.Edges[5] = corners[3] - corners[2];
+    }
+
+    /// <summary>The box with the given centre, orientation and half extents.</summary>
+    public static void FromBox(in JVector centre, in JQuaternion orientation, in JVector half, out ContactPolytope polytope)
+    {
+        polytope = default;
+        JMatrix r = JMatrix.CreateFromQuaternion(orientation);
+        JVector u0 = r.GetColumn(0), u1 = r.GetColumn(1), u2 = r.GetColumn(2);
+        JVector x = u0 * half.X, y = u1 * half.Y, z = u2 * half.Z;
+        polytope.VertexCount = 8;
+        for (int i = 0; i < 8; i++)
+        {
+            polytope.Vertices[i] = centre + ((i & 1) != 0 ? x : -x) + ((i & 2) != 0 ? y : -y) + ((i & 4) != 0 ? z : -z);
+        }
+
+        polytope.IsBox = true;
+        polytope.Centre = centre;
+        polytope.Half = half;
+        polytope.PlaneCount = 6;
+        polytope.AxisCount = 3;
+        polytope.EdgeCount = 3;
+        ReadOnlySpan<float> halves = [half.X, half.Y, half.Z];
+        for (int i = 0; i < 3; i++)
+        {
+            JVector u = r.GetColumn(i);
+            float c = JVector.Dot(u, centre);
+            polytope.Normals[i] = u;
+            polytope.PlaneOffsets[i] = c + halves[i];
+            polytope.Normals[i + 3] = -u;
+            polytope.PlaneOffsets[i + 3] = halves[i] - c;
+            polytope.Edges[i] = u;
+        }
+    }
+
+    /// <summary>The extent of the shape along <paramref name="axis"/> (any length).</summary>
+    public readonly void Project(in JVector axis, out float min, out float max)
+    {
+        if (IsBox)
+        {
+            // A box needs no corners: its centre plus or minus its radius along the axis.
+            float c = JVector.Dot(axis, Centre);
+            float radius = (MathF.Abs(JVector.Dot(axis, Edges[0])) * Half.X)
+                + (MathF.Abs(JVector.Dot(axis, Edges[1])) * Half.Y) + (MathF.Abs(JVector.Dot(axis, Edges[2])) * Half.Z);
+            min = c - radius;
+            max = c + radius;
+            return;
+        }
+
+        // The separating-axis test projects a tetrahedron on up to 44 axes per pair: all four corners in one go.
+        Vector128<float> d = (Xs * axis.X) + (Ys * axis.Y) + (Zs * axis.Z);
+        Vector128<float> swapped = Vector128.Shuffle(d, Vector128.Create(1, 0, 3, 2));
+        Vector128<float> low = Vector128.Min(d, swapped), high = Vector128.Max(d, swapped);
+        low = Vector128.Min(low, Vector128.Shuffle(low, Vector128.Create(2, 3, 0, 1)));
+        high = Vector128.Max(high, Vector128.Shuffle(high, Vector128.Create(2, 3, 0, 1)));
+        min = low.ToScalar();
+        max = high.ToScalar();
+    }
+
+    /// <summary>True when <paramref name="point"/> lies inside every face plane, give or take <paramref name="tolerance"/>.</summary>
+    public readonly bool Contains(in JVector point, float tolerance)
+    {
+        for (int i = 0; i < PlaneCount; i++)
+        {
+            if (JVector.Dot(Normals[i], point) > PlaneOffsets[i] + tolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Storage for up to eight corners.</summary>
+    [InlineArray(8)]
+    public struct Corners
+    {
+        private JVector _element;
+    }
+
+    /// <summary>Storage for up to six directions.</summary>
+    [InlineArray(6)]
+    public struct Directions
+    {
+        private JVector _element;
+    }
+
+    /// <summary>Storage for up to six plane offsets.</summary>
+    [InlineArray(6)]
+    public struct Offsets
+    {
+        private float _element;
+    }
+}

@@ -1,0 +1,292 @@
+using Jitter2.LinearMath;
+
+namespace Zentaro.Engine.Physics;
+
+/// <summary>
+/// Closed-form contact between two small convex polytopes by the separating-axis theorem: the face normals of
+/// both and the cross products of their edge directions are the only axes that can separate them, and the one
+/// with the least overlap gives the contact normal and the penetration depth.
+/// </summary>
+/// <remarks>
+/// For a tetrahedron against a box that is 3 + 4 face axes and 6 × 3 edge axes, for two tetrahedra 4 + 4 and
+/// 6 × 6, each a handful of dot products, which is far cheaper than an iterative MPR/EPA search on the deep
+/// overlaps a burst produces. Contact points come from the two shapes' supporting features along the normal:
+/// a corner against anything, the closest points of two crossing edges, or the corners of an edge or face that
+/// lie inside the other shape.
+/// </remarks>
+internal static class PolytopeCollision
+{
+    /// <summary>Most contact points one call reports (Jitter2 keeps four per pair).</summary>
+    public const int MaxContacts = 4;
+
+    /// <summary>Corners this close to the extreme along the normal count as one supporting feature.</summary>
+    private const float FeatureTolerance = 2e-3f;
+
+    /// <summary>
+    /// An edge-edge axis must beat the best face axis by this much: exact ties are rounding noise, and face
+    /// contacts are the stable ones to rest on. Anything more would give up the true least-penetration axis, and
+    /// with it contact points that lie on both shapes.
+    /// </summary>
+    private const float EdgeAxisSlack = 1e-4f;
+
+    /// <summary>
+    /// Overlaps up to this count as apart. The fragments of one cube start with shared faces, which rounding puts
+    /// a hair into each other; MPR sees them as touching only, and so must this test, or every such pair would
+    /// get an arbiter of its own.
+    /// </summary>
+    private const float TouchTolerance = 1e-5f;
+
+    /// <summary>Finds the axis of least penetration; false when some axis separates the two.</summary>
+    /// <param name="a">First shape.</param>
+    /// <param name="b">Second shape.</param>
+    /// <param name="normal">Unit contact normal, pointing from <paramref name="a"/> towards <paramref name="b"/>.</param>
+    /// <param name="depth">How far <paramref name="b"/> must move along the normal to separate them.</param>
+    public static bool Penetration(in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth)
+    {
+        normal = JVector.UnitY;
+        depth = float.MaxValue;
+
+        // Face axes first: they are the usual separators, so pairs that are apart leave early.
+        for (int i = 0; i < a.AxisCount; i++)
+        {
+            if (!TryAxis(a, b, a.Normals[i], 1f, 0f, ref depth, ref normal))
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < b.AxisCount; i++)
+        {
+            if (!TryAxis(a, b, b.Normals[i], 1f, 0f, ref depth, ref normal))
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < a.EdgeCount; i++)
+        {
+            JVector ea = a.Edges[i];
+            float la = ea.LengthSquared();
+            for (int j = 0; j < b.EdgeCount; j++)
+            {
+                JVector eb = b.Edges[j];
+                JVector axis = JVector.Cross(ea, eb);
+                float length2 = axis.LengthSquared();
+
+                // Parallel edges span no axis; their plane is covered by the face axes.
+                if (length2 <= 1e-6f * la * eb.LengthSquared())
+                {
+                    continue;
+                }
+
+                // The axis stays unnormalised: overlaps scale with its length, so only a new best needs the root.
+                if (!TryAxis(a, b, axis, MathF.Sqrt(length2), EdgeAxisSlack, ref depth, ref normal))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Full contact: false when apart; otherwise the normal (from <paramref name="a"/> towards <paramref name="b"/>)
+    /// and 1..<see cref="MaxContacts"/> point pairs, each a point of a inside b and a point of b inside a with
+    /// (pointA − pointB)·normal its penetration (Jitter2's convention for <c>World.RegisterContact</c>).
+    /// </summary>
+    public static int Collide(
+        in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth, Span<JVector> pointsA,
+        Span<JVector> pointsB)
+    {
+        if (!Penetration(a, b, out normal, out depth))
+        {
+            return 0;
+        }
+
+        ReadOnlySpan<JVector> va = ((ReadOnlySpan<JVector>)a.Vertices)[..a.VertexCount];
+        ReadOnlySpan<JVector> vb = ((ReadOnlySpan<JVector>)b.Vertices)[..b.VertexCount];
+        JVector n = normal;
+
+        // The supporting features: a's corners farthest along the normal, b's farthest against it.
+        float maxA = float.MinValue, minB = float.MaxValue;
+        foreach (JVector v in va)
+        {
+            maxA = MathF.Max(maxA, JVector.Dot(n, v));
+        }
+
+        foreach (JVector v in vb)
+        {
+            minB = MathF.Min(minB, JVector.Dot(n, v));
+        }
+
+        Span<int> fa = stackalloc int[8];
+        Span<int> fb = stackalloc int[8];
+        int countA = 0, countB = 0;
+        for (int i = 0; i < va.Length; i++)
+        {
+            if (JVector.Dot(n, va[i]) >= maxA - FeatureTolerance)
+            {
+                fa[countA++] = i;
+            }
+        }
+
+        for (int i = 0; i < vb.Length; i++)
+        {
+            if (JVector.Dot(n, vb[i]) <= minB + FeatureTolerance)
+            {
+                fb[countB++] = i;
+            }
+        }
+
+        if (countA == 1)
+        {
+            // A corner of a: its deepest point; the matching point of b lies on b's supporting plane.
+            JVector p = va[fa[0]];
+            pointsA[0] = p;
+            pointsB[0] = p - (n * (JVector.Dot(n, p) - minB));
+            return 1;
+        }
+
+        if (countB == 1)
+        {
+            JVector p = vb[fb[0]];
+            pointsB[0] = p;
+            pointsA[0] = p + (n * (maxA - JVector.Dot(n, p)));
+            return 1;
+        }
+
+        if (countA == 2 && countB == 2)
+        {
+            // Two crossing edges: the contact sits between their closest points.
+            ClosestPoints(va[fa[0]], va[fa[1]], vb[fb[0]], vb[fb[1]], out JVector ca, out JVector cb);
+            JVector middle = (ca + cb) * 0.5f;
+            pointsA[0] = middle + (n * (depth * 0.5f));
+            pointsB[0] = middle - (n * (depth * 0.5f));
+            return 1;
+        }
+
+        // An edge or face against a face: the corners of the smaller feature that lie inside the other shape, each
+        // with its own depth, so that a piece lying flat on a box is held at several points.
+        int count = countA <= countB
+            ? InsideCorners(va, fa[..countA], b, n, minB, fromA: true, pointsA, pointsB, 0)
+            : InsideCorners(vb, fb[..countB], a, n, maxA, fromA: false, pointsA, pointsB, 0);
+        if (count == 0)
+        {
+            count = countA <= countB
+                ? InsideCorners(vb, fb[..countB], a, n, maxA, fromA: false, pointsA, pointsB, 0)
+                : InsideCorners(va, fa[..countA], b, n, minB, fromA: true, pointsA, pointsB, 0);
+        }
+
+        if (count == 0)
+        {
+            // Two faces that cross without a corner inside the other: one contact between the features' centres.
+            JVector centreA = JVector.Zero, centreB = JVector.Zero;
+            for (int i = 0; i < countA; i++)
+            {
+                centreA += va[fa[i]];
+            }
+
+            for (int i = 0; i < countB; i++)
+            {
+                centreB += vb[fb[i]];
+            }
+
+            JVector middle = ((centreA * (1f / countA)) + (centreB * (1f / countB))) * 0.5f;
+            pointsA[0] = middle + (n * (depth * 0.5f));
+            pointsB[0] = middle - (n * (depth * 0.5f));
+            count = 1;
+        }
+
+        return count;
+    }
+
+    private static int InsideCorners(
+        ReadOnlySpan<JVector> vertices, ReadOnlySpan<int> feature, in ContactPolytope other, in JVector n, float extreme,
+        bool fromA, Span<JVector> pointsA, Span<JVector> pointsB, int count)
+    {
+        foreach (int index in feature)
+        {
+            if (count == MaxContacts)
+            {
+                break;
+            }
+
+            JVector p = vertices[index];
+            if (!other.Contains(p, FeatureTolerance))
+            {
+                continue;
+            }
+
+            if (fromA)
+            {
+                pointsA[count] = p;
+                pointsB[count] = p - (n * (JVector.Dot(n, p) - extreme));
+            }
+            else
+            {
+                pointsB[count] = p;
+                pointsA[count] = p + (n * (extreme - JVector.Dot(n, p)));
+            }
+
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Projects both shapes on <paramref name="axis"/> (of length <paramref name="length"/>); false when they are
+    /// apart along it, else keeps the axis when its overlap plus <paramref name="slack"/> beats the best.
+    /// </summary>
+    private static bool TryAxis(
+        in ContactPolytope a, in ContactPolytope b, in JVector axis, float length, float slack, ref float best,
+        ref JVector bestNormal)
+    {
+        a.Project(axis, out float minA, out float maxA);
+        b.Project(axis, out float minB, out float maxB);
+
+        // forward: b lies on the +axis side of a; backward: on the −axis side.
+        float forward = maxA - minB, backward = maxB - minA;
+        float touch = TouchTolerance * length;
+        if (forward <= touch || backward <= touch)
+        {
+            return false;
+        }
+
+        float overlap = MathF.Min(forward, backward);
+        if (overlap + (slack * length) < best * length)
+        {
+            float inverse = 1f / length;
+            best = overlap * inverse;
+            bestNormal = (forward <= backward ? axis : -axis) * inverse;
+        }
+
+        return true;
+    }
+
+    /// <summary>Closest points of segments p1–q1 and p2–q2 (clamped to the segments).</summary>
+    private static void ClosestPoints(
+        in JVector p1, in JVector q1, in JVector p2, in JVector q2, out JVector c1, out JVector c2)
+    {
+        JVector d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
+        float a = JVector.Dot(d1, d1), e = JVector.Dot(d2, d2), f = JVector.Dot(d2, r);
+        float c = JVector.Dot(d1, r), b = JVector.Dot(d1, d2);
+        float denom = (a * e) - (b * b);
+        float s = denom > 1e-12f ? Math.Clamp(((b * f) - (c * e)) / denom, 0f, 1f) : 0f;
+        float t = ((b * s) + f) / e;
+        if (t < 0f)
+        {
+            t = 0f;
+            s = Math.Clamp(-c / a, 0f, 1f);
+        }
+        else if (t > 1f)
+        {
+            t = 1f;
+            s = Math.Clamp((b - c) / a, 0f, 1f);
+        }
+
+        c1 = p1 + (d1 * s);
+        c2 = p2 + (d2 * t);
+    }
+}
