@@ -7,6 +7,10 @@ public sealed class Transform
 {
     private Quaternion _rotation = Quaternion.Identity;
 
+    // The board reads every cube's angles several times a frame; they change only when the rotation does.
+    private Vector3 _euler;
+    private bool _eulerValid = true;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -17,7 +21,11 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get => _rotation;
-        set => _rotation = Quaternion.Normalize(value);
+        set
+        {
+            _rotation = Quaternion.Normalize(value);
+            _eulerValid = false;
+        }
     }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
@@ -25,7 +33,17 @@ public sealed class Transform
     /// <summary>The rotation read as folded Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
-        get => Maths.EulerAngles.FromQuaternion(_rotation);
+        get
+        {
+            if (!_eulerValid)
+            {
+                _euler = Maths.EulerAngles.FromQuaternion(_rotation);
+                _eulerValid = true;
+            }
+
+            return _euler;
+        }
+
         set => Rotation = Maths.EulerAngles.ToQuaternion(value);
     }
 
@@ -58,6 +76,7 @@ public sealed class Transform
     {
         Position = other.Position;
         _rotation = other._rotation;
+        _eulerValid = false;
         LocalScale = other.LocalScale;
     }
 }
