@@ -24,12 +24,9 @@ internal sealed class GameSession : IAsyncDisposable
 
     public Scene Scene => Game.Scene;
 
-    public static string DefaultDataDirectory =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Zentaro");
-
     /// <summary>The data directory: --data-dir, else the setting, else the per-user default.</summary>
     public static string DataDirectoryOf(CommandLine options, GameSettings settings) =>
-        Path.GetFullPath(options.DataDirectory ?? (string.IsNullOrWhiteSpace(settings.DataDirectory) ? DefaultDataDirectory : settings.DataDirectory));
+        Path.GetFullPath(options.DataDirectory ?? (string.IsNullOrWhiteSpace(settings.DataDirectory) ? GamePaths.DefaultPersistentDataPath : settings.DataDirectory));
 
     /// <summary>Starts the services (the embedded ones when no address is set) and builds the full game scene.</summary>
     public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen)

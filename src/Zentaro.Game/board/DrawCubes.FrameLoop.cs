@@ -21,8 +21,6 @@ public sealed partial class DrawCubes
     /// </summary>
     protected override void Update()
     {
-        var renewal = RenewalMatrix;
-
         if (Data.GameOver == 3)
         {
             GameOverText?.SetActive(false);
@@ -33,7 +31,7 @@ public sealed partial class DrawCubes
             TryAgainBtn?.SetActive(false);
             objs = Scene.FindGameObjectsWithTag(CubeTag);
             for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, -AwayOffset);
-            BlowUpCube(renewal);
+            BlowUpCube(RenewalMatrix);
         }
 
         if (Input.GetKeyDown(Key.Escape)) Scene.Quit();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Engine.Maths;
 
 namespace Zentaro.Game;
 
@@ -10,7 +11,7 @@ public static class BoardSnapshot
 
     /// <summary>The face a rotation shows to the camera, or null when its angles are not whole quarter turns.</summary>
     public static DrawCubes.Face? FrontFace(Quaternion rotation) =>
-        FaceTable.TryGetValue(DrawCubes.RoundedKey(Maths.EulerAnglesOf(rotation)), out var f) ? f : null;
+        FaceTable.TryGetValue(DrawCubes.RoundedKey(EulerAngles.FromQuaternion(rotation)), out var f) ? f : null;
 
     /// <summary>The front faces of the 25 board cubes in board-list order (entry 5 × c + r).</summary>
     public static DrawCubes.Face?[] FrontFaces(Scene scene)
@@ -43,10 +44,5 @@ public static class BoardSnapshot
     {
         var axis = turnCode switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitY, _ => -Vector3.UnitY };
         return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, MathF.PI / 2) * rotation);
-    }
-
-    private static class Maths
-    {
-        public static Vector3 EulerAnglesOf(Quaternion q) => Engine.Maths.EulerAngles.FromQuaternion(q);
     }
 }
