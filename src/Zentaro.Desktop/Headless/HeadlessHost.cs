@@ -42,13 +42,27 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         return RunSummary.ToJson(scene, _bot.Swipes, Math.Max(_games, 1), GameStats.PointsTokensLanded - _pointsAtGameStart, rows);
     }
 
+    /// <summary>Longest wait for the last leaderboard replies after the last frame.</summary>
+    public TimeSpan ReplyLimit { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Whether every leaderboard reply was in before <see cref="ReplyLimit"/> ran out.</summary>
+    public bool RepliesArrived { get; private set; } = true;
+
     /// <summary>Lets the last leaderboard replies arrive (loopback: milliseconds) so the summary shows them.</summary>
+    /// <remarks>A request counts as pending until its reply has been applied on the main thread, so the queue must
+    /// run inside the wait; otherwise the count never falls and every run sits out the whole limit.</remarks>
     private void AwaitReplies()
     {
         if (services?.WebLeaderboard is not Services.WebLeaderboardClient client) return;
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (client.PendingRequests > 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         services.MainThread.RunPending();
+        while (client.PendingRequests > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
+        {
+            Thread.Sleep(1);
+            services.MainThread.RunPending();
+        }
+
+        RepliesArrived = client.PendingRequests == 0;
     }
 
     private void AfterFrame()

@@ -83,8 +83,11 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var options = CommandLine.Parse(["--headless", "--bot", "random", "--games", "2", "--seed", "5", "--data-dir", _dataDirectory]);
         await using var session = await GameSession.CreateAsync(options.Seed, new Settings.GameSettings(), _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
-        var run = JsonDocument.Parse(new HeadlessHost(session.Game, options, session.Services).Run()).RootElement;
+        // A limit far beyond a loopback reply: a wait that does not apply the replies as they come sits it out.
+        var host = new HeadlessHost(session.Game, options, session.Services) { ReplyLimit = TimeSpan.FromMinutes(2) };
+        var run = JsonDocument.Parse(host.Run()).RootElement;
 
+        Assert.True(host.RepliesArrived, "the wait ran out before the last leaderboard reply was applied");
         Assert.Equal(2, run.GetProperty("games").GetInt32());
         Assert.Equal(2, run.GetProperty("gameOver").GetInt32());
         Assert.Equal(0, run.GetProperty("exceptions").GetInt32());
