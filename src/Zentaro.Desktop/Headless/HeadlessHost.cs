@@ -23,16 +23,25 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     private int _pointsAtGameStart;
     private bool _wasOver;
 
-    /// <summary>Runs the frames and returns the summary line.</summary>
+    private readonly HeadlessInput _input = new(game.Scene, options.InputScript);
+
+    /// <summary>
+    /// Runs the frames and returns the summary line. The frame budget counts game frames: frames in which the
+    /// scene stands paused neither count nor let the bot play, so a paused run plays the same game.
+    /// </summary>
     public string Run(Func<bool>? keepRunning = null)
     {
         var scene = game.Scene;
         float step = (float)(1.0 / options.Fps);
         long frames = options.FrameBudget ?? (long)Math.Ceiling(MaxGameSeconds * options.Games * options.Fps);
-        for (long f = 0; f < frames && !scene.QuitRequested && (keepRunning?.Invoke() ?? true); f++)
+        long first = scene.Time.FrameCount;
+        while (scene.Time.FrameCount - first < frames && !scene.QuitRequested && (keepRunning?.Invoke() ?? true))
         {
-            _bot.BeforeFrame();
+            _input.BeforeFrame();
+            bool paused = scene.IsPaused;
+            if (!paused) _bot.BeforeFrame();
             scene.RunFrame(step);
+            if (paused) continue;
             AfterFrame();
             if (options.FrameBudget is null && _games >= options.Games && Data.GameOver == 2) break;
         }

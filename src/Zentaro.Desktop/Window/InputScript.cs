@@ -7,7 +7,8 @@ namespace Zentaro.Desktop.Window;
 /// <summary>
 /// Scripted pointer and key input for tests and demos, given as steps separated by ';' (window pixels, y down):
 /// "click:X,Y@F" presses at frame F and releases two frames later; "swipe:X1,Y1>X2,Y2@F" presses at F, moves over
-/// six frames and releases; "key:escape@F" / "key:f3@F" press a key; "wheel:D@F" turns the wheel at the pointer.
+/// six frames and releases; "key:escape@F" / "key:f3@F" press a key; "wheel:D@F" turns the wheel at the pointer;
+/// "pause:N@F" stands the scene still for the N frames from F on. Frames are the host's frames, paused or not.
 /// </summary>
 internal sealed class InputScript
 {
@@ -35,6 +36,7 @@ internal sealed class InputScript
                 "click" => new Step(kind, frame, Point(args), Point(args), 0, null),
                 "swipe" => new Step(kind, frame, Point(args.Split('>')[0]), Point(args.Split('>')[1]), 0, null),
                 "wheel" => new Step(kind, frame, default, default, float.Parse(args, CultureInfo.InvariantCulture), null),
+                "pause" => new Step(kind, frame, default, default, int.Parse(args, NumberStyles.None, CultureInfo.InvariantCulture), null),
                 "key" => new Step(kind, frame, default, default, 0, args.ToLowerInvariant() switch
                 {
                     "escape" => Key.Escape,
@@ -78,6 +80,20 @@ internal sealed class InputScript
         }
 
         return (position, down, wheel, key);
+    }
+
+    /// <summary>True when the scene pauses before <paramref name="frame"/>, false when it resumes, else null.</summary>
+    public bool? PausedAt(long frame)
+    {
+        bool? result = null;
+        foreach (var s in _steps)
+        {
+            if (s.Kind != "pause") continue;
+            if (frame == s.Frame) result = true;
+            else if (frame == s.Frame + (long)s.Wheel && result is null) result = false;
+        }
+
+        return result;
     }
 
     private static Vector2 Point(string text)

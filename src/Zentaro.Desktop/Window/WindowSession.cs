@@ -56,19 +56,30 @@ internal sealed class WindowSession : IDisposable
 
         FeedInput(width, height);
         FrameNumber++;
-        _scene.RunFrame(Math.Clamp(deltaTime, 0f, 0.1f), () =>
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            if (camera is not null && !camera.GameObject.IsDestroyed) _renderer.Draw(_scene, camera, width, height);
-            else Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _hud.Hovered = _pointer.Hovered;
-            _hud.Pressed = _pointer.Pressed;
-            _hud.Draw(_scene, camera, width, height);
-            AfterDraw?.Invoke();
-            Raylib.EndDrawing();
-            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        });
+        _scene.RunFrame(Math.Clamp(deltaTime, 0f, 0.1f), () => Draw(camera, width, height));
+    }
+
+    /// <summary>Draws the scene as it stands at the window's present size, advancing nothing.</summary>
+    public void Repaint()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var camera = _scene.MainCamera;
+        if (camera is not null) Fit(camera, width, height);
+        _scene.Repaint(() => Draw(camera, width, height));
+    }
+
+    private void Draw(Camera? camera, int width, int height)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        if (camera is not null && !camera.GameObject.IsDestroyed) _renderer.Draw(_scene, camera, width, height);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _hud.Hovered = _pointer.Hovered;
+        _hud.Pressed = _pointer.Pressed;
+        _hud.Draw(_scene, camera, width, height);
+        AfterDraw?.Invoke();
+        Raylib.EndDrawing();
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
@@ -119,6 +130,12 @@ internal sealed class WindowSession : IDisposable
 
         if (_script is not null)
         {
+            if (_script.PausedAt(FrameNumber + 1) is { } paused)
+            {
+                if (paused) _scene.Pause();
+                else _scene.Resume();
+            }
+
             var step = _script.At(FrameNumber + 1);
             if (step.Position is { } p)
             {

@@ -21,6 +21,9 @@ public abstract class Behaviour : Component
 
     public BehaviourState State { get; internal set; }
 
+    /// <summary>Added to the scene while it was paused: its creation hook may run in a paused frame.</summary>
+    internal bool AddedWhilePaused { get; set; }
+
     /// <summary>True when the scene should call this behaviour's hooks.</summary>
     internal bool IsLive => Enabled && State != BehaviourState.Destroyed && GameObject.ActiveInHierarchy;
 

@@ -61,6 +61,19 @@ public sealed class Scene : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the scene stands still: a frame then runs only the input, the creation hooks of behaviours added
+    /// while paused, the drawing, the interface hooks and the deferred destroys. Game time, physics, per-frame
+    /// hooks and routines wait where they were, so a paused and resumed run goes on exactly as if it never paused.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Stands the scene still from the next frame on (see <see cref="IsPaused"/>); a second call does nothing.</summary>
+    public void Pause() => IsPaused = true;
+
+    /// <summary>Lets the scene go on from where it stood, from the next frame on.</summary>
+    public void Resume() => IsPaused = false;
+
     /// <summary>Set by a behaviour that asks the application to quit; the host ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -154,12 +167,28 @@ public sealed class Scene : IDisposable
     /// Runs one frame, in this order: time advances; input is sampled; creation hooks of behaviours not yet
     /// started; physics step; per-frame hooks; routines waiting for the next frame or for seconds; drawing;
     /// interface hooks; end-of-frame routines; deferred destroys.
+    /// <para>
+    /// A paused frame (<see cref="IsPaused"/>) keeps only: real time advances (game time does not); input is
+    /// sampled; creation hooks of behaviours added while paused (those added by the game before the pause start
+    /// in the game frame they would have started in); drawing; interface hooks; deferred destroys.
+    /// </para>
     /// </summary>
     public void RunFrame(float deltaTime, Action? draw = null)
     {
+        if (IsPaused)
+        {
+            Time.AdvancePaused(deltaTime);
+            Input.Sample();
+            StartNewBehaviours(onlyAddedWhilePaused: true);
+            draw?.Invoke();
+            DrawInterfaces();
+            FlushDestroys();
+            return;
+        }
+
         Time.Advance(deltaTime);
         Input.Sample();
-        StartNewBehaviours();
+        StartNewBehaviours(onlyAddedWhilePaused: false);
         Colliders.Step(deltaTime);
         UpdateBehaviours();
         Routines.ResumeFrameAndTimeWaits();
@@ -169,11 +198,22 @@ public sealed class Scene : IDisposable
         FlushDestroys();
     }
 
+    /// <summary>
+    /// Draws the scene as it stands and nothing else: no time, no input (what is queued stays queued), no hook,
+    /// no routine, no destroy. For a window that must repaint between frames (resized, uncovered).
+    /// </summary>
+    public void Repaint(Action draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        draw();
+    }
+
     internal void OnComponentAdded(Component component)
     {
         switch (component)
         {
             case Behaviour b:
+                b.AddedWhilePaused = IsPaused;
                 _behaviours.Add(b);
                 _notStarted.Add(b);
                 break;
@@ -207,13 +247,13 @@ public sealed class Scene : IDisposable
         tagged.Insert(at, o);
     }
 
-    private void StartNewBehaviours()
+    private void StartNewBehaviours(bool onlyAddedWhilePaused)
     {
         // A behaviour added by another's creation hook starts in this same pass.
         for (int i = 0; i < _notStarted.Count; i++)
         {
             var b = _notStarted[i];
-            if (b.State != BehaviourState.Constructed || !b.IsLive) continue;
+            if (b.State != BehaviourState.Constructed || !b.IsLive || (onlyAddedWhilePaused && !b.AddedWhilePaused)) continue;
             b.State = BehaviourState.Started;
             try
             {

@@ -8,13 +8,22 @@ public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-headless-").FullName;
 
-    private JsonElement Run(params string[] args)
+    private JsonElement Run(params string[] args) => Run(out _, args);
+
+    private JsonElement Run(out int pausedFrames, params string[] args)
     {
         var options = CommandLine.Parse([.. args, "--headless", "--data-dir", _dataDirectory]);
         var game = GameSession.CreateOffline(options.Seed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
         try
         {
-            return JsonDocument.Parse(new HeadlessHost(game, options).Run()).RootElement.Clone();
+            int paused = 0;
+            string line = new HeadlessHost(game, options).Run(() =>
+            {
+                if (game.Scene.IsPaused) paused++;
+                return true;
+            });
+            pausedFrames = paused;
+            return JsonDocument.Parse(line).RootElement.Clone();
         }
         finally
         {
@@ -30,6 +39,16 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(a.GetRawText(), b.GetRawText());
         Assert.Equal(25, a.GetProperty("board").GetArrayLength());
         Assert.Equal(900, a.GetProperty("frames").GetInt64());
+    }
+
+    [Fact]
+    public void A_run_paused_and_resumed_ends_like_the_run_without_the_pause()
+    {
+        // Pauses at the start, in the middle of turns, tokens and falling pieces, and for a single frame.
+        var plain = Run("--frames", "900", "--seed", "42", "--bot", "greedy");
+        var paused = Run(out int pausedFrames, "--frames", "900", "--seed", "42", "--bot", "greedy", "--script", "pause:40@1; pause:90@250; pause:1@520; pause:3@700");
+        Assert.Equal(40 + 90 + 1 + 3, pausedFrames);
+        Assert.Equal(plain.GetRawText(), paused.GetRawText());
     }
 
     [Fact]

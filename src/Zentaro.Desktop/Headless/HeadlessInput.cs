@@ -1,0 +1,34 @@
+using Zentaro.Desktop.Window;
+using Zentaro.Engine;
+
+namespace Zentaro.Desktop.Headless;
+
+/// <summary>
+/// The headless host's input queue: the scripted steps (the same script the window takes) enter the scene as
+/// input queued for a frame, through the same pointer handling as the window's, on a 540 × 960 screen.
+/// </summary>
+internal sealed class HeadlessInput(Scene scene, string? script)
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    private readonly InputScript? _script = script is { Length: > 0 } s ? InputScript.Parse(s) : null;
+    private readonly PointerInput _pointer = new();
+    private long _frame;
+
+    /// <summary>Queues the next frame's scripted input and pauses or resumes the scene as the script says.</summary>
+    public void BeforeFrame()
+    {
+        _frame++;
+        if (_script is null) return;
+        if (_script.PausedAt(_frame) is { } paused)
+        {
+            if (paused) scene.Pause();
+            else scene.Resume();
+        }
+
+        var step = _script.At(_frame);
+        if (step.Key is { } key) scene.Input.QueueKeyDown(key);
+        if (step.Position is { } p) _pointer.Feed(scene, p, step.Down, step.Wheel, Width, Height);
+    }
+}
