@@ -44,13 +44,34 @@ internal sealed class PieceBatch : IDisposable
         PieceCount = 0;
     }
 
-    /// <summary>Adds a piece's triangles, in Raylib's space, in its material colour times its vertex colours.</summary>
-    public void Add(Zentaro.Engine.Mesh mesh, in Matrix4x4 localToWorld, Zentaro.Engine.Color tint)
+    /// <summary>
+    /// How big a piece is drawn, as a share of its real size, <paramref name="age"/> seconds after it was made: whole
+    /// while it still stands where its cube was, then within a fifth of a second a small shard, so that the cubes
+    /// behind the flying pieces stay readable. Only the drawing shrinks; the body keeps its size.
+    /// </summary>
+    public static float DrawnScale(float age) => 1f - (0.82f * SmoothStep(0.02f, 0.2f, age));
+
+    /// <summary>How opaque a piece is drawn <paramref name="age"/> seconds after it was made.</summary>
+    public static float DrawnOpacity(float age) => 1f - (0.3f * SmoothStep(0.02f, 0.2f, age));
+
+    /// <summary>
+    /// Adds a piece's triangles, in Raylib's space, in its material colour times its vertex colours, drawn at the
+    /// size and opacity of its <paramref name="age"/>.
+    /// </summary>
+    public void Add(Zentaro.Engine.Mesh mesh, in Matrix4x4 localToWorld, Zentaro.Engine.Color tint, float age)
     {
         var tri = mesh.Triangles;
         var verts = mesh.Vertices;
-        if (_vertexCount + tri.Length > _positions.Length) return;
-        var m = localToWorld * SceneSpace.Mirror;
+        if (_vertexCount + tri.Length > _positions.Length || verts.Length == 0) return;
+
+        // Shrink about the piece's own centre, in its own space.
+        var centre = Vector3.Zero;
+        foreach (var v in verts) centre += v;
+        centre /= verts.Length;
+        float scale = DrawnScale(age);
+        var m = Matrix4x4.CreateScale(scale, centre) * localToWorld * SceneSpace.Mirror;
+        tint = tint with { A = tint.A * DrawnOpacity(age) };
+
         bool perVertex = mesh.Colors.Length == verts.Length;
         var flat = MeshCache.Convert(tint);
         for (int i = 0; i + 2 < tri.Length; i += 3)
@@ -94,7 +115,18 @@ internal sealed class PieceBatch : IDisposable
         mesh.TriangleCount = _vertexCount / 3;
         shader.SetSurface(0, unlit: false);
         shader.SetColor(Color.White);
+        // Translucent over the board: blended, and leaving the depth buffer to the solids drawn before.
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
         Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    private static float SmoothStep(float from, float to, float x)
+    {
+        float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - (2f * t));
     }
 
     private static Color Multiply(Zentaro.Engine.Color a, Zentaro.Engine.Color b) =>

@@ -63,13 +63,9 @@ internal sealed class SceneRenderer : IDisposable
             var filter = o.GetComponent<MeshFilter>();
             var renderer = o.GetComponent<MeshRenderer>();
             if (filter?.Mesh is not { } mesh || renderer is null) continue;
-            if (PieceBatch.IsPiece(o)) _pieces.Add(mesh, o.Transform.LocalToWorld, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White);
+            if (PieceBatch.IsPiece(o)) _pieces.Add(mesh, o.Transform.LocalToWorld, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White, o.GetComponent<MeshFader>()?.Age ?? 0f);
             else _solids.Add((o, mesh, renderer));
         }
-
-        // Pieces fly in front of the board: drawn first, they let the depth test skip the cube pixels behind them.
-        _pieces.Draw(_shader);
-        if (_pieces.PieceCount > 0) DrawCalls++;
 
         foreach (var (o, mesh, renderer) in _solids)
         {
@@ -83,6 +79,10 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(gpu, _shader.Material, SceneSpace.ModelMatrix(o.Transform.LocalToWorld));
             DrawCalls++;
         }
+
+        // The pieces are translucent, so they come after every solid.
+        _pieces.Draw(_shader);
+        if (_pieces.PieceCount > 0) DrawCalls++;
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -115,7 +115,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r, new Color(120, 150, 255, 46), new Color(120, 150, 255, 0));
     }
 
-    // A flash is a bright additive glow that swells and fades; a puff is a soft grey cloud that rises and thins.
+    // A flash is a soft warm glow that swells a little and fades fast; a puff is a faint pale haze that rises and
+    // thins. Both stay light: with a whole board bursting, dozens of them overlap and must still leave the faces
+    // their colour.
     private void DrawBursts(Scene scene, Camera camera, int height)
     {
         var cubes = scene.FindComponent<DrawCubes>();
@@ -140,10 +142,10 @@ internal sealed class SceneRenderer : IDisposable
             var s = camera.WorldToScreenPoint(b.Position);
             if (float.IsNaN(s.X)) continue;
             float p = b.Progress(t);
-            float r = (0.5f + (0.8f * p)) * pxPerUnit / s.Z;
-            byte a = (byte)(110 * (1 - p) * (1 - p));
+            float r = (0.45f + (0.6f * p)) * pxPerUnit / s.Z;
+            byte a = (byte)(34 * (1 - p) * (1 - p));
             var centre = new Vector2(s.X, height - s.Y - (p * 0.6f * pxPerUnit / s.Z));
-            Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, r, new Color(200, 205, 220, (int)a), new Color(200, 205, 220, 0));
+            Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, r, new Color(225, 228, 240, (int)a), new Color(225, 228, 240, 0));
         }
 
         Raylib.EndBlendMode();
@@ -154,11 +156,10 @@ internal sealed class SceneRenderer : IDisposable
             var s = camera.WorldToScreenPoint(b.Position);
             if (float.IsNaN(s.X)) continue;
             float p = b.Progress(t);
-            float r = (0.3f + (0.8f * MathF.Sqrt(p))) * pxPerUnit / s.Z;
-            float fade = 1 - p;
-            var warm = b.Special ? new Color(140, 200, 255, (int)(255 * fade)) : new Color(255, 220, 150, (int)(255 * fade));
+            float r = (0.35f + (0.35f * MathF.Sqrt(p))) * pxPerUnit / s.Z;
+            float fade = (1 - p) * (1 - p);
+            var warm = b.Special ? new Color(120, 180, 255, (int)(70 * fade)) : new Color(255, 210, 140, (int)(70 * fade));
             Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r, warm, new Color(warm.R, warm.G, warm.B, (byte)0));
-            Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r * 0.4f, new Color(255, 255, 255, (int)(200 * fade * fade)), new Color(255, 255, 255, 0));
         }
 
         Raylib.EndBlendMode();

@@ -32,8 +32,9 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 bool last = options.Frames is { } n && session.FrameNumber + 1 >= n;
-                session.AfterDraw = last && shot is not null ? () => SaveScreenshot(shot) : null;
-                session.RunFrame(Raylib.GetFrameTime());
+                string? path = last ? shot : options.Snapshots?.GetValueOrDefault(session.FrameNumber + 1);
+                session.AfterDraw = path is not null ? () => SaveScreenshot(Path.GetFullPath(path)) : null;
+                session.RunFrame(options.FixedStep ?? Raylib.GetFrameTime());
                 if (scene.QuitRequested || last) break;
             }
 

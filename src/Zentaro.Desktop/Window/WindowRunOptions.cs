@@ -9,6 +9,8 @@ namespace Zentaro.Desktop.Window;
 /// <param name="AssetsDirectory">Folder with fonts/ and flags/; null means the assets folder beside the program.</param>
 /// <param name="InputScript">Scripted pointer and key input (see <see cref="Window.InputScript"/>), for tests.</param>
 /// <param name="Antialias">Ask for 4× multisampling; a software renderer draws without it (there it about doubles the frame time).</param>
+/// <param name="FixedStep">Advance the game by this many seconds per frame instead of the real frame time, so a test sees the same frames every run.</param>
+/// <param name="Snapshots">Further screenshots before the last frame: after frame N, save to the path given.</param>
 public sealed record WindowRunOptions(
     int Width = 540,
     int Height = 960,
@@ -17,7 +19,9 @@ public sealed record WindowRunOptions(
     bool BenchRender = false,
     string? AssetsDirectory = null,
     string? InputScript = null,
-    bool Antialias = true)
+    bool Antialias = true,
+    float? FixedStep = null,
+    IReadOnlyDictionary<long, string>? Snapshots = null)
 {
     /// <summary>The assets folder to load from.</summary>
     public string ResolvedAssetsDirectory => AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");

@@ -10,11 +10,11 @@ namespace Zentaro.Game;
 /// </summary>
 public sealed class BurstEffect : Component
 {
-    /// <summary>How long the window shows the flash of an explosion, in seconds.</summary>
-    public const float FlashSeconds = 0.4f;
+    /// <summary>How long the window shows the flash of an explosion, in seconds: a short glow, gone before the board must read again.</summary>
+    public const float FlashSeconds = 0.22f;
 
     /// <summary>How long the window shows a smoke puff, in seconds.</summary>
-    public const float PuffSeconds = 0.8f;
+    public const float PuffSeconds = 0.6f;
 
     public BurstKind Kind { get; set; }
 

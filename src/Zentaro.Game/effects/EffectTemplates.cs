@@ -10,11 +10,13 @@ namespace Zentaro.Game;
 /// </summary>
 public static class EffectTemplates
 {
+    // Tokens are small: a whole board's worth of them flies over the board at once, and the faces must still read.
+
     /// <summary>Radius of the points ball.</summary>
-    public const float BallRadius = 0.25f;
+    public const float BallRadius = 0.15f;
 
     /// <summary>Radius of the clock token's rim.</summary>
-    public const float ClockRadius = 0.26f;
+    public const float ClockRadius = 0.18f;
 
     private static readonly Color Gold = new(1f, 0.78f, 0.1f, 1f);
     private static readonly Color PaleGold = new(1f, 0.95f, 0.75f, 1f);
@@ -99,7 +101,7 @@ public static class EffectTemplates
     private static Mesh BuildClock()
     {
         const int segments = 24;
-        const float faceRadius = 0.21f, faceDepth = 0.03f, rimDepth = 0.04f, handDepth = 0.045f;
+        const float faceRadius = ClockRadius * 0.8f, faceDepth = 0.03f, rimDepth = 0.04f, handDepth = 0.045f;
         var builder = new MeshBuilder();
 
         static Vector3 OnCircle(float radius, int i, float z)
@@ -126,8 +128,8 @@ public static class EffectTemplates
             }
 
             // Hour hand straight up, minute hand towards two o'clock.
-            AddHand(builder, new Vector2(0f, 1f), 0.12f, 0.035f, side * handDepth, outward);
-            AddHand(builder, Vector2.Normalize(new Vector2(0.87f, 0.5f)), 0.17f, 0.022f, side * handDepth, outward);
+            AddHand(builder, new Vector2(0f, 1f), faceRadius * 0.57f, 0.03f, side * handDepth, outward);
+            AddHand(builder, Vector2.Normalize(new Vector2(0.87f, 0.5f)), faceRadius * 0.8f, 0.02f, side * handDepth, outward);
         }
 
         for (int i = 0; i < segments; i++)

@@ -9,6 +9,9 @@ public sealed class MeshFader : Behaviour
     /// <summary>Set when the countdown starts, so that it starts only once.</summary>
     public bool fadeOut;
 
+    /// <summary>Frame time counted so far by the countdown, in seconds: how long the piece has been flying.</summary>
+    public float Age { get; private set; }
+
     protected override void Update()
     {
         if (fadeOut) return;
@@ -25,6 +28,7 @@ public sealed class MeshFader : Behaviour
         {
             yield return null;
             t += Time.DeltaTime;
+            Age = t;
         }
 
         Destroy(GameObject);
