@@ -102,20 +102,7 @@ internal sealed class ColliderSet(Scene scene)
     /// <summary>Creates pending bodies and moves static ones to where their objects stand.</summary>
     public void Sync()
     {
-        if (_pending.Count > 0)
-        {
-            foreach (var c in _pending)
-            {
-                if (c.GameObject.IsDestroyed) continue;
-                c.Body = c.CreateBody(scene.Physics);
-                c.SyncedPosition = c.Transform.Position;
-                c.SyncedRotation = c.Transform.Rotation;
-                _colliders.Add(c);
-            }
-
-            _pending.Clear();
-        }
-
+        CreatePending();
         _colliders.RemoveAll(static c => c.Body is null);
         foreach (var c in _colliders)
         {
@@ -130,10 +117,31 @@ internal sealed class ColliderSet(Scene scene)
         }
     }
 
+    private void CreatePending()
+    {
+        if (_pending.Count > 0)
+        {
+            foreach (var c in _pending)
+            {
+                if (c.GameObject.IsDestroyed) continue;
+                c.Body = c.CreateBody(scene.Physics);
+                c.SyncedPosition = c.Transform.Position;
+                c.SyncedRotation = c.Transform.Rotation;
+                _colliders.Add(c);
+            }
+
+            _pending.Clear();
+        }
+    }
+
     public void Step(float dt)
     {
+        CreatePending();
+        // Static bodies only matter to a step with something moving and to a ray cast, which syncs for itself:
+        // with nothing dynamic, a static object that turns every frame (the far background) is not moved in the
+        // physics world every frame, only when something can meet it.
+        if (dt <= 0 || scene.Physics.DynamicBodyCount == 0) return;
         Sync();
-        if (dt <= 0) return;
         scene.Physics.Step(dt);
         foreach (var c in _colliders)
         {

@@ -132,6 +132,24 @@ public sealed class Scene : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// Whether <see cref="FindGameObjectsWithTag"/> would now return exactly these objects in this order; allocates
+    /// nothing, so a caller can keep an earlier search for as long as this holds.
+    /// </summary>
+    public bool IsTagSearchUnchanged(string tag, ReadOnlySpan<GameObject> found)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return found.IsEmpty;
+        int n = 0;
+        foreach (var o in list)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            if (n == found.Length || !ReferenceEquals(found[n], o)) return false;
+            n++;
+        }
+
+        return n == found.Length;
+    }
+
     /// <summary>The first scene object with the name, or null.</summary>
     public GameObject? Find(string name)
     {

@@ -101,12 +101,18 @@ public sealed partial class DrawCubes
         if (x > 0 && y > -sens && y < sens) StartTurn(3, cube);
     }
 
+    private LastBoardCheck _lastCheck = new();
+
     /// <summary>The board check: read the colours, find the matches, blow them up.</summary>
+    /// <remarks>When no cube has turned since a check that found nothing, the check would find nothing again and
+    /// leave <see cref="Data"/> as it is, so it is skipped.</remarks>
     public void CheckIt()
     {
+        if (_lastCheck.StillHolds(Scene, objs, Faces)) return;
         Data.ColorMatrix = GetBoardValues();
         Data.CubesToBlowUp = Zentaro(Data.ColorMatrix);
         BlowUpCube(Data.CubesToBlowUp);
+        _lastCheck.Remember(objs, Faces);
     }
 
     private void StartTurn(int turnCode, GameObject cube)

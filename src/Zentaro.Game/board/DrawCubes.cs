@@ -54,5 +54,9 @@ public sealed partial class DrawCubes : Behaviour
         set => Faces = value;
     }
 
-    protected override void OnCloned() => Faces = NewFaceTable();
+    protected override void OnCloned()
+    {
+        Faces = NewFaceTable();
+        _lastCheck = new LastBoardCheck();
+    }
 }
