@@ -33,7 +33,9 @@ internal sealed class GameSession : IAsyncDisposable
     {
         settings = settings with { DataDirectory = dataDirectory };
         var (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
-        return new GameSession(Build(seed, dataDirectory, audio, screen, services), services, embedded);
+        var game = Build(seed, dataDirectory, audio, screen, services);
+        if (services.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
+        return new GameSession(game, services, embedded);
     }
 
     /// <summary>Builds the game scene alone, without services: the board, the score display and the save file.</summary>

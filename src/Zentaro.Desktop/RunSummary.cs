@@ -8,7 +8,7 @@ namespace Zentaro.Desktop;
 /// <summary>The one JSON line a run prints last: what the game did, for tests and people.</summary>
 internal static class RunSummary
 {
-    public static string ToJson(Scene scene, int swipes, int games, int pointsLandedThisGame, int leaderboardRows)
+    public static string ToJson(Scene scene, int swipes, int games, int pointsLandedThisGame, int leaderboardRows, Services.DesktopAds? ads = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -36,6 +36,9 @@ internal static class RunSummary
             w.WriteNumber("leaderboardRows", leaderboardRows);
             w.WriteString("countryCode", Data.CountryCode);
             w.WriteString("localUserName", Data.LocalUserName);
+            w.WriteBoolean("bannerShown", ads?.BannerShown ?? false);
+            w.WriteNumber("interstitialsShown", ads?.InterstitialsShown ?? 0);
+            w.WriteBoolean("videoLoaded", ads?.VideoLoaded ?? false);
             w.WriteStartArray("board");
             foreach (var face in BoardSnapshot.FrontFaces(scene)) w.WriteStringValue(face?.ToString());
             w.WriteEndArray();

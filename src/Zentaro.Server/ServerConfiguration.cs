@@ -28,6 +28,7 @@ public static class ServerConfiguration
             CountryCode = string.IsNullOrWhiteSpace(country) ? null : country,
             PublishedVersion = config["VersionFile:Content"] ?? defaults.PublishedVersion,
             RemoteConfig = remote.Count > 0 ? remote : defaults.RemoteConfig,
+            HouseAds = HouseAds.FromConfiguration(config.GetSection("HouseAds")),
         };
     }
 }

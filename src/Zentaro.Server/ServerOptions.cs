@@ -22,6 +22,9 @@ public sealed record ServerOptions
     public IReadOnlyDictionary<string, string> RemoteConfig { get; init; } =
         new Dictionary<string, string> { ["stops"] = "3" };
 
+    /// <summary>The house ads served per ad-unit id.</summary>
+    public IReadOnlyDictionary<string, HouseAd> HouseAds { get; init; } = Zentaro.Server.HouseAds.Defaults;
+
     /// <summary>Receives the one-line request logs; null writes them to the console.</summary>
     public Action<string>? Log { get; init; }
 }

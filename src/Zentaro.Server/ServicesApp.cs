@@ -55,6 +55,7 @@ public static class ServicesApp
         var diagnostics = new DiagnosticsEndpoint(database);
         var remoteConfig = new RemoteConfigEndpoint(database);
         var analytics = new AnalyticsEndpoint(database);
+        var houseAds = new HouseAdsEndpoint(options.HouseAds);
 
         var log = new RequestLog(options.Log ?? Console.WriteLine);
         app.Use(log.InvokeAsync);
@@ -66,6 +67,7 @@ public static class ServicesApp
         app.MapGet(RemoteConfigEndpoint.Pattern, remoteConfig.HandleAsync);
         app.MapPost(AnalyticsEndpoint.Pattern, analytics.PostAsync);
         app.MapGet(AnalyticsEndpoint.Pattern, analytics.ListAsync);
+        app.MapGet(HouseAdsEndpoint.Pattern, houseAds.HandleAsync);
         return app;
     }
 

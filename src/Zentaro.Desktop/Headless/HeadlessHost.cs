@@ -41,6 +41,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
             bool paused = scene.IsPaused;
             if (!paused) _bot.BeforeFrame();
             scene.RunFrame(step);
+            CloseAdCard(step);
             if (paused) continue;
             AfterFrame();
             if (options.FrameBudget is null && _games >= options.Games && Data.GameOver == 2) break;
@@ -48,7 +49,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
         AwaitReplies();
         int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
-        return RunSummary.ToJson(scene, _bot.Swipes, Math.Max(_games, 1), GameStats.PointsTokensLanded - _pointsAtGameStart, rows);
+        return RunSummary.ToJson(scene, _bot.Swipes, Math.Max(_games, 1), GameStats.PointsTokensLanded - _pointsAtGameStart, rows, services?.Ads as Services.DesktopAds);
     }
 
     /// <summary>Longest wait for the last leaderboard replies after the last frame.</summary>
@@ -57,21 +58,30 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     /// <summary>Whether every leaderboard reply was in before <see cref="ReplyLimit"/> ran out.</summary>
     public bool RepliesArrived { get; private set; } = true;
 
-    /// <summary>Lets the last leaderboard replies arrive (loopback: milliseconds) so the summary shows them.</summary>
+    /// <summary>Lets the last leaderboard and ad replies arrive (loopback: milliseconds) so the summary shows them.</summary>
     /// <remarks>A request counts as pending until its reply has been applied on the main thread, so the queue must
     /// run inside the wait; otherwise the count never falls and every run sits out the whole limit.</remarks>
     private void AwaitReplies()
     {
         if (services?.WebLeaderboard is not Services.WebLeaderboardClient client) return;
+        var ads = services.Ads as Services.DesktopAds;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         services.MainThread.RunPending();
-        while (client.PendingRequests > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
+        while ((client.PendingRequests > 0 || ads?.PendingLoads > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
         {
             Thread.Sleep(1);
             services.MainThread.RunPending();
         }
 
         RepliesArrived = client.PendingRequests == 0;
+    }
+
+    /// <summary>The bot closes a full-window ad as soon as its close button is there, as a player would.</summary>
+    private void CloseAdCard(float step)
+    {
+        if (services?.Ads is not Services.DesktopAds { Card: not null } ads) return;
+        ads.Advance(step);
+        if (options.Bot != BotKind.None) ads.CloseCard();
     }
 
     private void AfterFrame()

@@ -46,6 +46,8 @@ public static class OnlineServices
             Games = new LocalGamesService(settings.PlayerName, dataDirectory, mainThread),
             RemoteConfig = new RemoteConfigClient(http, Pick(settings.RemoteConfig)),
             Browser = new SystemBrowser(),
+            Ads = new DesktopAds(new HouseAdClient(http, Pick(settings.HouseAds)), mainThread, settings.AdsEnabled),
+            AdUnits = new AdUnits(settings.AdBannerId, settings.AdInterstitialId, settings.AdRewardedId),
             MainThread = mainThread,
             AccessCode = accessCode,
             CurrentVersion = settings.CurrentVersion,

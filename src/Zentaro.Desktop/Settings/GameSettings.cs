@@ -42,6 +42,9 @@ public sealed partial record GameSettings
     /// <summary>The remote-configuration and analytics service's address; wins over <see cref="BaseAddress"/>.</summary>
     public Uri? RemoteConfig { get; init; }
 
+    /// <summary>The house-ads service's address; wins over <see cref="BaseAddress"/>.</summary>
+    public Uri? HouseAds { get; init; }
+
     /// <summary>The web leaderboard's private access code; empty: none set (the embedded server then makes one per run).</summary>
     public string AccessCode { get; init; } = "";
 
@@ -51,14 +54,26 @@ public sealed partial record GameSettings
     /// <summary>The player's name for the local games-service profile; null: sign-in fails and a guest name is used.</summary>
     public string? PlayerName { get; init; }
 
-    /// <summary>Ad-unit id of the banner.</summary>
-    public string AdBannerId { get; init; } = "";
+    /// <summary>Whether ads are fetched and shown; off, the try-again presses are still counted.</summary>
+    public bool AdsEnabled { get; init; } = true;
 
-    /// <summary>Ad-unit id of the interstitial.</summary>
-    public string AdInterstitialId { get; init; } = "";
+    /// <summary>Ad-unit id of the banner; empty: none.</summary>
+    public string AdBannerId { get; init; } = DefaultBannerId;
 
-    /// <summary>Ad-unit id of the rewarded video.</summary>
-    public string AdRewardedId { get; init; } = "";
+    /// <summary>Ad-unit id of the interstitial; empty: none.</summary>
+    public string AdInterstitialId { get; init; } = DefaultInterstitialId;
+
+    /// <summary>Ad-unit id of the rewarded video; empty: none.</summary>
+    public string AdRewardedId { get; init; } = DefaultRewardedId;
+
+    /// <summary>The house banner unit the services serve by default.</summary>
+    public const string DefaultBannerId = "ca-app-pub-2020202020202020/1000000001";
+
+    /// <summary>The house interstitial unit the services serve by default.</summary>
+    public const string DefaultInterstitialId = "ca-app-pub-2020202020202020/1000000002";
+
+    /// <summary>The house rewarded-video unit the services serve by default.</summary>
+    public const string DefaultRewardedId = "ca-app-pub-2020202020202020/1000000003";
 
     /// <summary>The persistent data directory; null: the platform's default.</summary>
     public string? DataDirectory { get; init; }
@@ -66,7 +81,7 @@ public sealed partial record GameSettings
     /// <summary>True when every service the game calls has an address, so nothing needs the embedded default.</summary>
     public bool NeedsEmbeddedServices =>
         BaseAddress is null && (WebLeaderboard is null || Geolocation is null || VersionFile is null ||
-                                Diagnostics is null || RemoteConfig is null);
+                                Diagnostics is null || RemoteConfig is null || HouseAds is null);
 
     /// <summary>
     /// Reads the settings. <paramref name="args"/> may hold the program's other options: only arguments of the form
@@ -116,12 +131,14 @@ public sealed partial record GameSettings
             Store = Address(config, "Services:Store") ?? new Uri(DefaultStore),
             Diagnostics = Address(config, "Services:Diagnostics"),
             RemoteConfig = Address(config, "Services:RemoteConfig"),
+            HouseAds = Address(config, "Services:HouseAds"),
             AccessCode = config["WebLeaderboard:AccessCode"]?.Trim() ?? "",
             CurrentVersion = NonEmpty(config["Game:CurrentVersion"]) ?? "1.0",
             PlayerName = NonEmpty(config["Player:Name"]),
-            AdBannerId = config["Ads:BannerId"] ?? "",
-            AdInterstitialId = config["Ads:InterstitialId"] ?? "",
-            AdRewardedId = config["Ads:RewardedId"] ?? "",
+            AdsEnabled = Flag(config, "Ads:Enabled", true),
+            AdBannerId = AdUnit(config, "Ads:BannerId", DefaultBannerId),
+            AdInterstitialId = AdUnit(config, "Ads:InterstitialId", DefaultInterstitialId),
+            AdRewardedId = AdUnit(config, "Ads:RewardedId", DefaultRewardedId),
             DataDirectory = NonEmpty(config["DataDirectory"]),
         };
     }
@@ -129,10 +146,30 @@ public sealed partial record GameSettings
     // Leaves the access code out: it is a secret.
     public override string ToString() =>
         $"GameSettings {{ BaseAddress = {BaseAddress}, WebLeaderboard = {WebLeaderboard}, Geolocation = {Geolocation}, " +
-        $"VersionFile = {VersionFile}, Store = {Store}, Diagnostics = {Diagnostics}, RemoteConfig = {RemoteConfig}, " +
-        $"CurrentVersion = {CurrentVersion}, PlayerName = {PlayerName}, DataDirectory = {DataDirectory} }}";
+        $"VersionFile = {VersionFile}, Store = {Store}, Diagnostics = {Diagnostics}, RemoteConfig = {RemoteConfig}, HouseAds = {HouseAds}, " +
+        $"CurrentVersion = {CurrentVersion}, PlayerName = {PlayerName}, AdsEnabled = {AdsEnabled}, DataDirectory = {DataDirectory} }}";
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+
+    // A malformed ad-unit id is reported and that ad stays off; an empty one turns it off quietly.
+    private static string AdUnit(IConfiguration config, string key, string fallback)
+    {
+        string? text = config[key];
+        if (text is null) return fallback;
+        text = text.Trim();
+        if (text.Length == 0 || Game.AdUnitId.IsValid(text)) return text;
+        Log.Error($"The setting {key} is not an ad-unit id of the form {Game.AdUnitId.Form} ('{text}'); that ad is off.");
+        return "";
+    }
+
+    private static bool Flag(IConfiguration config, string key, bool fallback)
+    {
+        string? text = NonEmpty(config[key]);
+        if (text is null) return fallback;
+        if (bool.TryParse(text, out bool value)) return value;
+        Log.Error($"The setting {key} is not true or false ('{text}'); it stays {fallback.ToString().ToLowerInvariant()}.");
+        return fallback;
+    }
 
     // An address that is not absolute http or https is reported and ignored, so the default stands.
     private static Uri? Address(IConfiguration config, string key)

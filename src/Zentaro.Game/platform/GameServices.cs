@@ -21,6 +21,12 @@ public sealed record GameServices
     /// <summary>Opens store pages outside the game.</summary>
     public required IExternalBrowser Browser { get; init; }
 
+    /// <summary>The advertising SDK; null: no ads at all.</summary>
+    public IAdvertisingSdk? Ads { get; init; }
+
+    /// <summary>The ad-unit ids of the three ads.</summary>
+    public AdUnits? AdUnits { get; init; }
+
     /// <summary>Work handed to the main thread; the scene's <see cref="MainThreadPump"/> drains it.</summary>
     public required MainThreadQueue MainThread { get; init; }
 

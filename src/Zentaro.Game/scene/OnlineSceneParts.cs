@@ -21,8 +21,8 @@ public static class OnlineSceneParts
 
     /// <summary>
     /// Adds the web leaderboard's holder, the main-thread pump, <see cref="GPG_Script"/>,
-    /// <see cref="CountryDetectionScript"/>, <see cref="GitHubVersionReader"/>, <see cref="UpdateAppScript"/> and
-    /// <see cref="MyBehavior"/>, with their widgets, and binds the panel's buttons to the sign-in behaviour.
+    /// <see cref="CountryDetectionScript"/>, <see cref="GitHubVersionReader"/>, <see cref="Admob"/>, <see cref="UpdateAppScript"/>
+    /// and <see cref="MyBehavior"/>, with their widgets, and binds the panel's buttons to the sign-in behaviour.
     /// </summary>
     public static void Build(Scene scene, GameServices services, OnlineSceneRefs refs)
     {
@@ -104,6 +104,9 @@ public static class OnlineSceneParts
             Browser = services.Browser,
         });
         storeButton.AddClickHandler(versionReader.GoToGooglePlayStore);
+
+        if (services.Ads is not null && services.AdUnits is not null)
+            scene.CreateObject("Admob").AddComponent(new Admob { Ads = services.Ads, Units = services.AdUnits });
 
         scene.CreateObject("UpdateApp").AddComponent(new UpdateAppScript { RemoteConfig = services.RemoteConfig });
         scene.CreateObject("MyBehavior").AddComponent(new MyBehavior

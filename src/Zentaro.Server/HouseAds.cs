@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+
+namespace Zentaro.Server;
+
+/// <summary>One house ad: what the game draws in a banner or a full-window card, and where a click leads.</summary>
+/// <param name="Title">The headline.</param>
+/// <param name="Text">One line of text under it.</param>
+/// <param name="Color">The ad's colour, "#RRGGBB".</param>
+/// <param name="Address">The http or https address a click opens.</param>
+public sealed record HouseAd(string Title, string Text, string Color, string Address);
+
+/// <summary>The house ads served per ad-unit id, with the defaults and their checks.</summary>
+public static partial class HouseAds
+{
+    /// <summary>The default banner unit of the game.</summary>
+    public const string BannerUnit = "ca-app-pub-2020202020202020/1000000001";
+
+    /// <summary>The default interstitial unit of the game.</summary>
+    public const string InterstitialUnit = "ca-app-pub-2020202020202020/1000000002";
+
+    /// <summary>The default rewarded-video unit of the game.</summary>
+    public const string RewardedUnit = "ca-app-pub-2020202020202020/1000000003";
+
+    /// <summary>The ads served when the settings name none, keyed by the game's default ad-unit ids.</summary>
+    public static IReadOnlyDictionary<string, HouseAd> Defaults { get; } = new Dictionary<string, HouseAd>(StringComparer.Ordinal)
+    {
+        [BannerUnit] = new("Zentaro 3D", "Beat today's best score", "#2F6FD6", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
+        [InterstitialUnit] = new("Enjoying Zentaro 3D?", "Rate it and tell a friend: every line counts.", "#D6455F", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
+        [RewardedUnit] = new("Zentaro 3D", "Thanks for playing!", "#2FA866", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
+    };
+
+    /// <summary>True when <paramref name="id"/> has the ad-unit form: "ca-app-pub-", 16 digits, "/", 10 digits.</summary>
+    public static bool IsUnitId(string? id) => id is { Length: 38 } && UnitPattern().IsMatch(id);
+
+    /// <summary>
+    /// Reads the "HouseAds" section: a list of objects with AdUnitId, Title, Text, Color and Address. An empty or
+    /// missing section keeps the defaults; a malformed entry stops the start with a message naming it.
+    /// </summary>
+    public static IReadOnlyDictionary<string, HouseAd> FromConfiguration(IConfigurationSection section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        var ads = new Dictionary<string, HouseAd>(StringComparer.Ordinal);
+        foreach (var entry in section.GetChildren())
+        {
+            string unit = entry["AdUnitId"]?.Trim() ?? "";
+            var ad = new HouseAd(entry["Title"]?.Trim() ?? "", entry["Text"]?.Trim() ?? "", entry["Color"]?.Trim() ?? "", entry["Address"]?.Trim() ?? "");
+            string? problem = Problem(unit, ad);
+            if (problem is not null) throw new InvalidOperationException($"The setting {entry.Path} is not a valid house ad: {problem}.");
+            ads[unit] = ad;
+        }
+
+        return ads.Count > 0 ? ads : Defaults;
+    }
+
+    /// <summary>What is wrong with a configured ad, or null.</summary>
+    public static string? Problem(string unit, HouseAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        if (!IsUnitId(unit)) return $"AdUnitId '{unit}' is not of the form ca-app-pub-<16 digits>/<10 digits>";
+        if (ad.Title.Length is 0 or > 60) return "Title must have 1 to 60 characters";
+        if (ad.Text.Length > 120) return "Text must have at most 120 characters";
+        if (!ColorPattern().IsMatch(ad.Color)) return $"Color '{ad.Color}' is not of the form #RRGGBB";
+        if (!Uri.TryCreate(ad.Address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return $"Address '{ad.Address}' is not an http or https address";
+        return null;
+    }
+
+    [GeneratedRegex(@"^ca-app-pub-[0-9]{16}/[0-9]{10}$", RegexOptions.CultureInvariant)]
+    private static partial Regex UnitPattern();
+
+    [GeneratedRegex("^#[0-9A-Fa-f]{6}$", RegexOptions.CultureInvariant)]
+    private static partial Regex ColorPattern();
+}

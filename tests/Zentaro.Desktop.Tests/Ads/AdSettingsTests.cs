@@ -1,0 +1,68 @@
+using Zentaro.Desktop.Settings;
+using Zentaro.Desktop.Tests.Online;
+using Zentaro.Engine;
+
+namespace Zentaro.Desktop.Tests.Ads;
+
+/// <summary>The ad settings: the switch and the three ad-unit ids, checked for their form.</summary>
+public sealed class AdSettingsTests
+{
+    [Theory]
+    [InlineData("ca-app-pub-1234567890123456/1234567890", true)]
+    [InlineData("", true)]
+    [InlineData("ca-app-pub-123456789012345/1234567890", false)]
+    [InlineData("ca-app-pub-1234567890123456/123456789", false)]
+    [InlineData("ca-app-pub-1234567890123456-1234567890", false)]
+    [InlineData("ca-app-pub-12345678901234x6/1234567890", false)]
+    [InlineData("ca-app-pub-1234567890123456/1234567890/", false)]
+    [InlineData("../../admin?unit=ca-app-pub-1234567890", false)]
+    [InlineData("banner-ad-unit-placeholder", false)]
+    public void An_ad_unit_id_of_the_wrong_form_is_a_clear_error_naming_the_setting_and_that_ad_stays_off(string id, bool valid)
+    {
+        using var dir = new TempDir();
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var s = GameSettings.Load([$"--Ads:InterstitialId={id}"], Path.Combine(dir.Path, "none.json"));
+            Assert.Equal(valid ? id : "", s.AdInterstitialId);
+            Assert.Equal(GameSettings.DefaultBannerId, s.AdBannerId);
+            if (valid)
+            {
+                Assert.Empty(log.Lines);
+                return;
+            }
+
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains("Ads:InterstitialId", line.Message, StringComparison.Ordinal);
+            Assert.Contains("ca-app-pub-<16 digits>/<10 digits>", line.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("false", false)]
+    [InlineData("False", false)]
+    [InlineData("true", true)]
+    [InlineData("nope", true)]
+    public void Ads_are_on_unless_the_setting_turns_them_off(string? value, bool enabled)
+    {
+        using var dir = new TempDir();
+        string[] args = value is null ? [] : [$"--Ads:Enabled={value}"];
+        Assert.Equal(enabled, GameSettings.Load(args, Path.Combine(dir.Path, "none.json")).AdsEnabled);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_names_valid_ad_units_and_turns_ads_on()
+    {
+        var s = GameSettings.Load([], Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
+        Assert.True(s.AdsEnabled);
+        Assert.All(new[] { s.AdBannerId, s.AdInterstitialId, s.AdRewardedId }, id => Assert.True(Game.AdUnitId.IsValid(id), id));
+        Assert.Single(new[] { s.AdBannerId, s.AdInterstitialId, s.AdRewardedId }.Select(Game.AdUnitId.Publisher).Distinct());
+    }
+}

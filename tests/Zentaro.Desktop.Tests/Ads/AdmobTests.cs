@@ -1,0 +1,155 @@
+using Zentaro.Desktop.Services;
+using Zentaro.Desktop.Settings;
+using Zentaro.Desktop.Tests.Online;
+using Zentaro.Engine.Ui;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Tests.Ads;
+
+/// <summary><see cref="Admob"/> in real frames with the desktop ad layer and the real services on loopback.</summary>
+public sealed class AdmobTests
+{
+    private static GameSettings Settings(Uri baseAddress, bool adsEnabled = true) => new()
+    {
+        BaseAddress = baseAddress,
+        AccessCode = TestServer.Code,
+        AdsEnabled = adsEnabled,
+    };
+
+    /// <summary>A game with a working try-again button; every ad loaded (or failed) before it returns.</summary>
+    private static async Task<(OnlineGame Game, DesktopAds Ads, Admob Admob, Button TryAgain)> StartAsync(GameSettings settings, string data, Action<DesktopAds>? beforeFirstFrame = null)
+    {
+        var game = await OnlineGame.StartAsync(settings, data);
+        var tryAgain = game.Scene.CreateObject("TryAgainBtn");
+        var button = tryAgain.AddComponent<Button>();
+        tryAgain.AddComponent<Reset>();
+        var ads = (DesktopAds)game.Services.Ads!;
+        beforeFirstFrame?.Invoke(ads);
+        game.Scene.RunFrame(1 / 60f);
+        Assert.True(game.RunUntil(() => ads.PendingLoads == 0 && game.Services.MainThread.Count == 0));
+        game.Scene.RunFrame(1 / 60f);
+        return (game, ads, game.Scene.FindComponent<Admob>()!, button);
+    }
+
+    [Fact]
+    public async Task The_interstitial_shows_on_the_frame_after_every_third_try_again_and_is_loaded_once()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var data = new TempDir();
+        var (game, ads, admob, tryAgain) = await StartAsync(Settings(server.BaseAddress), data.Path);
+        await using var _ = game;
+        var interstitial = Assert.IsType<HouseInterstitial>(admob.interstitial);
+        Assert.True(interstitial.IsLoaded);
+        Assert.NotNull(ads.VisibleBanner);
+
+        // After each press: the counter the show rule leaves, and the interstitials shown so far. After the
+        // second press the counter equals the threshold, which shows nothing.
+        (int Counter, int Shown)[] expected = [(2, 0), (3, 0), (1, 1), (2, 1), (3, 1), (1, 2), (2, 2), (3, 2), (1, 3)];
+        for (int press = 0; press < expected.Length; press++)
+        {
+            int before = ads.InterstitialsShown;
+            tryAgain.Click();
+            Assert.Equal(before, ads.InterstitialsShown);
+            game.Scene.RunFrame(1 / 60f);
+            Assert.Equal(expected[press], (Data.ADMOBCOUNTER, ads.InterstitialsShown));
+            Assert.Equal(press % 3 == 2, ads.Card is { Kind: AdCardKind.Interstitial });
+
+            if (ads.Card is not null)
+            {
+                Assert.False(ads.CloseCard());
+                ads.Advance(AdCard.CloseDelay);
+                Assert.True(ads.CloseCard());
+            }
+        }
+
+        Assert.Equal(1, interstitial.LoadsRequested);
+    }
+
+    [Fact]
+    public async Task A_1080_pixel_safe_area_at_scale_2_625_asks_for_a_banner_about_411_4_units_wide()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var data = new TempDir();
+        var (game, ads, admob, _) = await StartAsync(Settings(server.BaseAddress), data.Path, sdk =>
+        {
+            Data.widthInPixels = 1080;
+            sdk.DeviceScale = 2.625f;
+            sdk.ScreenHeight = 2148;
+        });
+        await using var __ = game;
+
+        var banner = Assert.IsType<HouseBannerView>(admob.Banner);
+        Assert.Equal(411.43f, banner.Size.Width, 0.01f);
+        Assert.Equal(64, banner.Size.Height);
+        Assert.Equal(AdPosition.Bottom, banner.Position);
+        Assert.Equal(GameSettings.DefaultBannerId, banner.AdUnitId);
+        Assert.Equal("Zentaro 3D", banner.Ad!.Title);
+        Assert.True(ads.BannerShown);
+    }
+
+    [Theory]
+    [InlineData(320, 2000, 50)]
+    [InlineData(411.43f, 818, 64)]
+    [InlineData(728, 2000, 90)]
+    [InlineData(411.43f, 400, 60)]
+    [InlineData(200, 300, 50)]
+    public void The_adaptive_banner_keeps_the_width_and_takes_a_standard_banners_height_within_its_limits(float width, float screenHeight, float height) =>
+        Assert.Equal(new AdSize(width, height), AdaptiveBannerSize.For(width, screenHeight));
+
+    public static TheoryData<string> FailedReplies => ["404", "500", "not json", "bad colour", "refused"];
+
+    [Theory]
+    [MemberData(nameof(FailedReplies))]
+    public async Task A_failed_load_leaves_the_screen_clean_and_the_counter_is_reset_all_the_same(string failure)
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var ads = new LoopbackHttp(_ => Task.FromResult<byte[]?>(failure switch
+        {
+            "404" => LoopbackHttp.Response(404, ""),
+            "500" => LoopbackHttp.Response(500, "oops"),
+            "not json" => LoopbackHttp.Response(200, "<html>"),
+            _ => LoopbackHttp.Response(200, """{"title":"T","text":"x","color":"red","address":"https://example.org/"}""", "application/json"),
+        }));
+        var address = failure == "refused" ? new Uri("http://127.0.0.1:9/") : ads.BaseAddress;
+        using var data = new TempDir();
+        var (game, sdk, _, tryAgain) = await StartAsync(Settings(server.BaseAddress) with { HouseAds = address }, data.Path);
+        await using var _ = game;
+
+        for (int press = 0; press < 3; press++) tryAgain.Click();
+        game.Scene.RunFrame(1 / 60f);
+
+        Assert.Equal(1, Data.ADMOBCOUNTER);
+        Assert.Null(sdk.VisibleBanner);
+        Assert.Null(sdk.Card);
+        Assert.Equal((false, 0, false), (sdk.BannerShown, sdk.InterstitialsShown, sdk.VideoLoaded));
+        Assert.Equal(0, game.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public async Task With_ads_off_nothing_is_fetched_or_shown_but_the_presses_count_and_turning_them_on_loads_the_banner()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
+        using var data = new TempDir();
+        var (game, sdk, _, tryAgain) = await StartAsync(Settings(proxy.BaseAddress, adsEnabled: false), data.Path);
+        await using var _ = game;
+
+        for (int press = 0; press < 3; press++) tryAgain.Click();
+        game.Scene.RunFrame(1 / 60f);
+        Assert.Equal(1, Data.ADMOBCOUNTER);
+        Assert.Equal((null, null, 0), (sdk.VisibleBanner, sdk.Card, sdk.InterstitialsShown));
+        Assert.DoesNotContain(proxy.Requests, r => r.Target.StartsWith("/ads", StringComparison.Ordinal));
+
+        sdk.Enabled = true;
+        Assert.True(game.RunUntil(() => sdk.VisibleBanner is not null && sdk.VideoLoaded));
+        Assert.Equal(3, proxy.Requests.Count(r => r.Target.StartsWith("/ads?unit=ca-app-pub-", StringComparison.Ordinal)));
+
+        for (int press = 0; press < 3; press++) tryAgain.Click();
+        game.Scene.RunFrame(1 / 60f);
+        Assert.NotNull(sdk.Card);
+
+        // Turning them off again closes the card at once and hides the banner.
+        sdk.Enabled = false;
+        Assert.Equal((null, null), (sdk.VisibleBanner, sdk.Card));
+    }
+}
