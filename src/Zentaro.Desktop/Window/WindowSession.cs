@@ -31,7 +31,10 @@ internal sealed class WindowSession : IDisposable
         _flags = new FlagPictures(Path.Combine(assets, "flags"));
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
+        _ads = scene.FindComponent<Zentaro.Game.Admob>()?.Ads as Services.DesktopAds;
     }
+
+    private readonly Services.DesktopAds? _ads;
 
     /// <summary>Frames run so far.</summary>
     public long FrameNumber { get; private set; }
@@ -56,6 +59,12 @@ internal sealed class WindowSession : IDisposable
 
         FeedInput(width, height);
         FrameNumber++;
+        if (_ads?.Card is not null)
+        {
+            _ads.Advance(deltaTime);
+            _ads.CloseCard();
+        }
+
         _scene.RunFrame(Math.Clamp(deltaTime, 0f, 0.1f), () => Draw(camera, width, height));
     }
 

@@ -24,6 +24,7 @@ public sealed class AdmobTests
         var button = tryAgain.AddComponent<Button>();
         tryAgain.AddComponent<Reset>();
         var ads = (DesktopAds)game.Services.Ads!;
+        AdPause.Bind(ads, game.Scene);
         beforeFirstFrame?.Invoke(ads);
         game.Scene.RunFrame(1 / 60f);
         Assert.True(game.RunUntil(() => ads.PendingLoads == 0 && game.Services.MainThread.Count == 0));
@@ -56,9 +57,19 @@ public sealed class AdmobTests
 
             if (ads.Card is not null)
             {
+                // Behind the card the game stands still: no game frame, no game time.
+                long frames = game.Scene.Time.FrameCount;
+                double time = game.Scene.Time.Time;
+                for (int f = 0; f < 150; f++) game.Scene.RunFrame(1 / 60f);
+                Assert.True(game.Scene.IsPaused);
+                Assert.Equal((frames, time), (game.Scene.Time.FrameCount, game.Scene.Time.Time));
+
                 Assert.False(ads.CloseCard());
                 ads.Advance(AdCard.CloseDelay);
                 Assert.True(ads.CloseCard());
+                Assert.False(game.Scene.IsPaused);
+                game.Scene.RunFrame(1 / 60f);
+                Assert.Equal(frames + 1, game.Scene.Time.FrameCount);
             }
         }
 

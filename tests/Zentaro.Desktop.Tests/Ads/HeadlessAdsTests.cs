@@ -16,19 +16,22 @@ public sealed class HeadlessAdsTests
         return JsonDocument.Parse(new HeadlessHost(session.Game, options, session.Services).Run()).RootElement.Clone();
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task Four_games_show_the_banner_and_one_interstitial_unless_ads_are_off(bool adsEnabled)
+    [Fact]
+    public async Task Four_games_show_the_banner_and_one_interstitial_and_the_game_stands_still_behind_it()
     {
-        using var data = new TempDir();
-        var run = await RunAsync(new GameSettings { AdsEnabled = adsEnabled }, data.Path);
+        using var on = new TempDir();
+        using var off = new TempDir();
+        var withAds = await RunAsync(new GameSettings(), on.Path);
+        var withoutAds = await RunAsync(new GameSettings { AdsEnabled = false }, off.Path);
 
-        Assert.Equal(4, run.GetProperty("games").GetInt32());
-        Assert.Equal(0, run.GetProperty("exceptions").GetInt32());
-        Assert.Equal(adsEnabled, run.GetProperty("bannerShown").GetBoolean());
-        Assert.Equal(adsEnabled ? 1 : 0, run.GetProperty("interstitialsShown").GetInt32());
-        Assert.Equal(adsEnabled, run.GetProperty("videoLoaded").GetBoolean());
-        Assert.Equal(1, Data.ADMOBCOUNTER);
+        Assert.Equal(4, withAds.GetProperty("games").GetInt32());
+        Assert.Equal(0, withAds.GetProperty("exceptions").GetInt32());
+        Assert.Equal((true, 1, true), (withAds.GetProperty("bannerShown").GetBoolean(), withAds.GetProperty("interstitialsShown").GetInt32(), withAds.GetProperty("videoLoaded").GetBoolean()));
+        Assert.Equal((false, 0, false), (withoutAds.GetProperty("bannerShown").GetBoolean(), withoutAds.GetProperty("interstitialsShown").GetInt32(), withoutAds.GetProperty("videoLoaded").GetBoolean()));
+
+        // The card stood the game still for two seconds; frame for frame, the game went on as if it never showed.
+        string[] game = ["frames", "score", "highScore", "swipes", "turns", "colourCubes", "orientationCubes", "pieces", "tokensLanded", "board"];
+        foreach (string field in game)
+            Assert.Equal(withoutAds.GetProperty(field).GetRawText(), withAds.GetProperty(field).GetRawText());
     }
 }
