@@ -1,0 +1,122 @@
+using System.Numerics;
+using Zentaro.Engine;
+
+namespace Zentaro.Game;
+
+/// <summary>
+/// Records a run as it is played: the host calls <see cref="BeforeFrame"/> just before each frame and
+/// <see cref="AfterFrame"/> just after it. What the frame's input was is read back from the scene's input, as the
+/// scene sampled it, so the recording is exactly the queue the game received whoever filled it (player, bot or
+/// script). Clicks the host delivers to buttons are given with <see cref="Click"/>.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
+    private readonly Scene _scene;
+    private readonly List<ReplayEvent> _events = new(4096);
+    private readonly float _fixedStep;
+    private float _step;
+    private Vector2 _pointer;
+    private Vector2 _viewSize = new(float.NaN);
+    private float _viewFieldOfView = float.NaN;
+    private bool _paused;
+
+    /// <param name="scene">The scene being played.</param>
+    /// <param name="onlineScene">Whether the scene was built with its online parts.</param>
+    /// <param name="fixedStep">The usual frame time; frames with another one cost a few bytes each.</param>
+    public ReplayRecorder(Scene scene, GameMode mode, DateOnly? dailyDate, bool onlineScene, float fixedStep)
+    {
+        _scene = scene;
+        Mode = mode;
+        DailyDate = dailyDate;
+        OnlineScene = onlineScene;
+        _fixedStep = fixedStep;
+        _step = fixedStep;
+    }
+
+    public GameMode Mode { get; }
+
+    public DateOnly? DailyDate { get; }
+
+    public bool OnlineScene { get; }
+
+    /// <summary>The stored score as the first frame loaded it.</summary>
+    public long HighScoreAtStart { get; private set; }
+
+    /// <summary>Host frames recorded so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Touches that ended: the swipes made so far.</summary>
+    public int Swipes { get; private set; }
+
+    /// <summary>Records a click on a button that the host delivers before the next frame.</summary>
+    public void Click(GameObject button) => _events.Add(ReplayEvent.Click(Frames + 1, button.Name));
+
+    /// <summary>Records what the host set up for the next frame: its time, the pause and the camera's view.</summary>
+    public void BeforeFrame(float step, bool paused = false)
+    {
+        long frame = Frames + 1;
+        if (paused != _paused)
+        {
+            _events.Add(paused ? ReplayEvent.Pause(frame) : ReplayEvent.Resume(frame));
+            _paused = paused;
+        }
+
+        if (BitConverter.SingleToInt32Bits(step) != BitConverter.SingleToInt32Bits(_step))
+        {
+            _events.Add(ReplayEvent.Step(frame, step));
+            _step = step;
+        }
+
+        if (_scene.MainCamera is { } camera && (camera.ScreenSize != _viewSize || !SameBits(camera.FieldOfView, _viewFieldOfView)))
+        {
+            _viewSize = camera.ScreenSize;
+            _viewFieldOfView = camera.FieldOfView;
+            _events.Add(ReplayEvent.View(frame, (int)_viewSize.X, (int)_viewSize.Y, _viewFieldOfView));
+        }
+    }
+
+    /// <summary>Records the input the frame that just ran had sampled.</summary>
+    public void AfterFrame()
+    {
+        long frame = ++Frames;
+        if (frame == 1) HighScoreAtStart = Data.HighScore;
+        var input = _scene.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            _events.Add(ReplayEvent.Touch(frame, touch));
+            if (touch.Phase == TouchPhase.Ended) Swipes++;
+        }
+
+        if (input.PointerPosition != _pointer)
+        {
+            _pointer = input.PointerPosition;
+            _events.Add(ReplayEvent.Pointer(frame, _pointer));
+        }
+
+        foreach (var key in Keys)
+        {
+            if (input.GetKeyDown(key)) _events.Add(ReplayEvent.KeyDown(frame, key));
+        }
+    }
+
+    /// <summary>The recording so far, as the replay of the game that has just ended (or is running).</summary>
+    public Replay ToReplay(int game, long score, ReplayEnvironment environment) => new()
+    {
+        Build = BuildIdentity.Current,
+        Seed = _scene.Random.Seed,
+        Mode = Mode,
+        DailyDate = DailyDate,
+        OnlineScene = OnlineScene,
+        FixedStep = _fixedStep,
+        Frames = Frames,
+        Game = game,
+        Score = score,
+        Environment = environment with { HighScoreAtStart = HighScoreAtStart },
+        Events = [.. _events],
+    };
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+}
