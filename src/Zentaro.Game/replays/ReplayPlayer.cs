@@ -18,7 +18,6 @@ public sealed class ReplayPlayer
     private float _step;
     private Vector2 _pointer;
     private bool _wasOver;
-    private bool _paused;
     private int _pointsAtGameStart;
 
     public ReplayPlayer(Replay replay, GameSceneRefs game)
@@ -35,9 +34,6 @@ public sealed class ReplayPlayer
 
     /// <summary>Whether every recorded frame has been played.</summary>
     public bool Finished => Frame >= _replay.Frames;
-
-    /// <summary>Whether the recording stood still in the frame about to run (or the one that ran last).</summary>
-    public bool Paused => _paused;
 
     /// <summary>Touches that ended so far.</summary>
     public int Swipes { get; private set; }
@@ -76,10 +72,10 @@ public sealed class ReplayPlayer
                     Click(scene, e.Text);
                     break;
                 case ReplayEventKind.Pause:
-                    _paused = true;
+                    scene.Pause();
                     break;
                 case ReplayEventKind.Resume:
-                    _paused = false;
+                    scene.Resume();
                     break;
                 case ReplayEventKind.Step:
                     _step = e.X;
@@ -101,7 +97,7 @@ public sealed class ReplayPlayer
     public void AfterFrame()
     {
         Frame++;
-        if (_paused) return;
+        if (_game.Scene.IsPaused) return;
         bool over = Data.GameOver != 0 && Data.GameOver != 3;
         if (over && !_wasOver) Games++;
         _wasOver = over;

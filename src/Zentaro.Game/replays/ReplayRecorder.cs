@@ -54,9 +54,10 @@ public sealed class ReplayRecorder
     public void Click(GameObject button) => _events.Add(ReplayEvent.Click(Frames + 1, button.Name));
 
     /// <summary>Records what the host set up for the next frame: its time, the pause and the camera's view.</summary>
-    public void BeforeFrame(float step, bool paused = false)
+    public void BeforeFrame(float step)
     {
         long frame = Frames + 1;
+        bool paused = _scene.IsPaused;
         if (paused != _paused)
         {
             _events.Add(paused ? ReplayEvent.Pause(frame) : ReplayEvent.Resume(frame));

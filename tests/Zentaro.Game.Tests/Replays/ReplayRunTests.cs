@@ -30,6 +30,28 @@ public sealed class ReplayRunTests
     }
 
     [Fact]
+    public void A_game_paused_in_the_middle_replays_with_its_pause()
+    {
+        // Paused while pieces fall and tokens fly, and the player's touches during the pause are lost, as they were.
+        var (replay, recorded) = RecordedRun.Play(7, perFrame: (scene, frame) =>
+        {
+            if (frame is 300 or 1200) scene.Pause();
+            if (frame is 420 or 1201) scene.Resume();
+        });
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.Pause);
+        var outcome = ReplayRunner.Run(ReplayFile.Read(ReplayFile.Write(replay)));
+        try
+        {
+            Assert.Equal(recorded, RecordedRun.BoardText(outcome.Game.Scene));
+            Assert.Equal(replay.Frames - 121, outcome.Game.Scene.Time.FrameCount);
+        }
+        finally
+        {
+            outcome.Game.Scene.Dispose();
+        }
+    }
+
+    [Fact]
     public void The_online_parts_draw_from_the_random_source_so_a_replay_builds_the_scene_it_was_recorded_in()
     {
         var (replay, recorded) = RecordedRun.Play(7, online: true);
