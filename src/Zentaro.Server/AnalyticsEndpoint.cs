@@ -1,22 +1,52 @@
 using System.Text;
 using System.Text.Json;
+using Zentaro.Server.Storage;
 
 namespace Zentaro.Server;
 
-/// <summary>Serves POST "/analytics/events" (store one named event) and GET "/analytics/events" (list them).</summary>
+/// <summary>Serves POST "/analytics/events" (store one named event) and, for the operator only,
+/// GET "/analytics/events" (the newest events).</summary>
 internal sealed class AnalyticsEndpoint(ServiceDatabase database)
 {
     public const string Pattern = "/analytics/events";
     public const int MaxNameLength = 200;
-    private const int MaxBodyBytes = 4 * 1024;
+    public const int MaxBodyBytes = 4 * 1024;
     private const int ListLimit = 1000;
+
+    public static readonly SchemaModule Schema = new("analytics",
+    [
+        new SchemaStep(1,
+            Sqlite: """
+                CREATE TABLE IF NOT EXISTS analytics_events (
+                    id          INTEGER PRIMARY KEY AUTOINCREMENT,
+                    received_at TEXT    NOT NULL,
+                    name        TEXT    NOT NULL
+                );
+                """,
+            Postgres: """
+                CREATE TABLE IF NOT EXISTS analytics_events (
+                    id          BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    received_at TEXT NOT NULL,
+                    name        TEXT NOT NULL
+                );
+                """),
+    ]);
 
     public async Task PostAsync(HttpContext context)
     {
-        var body = await LimitedBody.ReadAsync(context.Request, MaxBodyBytes, context.RequestAborted);
+        // A browser page on another site can make a visitor's browser post here (a text/plain POST needs no
+        // preflight); the game's client never sends an Origin, so any Origin is refused.
+        if (context.Request.Headers.Origin.Count > 0)
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync("cross-origin posts are not accepted");
+            return;
+        }
+
+        var body = await RequestBody.ReadAsync(context, MaxBodyBytes);
         if (body is null)
         {
-            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             return;
         }
 
@@ -28,13 +58,11 @@ internal sealed class AnalyticsEndpoint(ServiceDatabase database)
             return;
         }
 
-        using (var connection = database.Open())
-        using (var command = connection.CreateCommand())
+        await using (var connection = await database.OpenAsync(context.RequestAborted))
+        await using (var command = connection.Command("INSERT INTO analytics_events (received_at, name) VALUES (@at, @name);",
+            ("at", DbCommands.Now()), ("name", name)))
         {
-            command.CommandText = "INSERT INTO analytics_events (received_at, name) VALUES ($at, $name);";
-            command.Parameters.AddWithValue("$at", ServiceDatabase.Now());
-            command.Parameters.AddWithValue("$name", name);
-            command.ExecuteNonQuery();
+            await command.ExecuteNonQueryAsync(context.RequestAborted);
         }
 
         context.Response.StatusCode = StatusCodes.Status204NoContent;
@@ -45,13 +73,12 @@ internal sealed class AnalyticsEndpoint(ServiceDatabase database)
         context.Response.ContentType = "application/json; charset=utf-8";
         await using var json = new Utf8JsonWriter(context.Response.Body);
         json.WriteStartArray();
-        using (var connection = database.Open())
-        using (var command = connection.CreateCommand())
+        await using (var connection = await database.OpenAsync(context.RequestAborted))
+        await using (var command = connection.Command(
+            "SELECT received_at, name FROM analytics_events ORDER BY id DESC LIMIT @limit;", ("limit", ListLimit)))
+        await using (var reader = await command.ExecuteReaderAsync(context.RequestAborted))
         {
-            command.CommandText = "SELECT received_at, name FROM analytics_events ORDER BY id DESC LIMIT $limit;";
-            command.Parameters.AddWithValue("$limit", ListLimit);
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            while (await reader.ReadAsync(context.RequestAborted))
             {
                 json.WriteStartObject();
                 json.WriteString("time", reader.GetString(0));
@@ -99,6 +126,12 @@ internal sealed class AnalyticsEndpoint(ServiceDatabase database)
             catch (JsonException)
             {
                 error = "body is not valid JSON";
+                return false;
+            }
+            catch (InvalidOperationException)
+            {
+                // An escaped lone surrogate ("\ud800") parses as JSON but is no text.
+                error = "event name is not valid Unicode text";
                 return false;
             }
         }

@@ -1,28 +1,37 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Zentaro.Server;
 
-/// <summary>The country the geolocation reply names: a configured code, else the machine's region, else US.</summary>
+/// <summary>A country as the geolocation reply names it.</summary>
 internal sealed record CountryInfo(string Code, string Iso3, string Name, string Currency)
 {
+    private static readonly ConcurrentDictionary<string, CountryInfo> ByCode = new(StringComparer.Ordinal);
+
+    /// <summary>The fallback country: a configured code, else the machine's region, else US.</summary>
+    /// <exception cref="ServerSettingException">The configured code is not an assigned two-letter code.</exception>
     public static CountryInfo Resolve(string? configuredCode)
     {
         if (!string.IsNullOrWhiteSpace(configuredCode))
         {
             var code = configuredCode.Trim().ToUpperInvariant();
-            if (!IsTwoLetterCode(code))
+            if (!CountryCodes.IsAssigned(code))
             {
-                throw new ArgumentException(
-                    $"Geolocation country code '{configuredCode}' is not a two-letter code such as DE.", nameof(configuredCode));
+                throw new ServerSettingException("Geolocation:CountryCode",
+                    $"'{configuredCode}' is not an assigned two-letter country code such as DE");
             }
 
-            // A valid-looking code the region data does not know is still served, named by itself.
-            return TryFromRegion(() => new RegionInfo(code)) ?? new CountryInfo(code, "", code, "");
+            return ForCode(code);
         }
 
-        return TryFromRegion(() => RegionInfo.CurrentRegion) ?? TryFromRegion(() => new RegionInfo("US"))
-            ?? new CountryInfo("US", "USA", "United States", "USD");
+        return TryFromRegion(() => RegionInfo.CurrentRegion) ?? ForCode("US");
     }
+
+    /// <summary>The country of an assigned code, named from the platform's region data where it has the code.</summary>
+    public static CountryInfo ForCode(string code) =>
+        ByCode.GetOrAdd(code, c => TryFromRegion(() => new RegionInfo(c)) is { } info && info.Code == c
+            ? info
+            : new CountryInfo(c, "", c, ""));
 
     private static CountryInfo? TryFromRegion(Func<RegionInfo> region)
     {
@@ -31,7 +40,7 @@ internal sealed record CountryInfo(string Code, string Iso3, string Name, string
             var info = region();
             var code = info.TwoLetterISORegionName.ToUpperInvariant();
             // The invariant culture reports the pseudo-region "IV", which is no country.
-            if (!IsTwoLetterCode(code) || code == "IV")
+            if (!CountryCodes.IsAssigned(code))
             {
                 return null;
             }
@@ -48,7 +57,4 @@ internal sealed record CountryInfo(string Code, string Iso3, string Name, string
             return null;
         }
     }
-
-    private static bool IsTwoLetterCode(string code) =>
-        code.Length == 2 && char.IsAsciiLetterUpper(code[0]) && char.IsAsciiLetterUpper(code[1]);
 }

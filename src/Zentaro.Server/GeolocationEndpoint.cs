@@ -5,12 +5,14 @@ namespace Zentaro.Server;
 
 /// <summary>Serves POST "/json": an ip-geolocation style object written one key per line with four spaces of
 /// indent, so that the value of a twelve-letter key such as "country_code" starts at character 21 of its line,
-/// which is where the game's line reader takes it from.</summary>
-internal sealed class GeolocationEndpoint(CountryInfo country)
+/// which is where the game's line reader takes it from.
+/// The country is, in this order: the one a trusted proxy names in the country header, the one of the operator's
+/// address-range table, the configured fallback.</summary>
+internal sealed class GeolocationEndpoint(CountryInfo fallback, string? countryHeader, TrustedProxies proxies, IpRangeTable ranges)
 {
     public const string Pattern = "/json";
 
-    public Task HandleAsync(HttpContext context)
+    public async Task HandleAsync(HttpContext context)
     {
         var ip = context.Connection.RemoteIpAddress;
         if (ip is { IsIPv4MappedToIPv6: true })
@@ -18,13 +20,26 @@ internal sealed class GeolocationEndpoint(CountryInfo country)
             ip = ip.MapToIPv4();
         }
 
+        var code = FromHeader(context) ?? (ip is null ? null : await ranges.LookupAsync(ip, context.RequestAborted));
+        var country = code is null ? fallback : CountryInfo.ForCode(code);
         context.Response.ContentType = "application/json; charset=utf-8";
-        return context.Response.WriteAsync(Reply(ip?.ToString() ?? "127.0.0.1"));
+        await context.Response.WriteAsync(Reply(ip?.ToString() ?? "127.0.0.1", country), context.RequestAborted);
+    }
+
+    private string? FromHeader(HttpContext context)
+    {
+        if (countryHeader is null || !proxies.Contains(PeerAddress.Of(context)))
+        {
+            return null;
+        }
+
+        var value = context.Request.Headers[countryHeader].ToString().Trim().ToUpperInvariant();
+        return CountryCodes.IsAssigned(value) ? value : null;
     }
 
     /// <summary>The reply text. Keys must not repeat "country_name" or start another key with it, since the
     /// game shows the last such line; "country_code_iso3" after "country_code" is safe because it takes the first.</summary>
-    internal string Reply(string ip)
+    internal static string Reply(string ip, CountryInfo country)
     {
         (string Key, string Value)[] fields =
         [

@@ -5,9 +5,11 @@ namespace Zentaro.Server;
 /// <summary>Serves "/lb/{accessCode}/add-pipe/{name}/{score}/{seconds}/{shortText}" and "/lb/{accessCode}/pipe".
 /// The segments are read from the raw request target because routing has already unescaped the path
 /// differently from how the client escaped it ("+" would stay a plus sign).</summary>
-internal sealed class LeaderboardEndpoint(LeaderboardStore store, AccessCode accessCode)
+internal sealed class LeaderboardEndpoint(
+    LeaderboardStore store, AccessCode accessCode, FailedAttempts failures, BlockList blockList, ServerOptions options)
 {
     public const string Pattern = "/lb/{**rest}";
+    public const string AddPattern = "/lb/{code}/add-pipe/{**rest}";
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -20,8 +22,15 @@ internal sealed class LeaderboardEndpoint(LeaderboardStore store, AccessCode acc
             return;
         }
 
+        if (failures.IsBlocked(context, out var retryAfter))
+        {
+            await FailedAttempts.WriteTooManyAsync(context, retryAfter);
+            return;
+        }
+
         if (!RawPath.TryDecode(segments[1], out var code) || !accessCode.Matches(code))
         {
+            failures.Record(context);
             // No body: the game takes any reply as its table text, and an empty one shows an empty list.
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
@@ -38,13 +47,20 @@ internal sealed class LeaderboardEndpoint(LeaderboardStore store, AccessCode acc
             {
                 await WriteBadRequestAsync(context, "expected add-pipe/{name}/{score}/{seconds}/{shortText}");
             }
-            else if (!LeaderboardEntry.TryParse(segments[3], segments[4], segments[5], segments[6], out var entry, out var error))
+            else if (!LeaderboardEntry.TryParse(segments[3], segments[4], segments[5], segments[6],
+                options.MaxScore, options.MaxSeconds, out var entry, out var error))
             {
                 await WriteBadRequestAsync(context, error);
             }
             else
             {
-                store.Add(entry!);
+                // A name the block list refuses gets the table like any other add, without its row: the game
+                // shows every reply as the table.
+                if (!blockList.Refuses(entry!.Name))
+                {
+                    await store.AddAsync(entry, context.RequestAborted);
+                }
+
                 await WriteTableAsync(context);
             }
         }
@@ -54,10 +70,12 @@ internal sealed class LeaderboardEndpoint(LeaderboardStore store, AccessCode acc
         }
     }
 
-    private Task WriteTableAsync(HttpContext context)
+    private async Task WriteTableAsync(HttpContext context)
     {
+        var text = await store.TableTextAsync(context.RequestAborted);
         context.Response.ContentType = "text/plain; charset=utf-8";
-        return context.Response.WriteAsync(store.TableText());
+        context.Response.ContentLength = text.Length;
+        await context.Response.Body.WriteAsync(text, context.RequestAborted);
     }
 
     private static Task WriteBadRequestAsync(HttpContext context, string reason)

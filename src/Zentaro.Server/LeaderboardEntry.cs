@@ -3,22 +3,21 @@ namespace Zentaro.Server;
 /// <summary>One row of the web leaderboard as a client posts it.</summary>
 internal sealed record LeaderboardEntry(string Name, int Score, int Seconds, string ShortText)
 {
+    /// <summary>Longest name kept, in UTF-16 units; the game cuts its names to this before sending.</summary>
     public const int MaxNameLength = 64;
-    public const int MaxShortTextLength = 64;
 
-    /// <summary>Parses the four still-escaped add segments; on failure <paramref name="error"/> is a one-line reason.</summary>
+    /// <summary>Parses the four still-escaped add segments; on failure <paramref name="error"/> is a one-line reason.
+    /// The short text is a country code: one that is not an assigned code is kept as empty rather than refused, so
+    /// that the entry is never lost for it.</summary>
     public static bool TryParse(
-        string rawName, string rawScore, string rawSeconds, string rawShortText,
+        string rawName, string rawScore, string rawSeconds, string rawShortText, int maxScore, int maxSeconds,
         out LeaderboardEntry? entry, out string error)
     {
         entry = null;
+        var shortText = RawPath.TryDecode(rawShortText, out var decoded) && CountryCodes.IsAssigned(decoded) ? decoded : "";
         if (!RawPath.TryDecode(rawName, out var name))
         {
             error = "name is not validly escaped UTF-8";
-        }
-        else if (!RawPath.TryDecode(rawShortText, out var shortText))
-        {
-            error = "short text is not validly escaped UTF-8";
         }
         else if (name.Length == 0)
         {
@@ -32,21 +31,21 @@ internal sealed record LeaderboardEntry(string Name, int Score, int Seconds, str
         {
             error = "name contains '|' or a control character";
         }
-        else if (shortText.Length > MaxShortTextLength)
-        {
-            error = $"short text is longer than {MaxShortTextLength} characters";
-        }
-        else if (!IsFieldText(shortText))
-        {
-            error = "short text contains '|' or a control character";
-        }
         else if (!TryParseInt32(rawScore, out var score))
         {
             error = "score is not a signed 32-bit decimal integer";
         }
+        else if (score < 0 || score > maxScore)
+        {
+            error = $"score {score} is outside 0..{maxScore}";
+        }
         else if (!TryParseInt32(rawSeconds, out var seconds))
         {
             error = "seconds is not a signed 32-bit decimal integer";
+        }
+        else if (seconds < 0 || seconds > maxSeconds)
+        {
+            error = $"seconds {seconds} is outside 0..{maxSeconds}";
         }
         else
         {

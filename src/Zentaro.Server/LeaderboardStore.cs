@@ -1,61 +1,210 @@
 using System.Globalization;
 using System.Text;
+using Zentaro.Server.Storage;
 
 namespace Zentaro.Server;
 
-/// <summary>The leaderboard table: one row per player name, the best score winning.</summary>
-internal sealed class LeaderboardStore(ServiceDatabase database)
+/// <summary>
+/// The leaderboard table: one row per player name, the best score winning, read as the top rows only.
+/// The reply text of the top rows is cached in this instance for <c>cacheLifetime</c> (an add through this
+/// instance that reaches the top rows clears it at once; adds through other instances show within that time).
+/// </summary>
+internal sealed class LeaderboardStore(ServiceDatabase database, int topRows, TimeSpan cacheLifetime)
 {
-    /// <summary>Stores the entry; an existing name is replaced only by a strictly higher score, and then with
-    /// that entry's seconds, short text and date.</summary>
-    public void Add(LeaderboardEntry entry)
+    public static readonly SchemaModule Schema = new("leaderboard",
+    [
+        new SchemaStep(1,
+            Sqlite: """
+                CREATE TABLE IF NOT EXISTS leaderboard (
+                    name       TEXT    NOT NULL PRIMARY KEY,
+                    score      INTEGER NOT NULL,
+                    seconds    INTEGER NOT NULL,
+                    short_text TEXT    NOT NULL,
+                    date       TEXT    NOT NULL
+                );
+                CREATE INDEX IF NOT EXISTS leaderboard_by_score ON leaderboard (score DESC);
+                """,
+            Postgres: """
+                CREATE TABLE IF NOT EXISTS leaderboard (
+                    name       TEXT COLLATE "C" NOT NULL PRIMARY KEY,
+                    score      INTEGER NOT NULL,
+                    seconds    INTEGER NOT NULL,
+                    short_text TEXT    NOT NULL,
+                    date       TEXT    NOT NULL
+                );
+                """),
+        // The top read orders by score, then name: an index on both serves it without a sort, whatever the size.
+        new SchemaStep(2,
+            Sqlite: """
+                DROP INDEX IF EXISTS leaderboard_by_score;
+                CREATE INDEX IF NOT EXISTS leaderboard_top ON leaderboard (score DESC, name);
+                """,
+            Postgres: "CREATE INDEX IF NOT EXISTS leaderboard_top ON leaderboard (score DESC, name);"),
+        new SchemaStep(3,
+            Sqlite: """
+                CREATE TABLE IF NOT EXISTS blocked_names (
+                    name       TEXT NOT NULL PRIMARY KEY,
+                    blocked_at TEXT NOT NULL
+                );
+                """,
+            Postgres: """
+                CREATE TABLE IF NOT EXISTS blocked_names (
+                    name       TEXT COLLATE "C" NOT NULL PRIMARY KEY,
+                    blocked_at TEXT NOT NULL
+                );
+                """),
+    ]);
+
+    private sealed record Snapshot(byte[] Text, int Rows, int LowestScore, long ExpiresAt);
+
+    private Snapshot? _snapshot;
+    private long _generation;
+
+    /// <summary>How many rows a reply carries.</summary>
+    public int TopRows => topRows;
+
+    /// <summary>Stores the entry unless its name is blocked; an existing name is replaced only by a strictly
+    /// higher score, and then with that entry's seconds, short text and date. One statement, so adds from any
+    /// number of instances at once never lose the higher score or make a second row.</summary>
+    /// <returns>True when a row was written.</returns>
+    public async Task<bool> AddAsync(LeaderboardEntry entry, CancellationToken ct = default)
     {
-        using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("""
             INSERT INTO leaderboard (name, score, seconds, short_text, date)
-            VALUES ($name, $score, $seconds, $shortText, $date)
+            SELECT @name, @score, @seconds, @shortText, @date
+            WHERE NOT EXISTS (SELECT 1 FROM blocked_names WHERE name = @name)
             ON CONFLICT (name) DO UPDATE SET
                 score = excluded.score,
                 seconds = excluded.seconds,
                 short_text = excluded.short_text,
                 date = excluded.date
-            WHERE excluded.score > leaderboard.score;
-            """;
-        command.Parameters.AddWithValue("$name", entry.Name);
-        command.Parameters.AddWithValue("$score", entry.Score);
-        command.Parameters.AddWithValue("$seconds", entry.Seconds);
-        command.Parameters.AddWithValue("$shortText", entry.ShortText);
-        command.Parameters.AddWithValue("$date", ServiceDatabase.Now());
-        command.ExecuteNonQuery();
+            WHERE excluded.score > leaderboard.score
+            RETURNING score;
+            """,
+            ("name", entry.Name), ("score", entry.Score), ("seconds", entry.Seconds),
+            ("shortText", entry.ShortText), ("date", DbCommands.Now()));
+        var written = await command.ExecuteScalarAsync(ct) is not null and not DBNull;
+        if (written && _snapshot is { } cached && (cached.Rows < topRows || entry.Score >= cached.LowestScore))
+        {
+            Invalidate();
+        }
+
+        return written;
     }
 
-    /// <summary>The whole table as "name|score|seconds|shortText|date" rows joined by "\n", best score first.</summary>
-    public string TableText()
+    /// <summary>The top rows as "name|score|seconds|shortText|date" joined by "\n", best score first, UTF-8.</summary>
+    public async Task<byte[]> TableTextAsync(CancellationToken ct = default)
     {
-        using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            SELECT name, score, seconds, short_text, date
-            FROM leaderboard
-            ORDER BY score DESC, name;
-            """;
-        using var reader = command.ExecuteReader();
-        var text = new StringBuilder();
-        while (reader.Read())
+        var now = Environment.TickCount64;
+        if (Volatile.Read(ref _snapshot) is { } cached && now < cached.ExpiresAt)
+        {
+            return cached.Text;
+        }
+
+        var generation = Interlocked.Read(ref _generation);
+        var rows = await TopAsync(topRows, ct);
+        var text = new StringBuilder(rows.Count * 40);
+        foreach (var row in rows)
         {
             if (text.Length > 0)
             {
                 text.Append('\n');
             }
 
-            text.Append(reader.GetString(0)).Append('|')
-                .Append(reader.GetInt32(1).ToString(CultureInfo.InvariantCulture)).Append('|')
-                .Append(reader.GetInt32(2).ToString(CultureInfo.InvariantCulture)).Append('|')
-                .Append(reader.GetString(3)).Append('|')
-                .Append(reader.GetString(4));
+            text.Append(row.Name).Append('|')
+                .Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append('|')
+                .Append(row.Seconds.ToString(CultureInfo.InvariantCulture)).Append('|')
+                .Append(row.ShortText).Append('|')
+                .Append(row.Date);
         }
 
-        return text.ToString();
+        var snapshot = new Snapshot(Encoding.UTF8.GetBytes(text.ToString()), rows.Count,
+            rows.Count > 0 ? rows[^1].Score : int.MinValue, now + (long)cacheLifetime.TotalMilliseconds);
+        // A snapshot read while an add cleared the cache may miss that add: keep it only when nothing changed.
+        if (cacheLifetime > TimeSpan.Zero && Interlocked.Read(ref _generation) == generation)
+        {
+            Volatile.Write(ref _snapshot, snapshot);
+        }
+
+        return snapshot.Text;
+    }
+
+    /// <summary>The best <paramref name="limit"/> rows, by score, then name.</summary>
+    public async Task<IReadOnlyList<StoredRow>> TopAsync(int limit, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("""
+            SELECT name, score, seconds, short_text, date
+            FROM leaderboard
+            ORDER BY score DESC, name
+            LIMIT @limit;
+            """, ("limit", limit));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<StoredRow>(Math.Min(limit, 1000));
+        while (await reader.ReadAsync(ct))
+        {
+            rows.Add(new StoredRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4)));
+        }
+
+        return rows;
+    }
+
+    /// <summary>Removes the row of <paramref name="name"/>; false when there was none.</summary>
+    public async Task<bool> RemoveAsync(string name, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("DELETE FROM leaderboard WHERE name = @name;", ("name", name));
+        var removed = await command.ExecuteNonQueryAsync(ct) > 0;
+        Invalidate();
+        return removed;
+    }
+
+    /// <summary>Blocks <paramref name="name"/> from the table and removes its row, in one transaction.</summary>
+    public async Task BlockAsync(string name, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using (var block = connection.Command("""
+            INSERT INTO blocked_names (name, blocked_at) VALUES (@name, @at) ON CONFLICT (name) DO NOTHING;
+            """, ("name", name), ("at", DbCommands.Now())))
+        {
+            block.Transaction = transaction;
+            await block.ExecuteNonQueryAsync(ct);
+        }
+
+        await using (var remove = connection.Command("DELETE FROM leaderboard WHERE name = @name;", ("name", name)))
+        {
+            remove.Transaction = transaction;
+            await remove.ExecuteNonQueryAsync(ct);
+        }
+
+        await transaction.CommitAsync(ct);
+        Invalidate();
+    }
+
+    /// <summary>Lets <paramref name="name"/> onto the table again; false when it was not blocked.</summary>
+    public async Task<bool> UnblockAsync(string name, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("DELETE FROM blocked_names WHERE name = @name;", ("name", name));
+        return await command.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    /// <summary>The number of rows.</summary>
+    public async Task<long> CountAsync(CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("SELECT COUNT(*) FROM leaderboard;");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+    }
+
+    private void Invalidate()
+    {
+        Interlocked.Increment(ref _generation);
+        Volatile.Write(ref _snapshot, null);
     }
 }
+
+/// <summary>One stored leaderboard row.</summary>
+internal sealed record StoredRow(string Name, int Score, int Seconds, string ShortText, string Date);

@@ -1,8 +1,17 @@
 using Zentaro.Server;
 
-var options = ServerConfiguration.ToOptions(ServerConfiguration.Load(args));
-var app = ServicesApp.Build(options, args);
-await app.StartAsync();
-await using var server = new RunningServer(app);
-Console.WriteLine($"Zentaro services listening on {server.BaseAddress}");
-await app.WaitForShutdownAsync();
+// Every setting that cannot work ends the start with one line naming it and exit code 2.
+try
+{
+    var app = ServicesApp.BuildStandalone(args);
+    await ServicesApp.StartListeningAsync(app);
+    await using var server = new RunningServer(app);
+    app.Logger.LogInformation("Zentaro services listening on {Address}", server.BaseAddress);
+    await app.WaitForShutdownAsync();
+    return 0;
+}
+catch (ServerSettingException e)
+{
+    await Console.Error.WriteLineAsync("zentaro-server: " + e.Message);
+    return 2;
+}

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zentaro.Server.Storage;
 
 namespace Zentaro.Server;
 
@@ -6,6 +7,23 @@ namespace Zentaro.Server;
 internal sealed class RemoteConfigEndpoint(ServiceDatabase database)
 {
     public const string Pattern = "/remote-config";
+
+    public static readonly SchemaModule Schema = new("remote_config",
+    [
+        new SchemaStep(1,
+            Sqlite: """
+                CREATE TABLE IF NOT EXISTS remote_config (
+                    key   TEXT NOT NULL PRIMARY KEY,
+                    value TEXT NOT NULL
+                );
+                """,
+            Postgres: """
+                CREATE TABLE IF NOT EXISTS remote_config (
+                    key   TEXT COLLATE "C" NOT NULL PRIMARY KEY,
+                    value TEXT NOT NULL
+                );
+                """),
+    ]);
 
     /// <summary>Writes the configured values into the table; the settings are the source of truth, so a value
     /// changed in the settings replaces the stored one at the next start.</summary>
@@ -15,14 +33,11 @@ internal sealed class RemoteConfigEndpoint(ServiceDatabase database)
         using var transaction = connection.BeginTransaction();
         foreach (var (key, value) in values)
         {
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = """
-                INSERT INTO remote_config (key, value) VALUES ($key, $value)
+            using var command = connection.Command("""
+                INSERT INTO remote_config (key, value) VALUES (@key, @value)
                 ON CONFLICT (key) DO UPDATE SET value = excluded.value;
-                """;
-            command.Parameters.AddWithValue("$key", key);
-            command.Parameters.AddWithValue("$value", value);
+                """, ("key", key), ("value", value));
+            command.Transaction = transaction;
             command.ExecuteNonQuery();
         }
 
@@ -34,12 +49,11 @@ internal sealed class RemoteConfigEndpoint(ServiceDatabase database)
         context.Response.ContentType = "application/json; charset=utf-8";
         await using var json = new Utf8JsonWriter(context.Response.Body);
         json.WriteStartObject();
-        using (var connection = database.Open())
-        using (var command = connection.CreateCommand())
+        await using (var connection = await database.OpenAsync(context.RequestAborted))
+        await using (var command = connection.Command("SELECT key, value FROM remote_config ORDER BY key;"))
+        await using (var reader = await command.ExecuteReaderAsync(context.RequestAborted))
         {
-            command.CommandText = "SELECT key, value FROM remote_config ORDER BY key;";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            while (await reader.ReadAsync(context.RequestAborted))
             {
                 json.WriteString(reader.GetString(0), reader.GetString(1));
             }

@@ -5,55 +5,102 @@ using System.Text;
 namespace Zentaro.Server;
 
 /// <summary>Writes one line per request: method, a path safe to keep in a log, status and elapsed time.
-/// Leaderboard paths carry the access code and the player's name, so only their shape is written.</summary>
-internal sealed class RequestLog(Action<string> sink)
+/// Leaderboard paths carry the access code and the player's name, so only their shape is written, wherever
+/// the "lb" segment stands; the access code itself is masked anywhere else in a path.
+/// A malformed request (a broken chunked body, a body over the limit) is answered with Kestrel's status and
+/// logged as one warning line, not as an unhandled exception.</summary>
+internal sealed class RequestLog(ILogger logger, Action<string>? sink, string accessCode)
 {
     private const int MaxPathLength = 200;
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
         var start = Stopwatch.GetTimestamp();
-        var failed = false;
+        var status = 0;
         try
         {
             await next(context);
         }
-        catch
+        catch (BadHttpRequestException e)
         {
-            failed = true;
-            throw;
+            status = e.StatusCode;
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                context.Response.StatusCode = e.StatusCode;
+            }
+
+            logger.LogWarning("Bad request {Method} {Path}: {Reason}", context.Request.Method,
+                SafePath(context.Request.Path.Value, accessCode), e.Message);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; there is nobody to answer.
+            status = 499;
+        }
+        catch (Exception e)
+        {
+            status = StatusCodes.Status500InternalServerError;
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                context.Response.StatusCode = status;
+            }
+
+            logger.LogError(e, "Request {Method} {Path} failed", context.Request.Method, SafePath(context.Request.Path.Value, accessCode));
         }
         finally
         {
-            var status = failed && !context.Response.HasStarted ? StatusCodes.Status500InternalServerError : context.Response.StatusCode;
+            if (status == 0)
+            {
+                status = context.Response.StatusCode;
+            }
+
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            sink(string.Create(CultureInfo.InvariantCulture,
-                $"{context.Request.Method} {SafePath(context.Request.Path.Value)} {status} {elapsed:0.0} ms"));
+            var path = SafePath(context.Request.Path.Value, accessCode);
+            if (sink is not null)
+            {
+                sink(string.Create(CultureInfo.InvariantCulture, $"{context.Request.Method} {path} {status} {elapsed:0.0} ms"));
+            }
+            else if (logger.IsEnabled(LogLevel.Information))
+            {
+                logger.LogInformation("{Method} {Path} {Status} {ElapsedMs:0.0} ms", context.Request.Method, path, status, elapsed);
+            }
         }
     }
 
-    /// <summary>The path with "/lb/{code}/..." cut down to "/lb/***/pipe", "/lb/***/add-pipe" or "/lb/***".</summary>
-    internal static string SafePath(string? path)
+    /// <summary>The path with every "lb/{code}/..." cut down to "lb/***/pipe", "lb/***/add-pipe" or "lb/***",
+    /// the access code masked wherever else it stands, and control characters replaced.</summary>
+    internal static string SafePath(string? path, string accessCode)
     {
         path ??= "/";
         var segments = path.Split('/');
-        if (segments.Length >= 2 && segments[1].Equals("lb", StringComparison.OrdinalIgnoreCase))
+        var lb = Array.FindIndex(segments, s => s.Equals("lb", StringComparison.OrdinalIgnoreCase));
+        if (lb >= 0)
         {
-            if (segments.Length < 3)
+            var prefix = string.Join('/', segments[..lb]) + "/lb";
+            if (segments.Length <= lb + 1)
             {
-                return "/" + segments[1];
+                path = prefix;
             }
-
-            var kind = segments.Length > 3 ? segments[3] : "";
-            return kind.ToLowerInvariant() switch
+            else
             {
-                "add-pipe" => "/lb/***/add-pipe",
-                "pipe" => "/lb/***/pipe",
-                _ => "/lb/***",
-            };
+                var kind = segments.Length > lb + 2 ? segments[lb + 2] : "";
+                path = prefix + kind.ToLowerInvariant() switch
+                {
+                    "add-pipe" => "/***/add-pipe",
+                    "pipe" => "/***/pipe",
+                    _ => "/***",
+                };
+            }
         }
 
-        // Any other path is written as it came, but a decoded line break must not forge a log line.
+        if (accessCode.Length > 0)
+        {
+            path = path.Replace(accessCode, "***", StringComparison.OrdinalIgnoreCase);
+        }
+
+        // A decoded line break must not forge a log line.
         var safe = new StringBuilder(Math.Min(path.Length, MaxPathLength));
         foreach (var c in path.Length > MaxPathLength ? path[..MaxPathLength] : path)
         {

@@ -1,19 +1,39 @@
+using Zentaro.Server.Storage;
+
 namespace Zentaro.Server;
 
-/// <summary>Settings of the services app, whether it runs on its own or inside the desktop program.</summary>
+/// <summary>Settings of the services app, whether it runs on its own or inside the desktop program. The
+/// defaults here suit the embedded use (one player, loopback); the standalone program reads its own defaults
+/// from the settings (see <see cref="ServerConfiguration"/>).</summary>
 public sealed record ServerOptions
 {
-    /// <summary>Addresses Kestrel listens on; "http://127.0.0.1:0" picks a free port.</summary>
-    public string Urls { get; init; } = "http://127.0.0.1:5080";
+    /// <summary>Addresses Kestrel listens on; "http://127.0.0.1:0" picks a free port. Null leaves the choice to
+    /// the host's own settings (ASPNETCORE_URLS, --urls).</summary>
+    public string? Urls { get; init; } = "http://127.0.0.1:5080";
+
+    /// <summary>Which engine keeps the rows.</summary>
+    public DatabaseEngine Database { get; init; } = DatabaseEngine.Sqlite;
 
     /// <summary>SQLite file holding every stored row; created with its schema when missing.</summary>
     public string DatabasePath { get; init; } = "zentaro-services.db";
 
+    /// <summary>Npgsql connection string, for <see cref="DatabaseEngine.Postgres"/>.</summary>
+    public string? ConnectionString { get; init; }
+
     /// <summary>The web leaderboard's private access code. Must not be empty.</summary>
     public string AccessCode { get; init; } = "";
 
-    /// <summary>Two-letter country the geolocation reply names; null takes the machine's region, or US.</summary>
+    /// <summary>Two-letter country the geolocation reply names when nothing better is known; null takes the
+    /// machine's region, or US.</summary>
     public string? CountryCode { get; init; }
+
+    /// <summary>Request header in which a trusted proxy names the client's country (e.g. "CF-IPCountry"); null
+    /// reads none.</summary>
+    public string? CountryHeader { get; init; }
+
+    /// <summary>Addresses or networks (CIDR, e.g. "10.0.0.0/8") of the reverse proxies whose X-Forwarded-For,
+    /// X-Forwarded-Proto and country header are believed. Empty: no proxy is trusted, the peer is the client.</summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
 
     /// <summary>Content of the published-version file.</summary>
     public string PublishedVersion { get; init; } = "1.0";
@@ -25,6 +45,54 @@ public sealed record ServerOptions
     /// <summary>The house ads served per ad-unit id.</summary>
     public IReadOnlyDictionary<string, HouseAd> HouseAds { get; init; } = Zentaro.Server.HouseAds.Defaults;
 
-    /// <summary>Receives the one-line request logs; null writes them to the console.</summary>
+    /// <summary>Rows a leaderboard reply carries, best first.</summary>
+    public int TopRows { get; init; } = 100;
+
+    /// <summary>How long this instance may answer table reads from its copy of the top rows.</summary>
+    public TimeSpan TableCacheLifetime { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Highest score an add may carry (the lowest is 0).</summary>
+    public int MaxScore { get; init; } = 1_000_000;
+
+    /// <summary>Highest seconds an add may carry (the lowest is 0).</summary>
+    public int MaxSeconds { get; init; } = 86_400;
+
+    /// <summary>Largest diagnostic upload, in bytes.</summary>
+    public int DiagnosticsMaxBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Per-client request limits; null sets none (the embedded server has one client, the game).</summary>
+    public RequestLimits? Limits { get; init; }
+
+    /// <summary>The key an operator sends (Authorization: Bearer KEY) to read analytics and moderate; null or
+    /// empty turns those endpoints off.</summary>
+    public string? OperatorKey { get; init; }
+
+    /// <summary>A text file of words, one a line, that keep a name containing any of them off the table.</summary>
+    public string? BlockListFile { get; init; }
+
+    /// <summary>Writes log lines as JSON objects instead of one text line each.</summary>
+    public bool JsonLogs { get; init; }
+
+    /// <summary>Receives the one-line request logs; null logs them through ILogger.</summary>
     public Action<string>? Log { get; init; }
+}
+
+/// <summary>Per-client-address limits, each a number of requests per <see cref="Window"/>.</summary>
+public sealed record RequestLimits
+{
+    /// <summary>The window over which each count is taken.</summary>
+    public TimeSpan Window { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Leaderboard adds.</summary>
+    public int Adds { get; init; } = 30;
+
+    /// <summary>Every other write: diagnostics, analytics events, geolocation.</summary>
+    public int Writes { get; init; } = 60;
+
+    /// <summary>Leaderboard requests with a wrong access code; past this, every leaderboard request of that
+    /// client waits out the window.</summary>
+    public int WrongCodes { get; init; } = 5;
+
+    /// <summary>Diagnostic uploads.</summary>
+    public int Diagnostics { get; init; } = 5;
 }

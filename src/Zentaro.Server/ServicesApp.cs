@@ -1,40 +1,168 @@
+using System.Runtime.CompilerServices;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
+using Zentaro.Server.Storage;
+
 namespace Zentaro.Server;
 
 /// <summary>Builds and starts the services app: web leaderboard, geolocation, published version, diagnostics,
-/// remote configuration and analytics, all kept in one SQLite file.</summary>
+/// remote configuration and analytics, kept in SQLite or PostgreSQL.</summary>
 public static class ServicesApp
 {
+    /// <summary>Every feature's tables. A feature with tables of its own adds its module here.</summary>
+    public static IReadOnlyList<SchemaModule> Schemas { get; } =
+    [
+        LeaderboardStore.Schema,
+        DiagnosticsEndpoint.Schema,
+        RemoteConfigEndpoint.Schema,
+        AnalyticsEndpoint.Schema,
+        IpRangeTable.Schema,
+    ];
+
+    private const string AddsPolicy = "adds";
+    private const string WritesPolicy = "writes";
+    private const string DiagnosticsPolicy = "diagnostics";
+
     /// <summary>Builds the app without starting it. <paramref name="args"/> reach the host's own settings
     /// (for example Kestrel options); the services themselves take everything from <paramref name="options"/>.</summary>
+    /// <exception cref="ServerSettingException">A setting cannot work; nothing has been started.</exception>
     public static WebApplication Build(ServerOptions options, string[]? args = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // Validate every setting before any port or file is touched.
-        var accessCode = new AccessCode(options.AccessCode);
-        var country = CountryInfo.Resolve(options.CountryCode);
+        return Build(CreateBuilder(args ?? []), options);
+    }
 
-        // Opening SQLite (native library load, schema) overlaps with building the host.
-        var databaseReady = Task.Run(() =>
+    /// <summary>Builds the standalone server from its settings: zentaro-server.json beside the program, then
+    /// the environment, then the command line (every usual ASP.NET Core key too: urls, Kestrel, Logging).</summary>
+    /// <exception cref="ServerSettingException">A setting cannot work; nothing has been started.</exception>
+    public static WebApplication BuildStandalone(string[] args)
+    {
+        var builder = CreateBuilder(args);
+        ServerConfiguration.AddServerSources(builder.Configuration, args);
+        return Build(builder, ServerConfiguration.ToOptions(builder.Configuration));
+    }
+
+    /// <summary>Builds and starts the app; returns once it is listening, with the bound address resolved.</summary>
+    /// <exception cref="ServerSettingException">A setting cannot work (also: the address is in use).</exception>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        var app = Build(options);
+        await StartListeningAsync(app, ct);
+        return new RunningServer(app);
+    }
+
+    /// <summary>Starts a built app; an address that cannot be bound is reported as the setting it came from.</summary>
+    public static async Task StartListeningAsync(WebApplication app, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        try
         {
-            var database = new ServiceDatabase(options.DatabasePath);
-            new RemoteConfigEndpoint(database).Seed(options.RemoteConfig);
-            return database;
-        });
+            await app.StartAsync(ct);
+        }
+        catch (IOException e)
+        {
+            await app.DisposeAsync();
+            throw new ServerSettingException("Server:Urls (or urls, --urls, ASPNETCORE_URLS)", $"cannot be listened on: {e.Message}");
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
 
+    private static WebApplicationBuilder CreateBuilder(string[] args) =>
         // The slim builder leaves out what these endpoints never use, which keeps in-process start-up short;
         // the settings file is not watched for changes.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
-            Args = [.. args ?? [], "--hostBuilder:reloadConfigOnChange=false"],
+            Args = [.. args, "--hostBuilder:reloadConfigOnChange=false"],
             ContentRootPath = AppContext.BaseDirectory,
         });
+
+    private static WebApplication Build(WebApplicationBuilder builder, ServerOptions options)
+    {
+        // Validate every setting before any port or file is touched.
+        if (string.IsNullOrEmpty(options.AccessCode))
+        {
+            throw new ServerSettingException("WebLeaderboard:AccessCode",
+                "is empty; give the leaderboard a private access code of its own");
+        }
+
+        var accessCode = new AccessCode(options.AccessCode);
+        var country = CountryInfo.Resolve(options.CountryCode);
+        var proxies = new TrustedProxies(options.TrustedProxies);
+        var blockList = BlockList.Load(options.BlockListFile);
+        if (options.TopRows is < 1 or > 10_000)
+        {
+            throw new ServerSettingException("Leaderboard:TopRows", $"{options.TopRows} is outside 1..10000");
+        }
+
+        // Opening the database (native library load, schema) overlaps with building the host.
+        var databaseReady = Task.Run(() =>
+        {
+            var database = OpenDatabase(options);
+            try
+            {
+                database.Migrate(Schemas);
+                new RemoteConfigEndpoint(database).Seed(options.RemoteConfig);
+                return database;
+            }
+            catch
+            {
+                database.Dispose();
+                throw;
+            }
+        });
+
         builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls(options.Urls);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        if (options.Urls is not null)
+        {
+            builder.WebHost.UseUrls(options.Urls);
+        }
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // Nothing the game sends is large: requests are a line and a few headers, bodies at most a diagnostic
+            // upload; endpoints that take more raise the body limit for their own requests.
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            kestrel.Limits.MaxRequestLineSize = 8 * 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+        });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        if (options.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(json =>
+            {
+                json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                json.UseUtcTimestamp = true;
+            });
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+                console.UseUtcTimestamp = true;
+            });
+        }
+
         // The framework's own per-request information lines would double our one line per request.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+
+        var failures = new FailedAttempts(options.Limits);
+        builder.Services.AddSingleton(failures);
+        builder.Services.AddSingleton(_ => databaseReady.GetAwaiter().GetResult());
+        builder.Services.AddSingleton(sp => new LeaderboardStore(sp.GetRequiredService<ServiceDatabase>(), options.TopRows, options.TableCacheLifetime));
+        builder.Services.AddSingleton(new OperatorAccess(options.OperatorKey, failures));
+        HealthChecks.Add(builder.Services, () => databaseReady.GetAwaiter().GetResult());
+        if (options.Limits is { } limits)
+        {
+            AddRateLimits(builder.Services, limits);
+        }
 
         var app = builder.Build();
 
@@ -49,42 +177,116 @@ public static class ServicesApp
             throw;
         }
 
-        var leaderboard = new LeaderboardEndpoint(new LeaderboardStore(database), accessCode);
-        var geolocation = new GeolocationEndpoint(country);
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            database.Dispose();
+            failures.Dispose();
+        });
+
+        var store = app.Services.GetRequiredService<LeaderboardStore>();
+        var operatorAccess = app.Services.GetRequiredService<OperatorAccess>();
+        var ranges = new IpRangeTable(database);
+        var leaderboard = new LeaderboardEndpoint(store, accessCode, failures, blockList, options);
+        var geolocation = new GeolocationEndpoint(country, options.CountryHeader, proxies, ranges);
         var version = new VersionFileEndpoint(options.PublishedVersion);
-        var diagnostics = new DiagnosticsEndpoint(database);
+        var diagnostics = new DiagnosticsEndpoint(database, options.DiagnosticsMaxBytes);
         var remoteConfig = new RemoteConfigEndpoint(database);
         var analytics = new AnalyticsEndpoint(database);
         var houseAds = new HouseAdsEndpoint(options.HouseAds);
 
-        var log = new RequestLog(options.Log ?? Console.WriteLine);
+        var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zentaro.Server.Requests"),
+            options.Log, options.AccessCode);
         app.Use(log.InvokeAsync);
+        if (!proxies.IsEmpty)
+        {
+            UseTrustedForwarding(app, proxies);
+        }
 
+        if (options.Limits is not null)
+        {
+            app.UseRateLimiter();
+        }
+
+        HealthChecks.Map(app);
         app.MapGet(LeaderboardEndpoint.Pattern, leaderboard.HandleAsync);
-        app.MapPost(GeolocationEndpoint.Pattern, geolocation.HandleAsync);
+        Limit(app.MapGet(LeaderboardEndpoint.AddPattern, leaderboard.HandleAsync), options, AddsPolicy);
+        Limit(app.MapPost(GeolocationEndpoint.Pattern, geolocation.HandleAsync), options, WritesPolicy);
         app.MapMethods(VersionFileEndpoint.Pattern, [HttpMethods.Get, HttpMethods.Post], version.HandleAsync);
-        app.MapPut(DiagnosticsEndpoint.Pattern, diagnostics.HandleAsync);
+        Limit(app.MapPut(DiagnosticsEndpoint.Pattern, diagnostics.HandleAsync), options, DiagnosticsPolicy);
         app.MapGet(RemoteConfigEndpoint.Pattern, remoteConfig.HandleAsync);
-        app.MapPost(AnalyticsEndpoint.Pattern, analytics.PostAsync);
-        app.MapGet(AnalyticsEndpoint.Pattern, analytics.ListAsync);
+        Limit(app.MapPost(AnalyticsEndpoint.Pattern, analytics.PostAsync), options, WritesPolicy);
+        app.MapGet(AnalyticsEndpoint.Pattern, async context =>
+        {
+            if (await operatorAccess.AllowAsync(context))
+            {
+                await analytics.ListAsync(context);
+            }
+        });
+        new ModerationEndpoints(operatorAccess, store, ranges).Map(app);
         app.MapGet(HouseAdsEndpoint.Pattern, houseAds.HandleAsync);
         return app;
     }
 
-    /// <summary>Builds and starts the app; returns once it is listening, with the bound address resolved.</summary>
-    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default)
+    // Kept apart so that the SQLite-only embedded use never loads Npgsql.
+    private static ServiceDatabase OpenDatabase(ServerOptions options) =>
+        options.Database == DatabaseEngine.Postgres ? OpenPostgres(options) : new SqliteServiceDatabase(options.DatabasePath);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static PostgresServiceDatabase OpenPostgres(ServerOptions options) => new(options.ConnectionString ?? "");
+
+    private static void UseTrustedForwarding(WebApplication app, TrustedProxies proxies)
     {
-        var app = Build(options);
-        try
+        // The connection's own peer is kept for the checks that must know who sent the headers.
+        app.Use((context, next) =>
         {
-            await app.StartAsync(ct);
-        }
-        catch
+            context.Features.Set(new PeerAddress(context.Connection.RemoteIpAddress));
+            return next(context);
+        });
+        var forwarding = new ForwardedHeadersOptions
         {
-            await app.DisposeAsync();
-            throw;
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            // Walk back through every trusted hop to the first address that is not a trusted proxy.
+            ForwardLimit = null,
+        };
+        // The defaults trust loopback; only the listed proxies are trusted here.
+        forwarding.KnownIPNetworks.Clear();
+        forwarding.KnownProxies.Clear();
+        foreach (var address in proxies.Addresses)
+        {
+            forwarding.KnownProxies.Add(address);
         }
 
-        return new RunningServer(app);
+        foreach (var network in proxies.Networks)
+        {
+            forwarding.KnownIPNetworks.Add(network);
+        }
+
+        app.UseForwardedHeaders(forwarding);
+    }
+
+    private static void AddRateLimits(IServiceCollection services, RequestLimits limits) =>
+        services.AddRateLimiter(rate =>
+        {
+            rate.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            rate.OnRejected = (rejected, _) =>
+            {
+                var after = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : limits.Window;
+                return new ValueTask(FailedAttempts.WriteTooManyAsync(rejected.HttpContext, after));
+            };
+            rate.AddPolicy(AddsPolicy, context => PerClient(context, limits.Adds, limits.Window));
+            rate.AddPolicy(WritesPolicy, context => PerClient(context, limits.Writes, limits.Window));
+            rate.AddPolicy(DiagnosticsPolicy, context => PerClient(context, limits.Diagnostics, limits.Window));
+        });
+
+    private static RateLimitPartition<string> PerClient(HttpContext context, int permits, TimeSpan window) =>
+        RateLimitPartition.GetFixedWindowLimiter(PeerAddress.ClientKey(context),
+            _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = window, QueueLimit = 0 });
+
+    private static void Limit(IEndpointConventionBuilder endpoint, ServerOptions options, string policy)
+    {
+        if (options.Limits is not null)
+        {
+            endpoint.RequireRateLimiting(policy);
+        }
     }
 }

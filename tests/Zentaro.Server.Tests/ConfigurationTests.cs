@@ -26,12 +26,13 @@ public sealed class ConfigurationTests
     }
 
     [Theory]
-    [InlineData("", "DE")]
-    [InlineData("code", "Deutschland")]
-    public void Bad_settings_fail_before_anything_starts(string accessCode, string country)
+    [InlineData("", "DE", "WebLeaderboard:AccessCode")]
+    [InlineData("code", "Deutschland", "Geolocation:CountryCode")]
+    [InlineData("code", "XK", "Geolocation:CountryCode")]
+    public void Bad_settings_fail_before_anything_starts(string accessCode, string country, string setting)
     {
         var options = new ServerOptions { AccessCode = accessCode, CountryCode = country, Urls = "http://127.0.0.1:0" };
 
-        Assert.Throws<ArgumentException>(() => ServicesApp.Build(options));
+        Assert.Equal(setting, Assert.Throws<ServerSettingException>(() => ServicesApp.Build(options)).Setting);
     }
 }

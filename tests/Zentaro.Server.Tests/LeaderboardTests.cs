@@ -20,7 +20,7 @@ public sealed partial class LeaderboardTests : IAsyncLifetime
     public async Task Add_stores_the_row_and_replies_the_whole_table_best_score_first()
     {
         await _server.AddAsync("Bob", "120", "30", "DE");
-        await _server.AddAsync("Cy", "-5", "2", "FR");
+        await _server.AddAsync("Cy", "5", "2", "FR");
         var (status, body) = await _server.AddAsync("Amy", "300", "10", "US");
 
         Assert.Equal(200, status);
@@ -28,7 +28,7 @@ public sealed partial class LeaderboardTests : IAsyncLifetime
         Assert.Equal(["Amy", "Bob", "Cy"], rows.Select(r => r[0]));
         Assert.All(rows, r => Assert.Equal(5, r.Length));
         Assert.Equal(["Amy", "300", "10", "US"], rows[0][..4]);
-        Assert.Equal(["Cy", "-5", "2", "FR"], rows[2][..4]);
+        Assert.Equal(["Cy", "5", "2", "FR"], rows[2][..4]);
         Assert.All(rows, r => Assert.Matches(DateText(), r[4]));
         Assert.False(body.EndsWith('\n'));
     }
@@ -48,8 +48,8 @@ public sealed partial class LeaderboardTests : IAsyncLifetime
     [Theory]
     [InlineData("a+b", "IL", "a b", "IL")]
     [InlineData("Zo%c3%ab", "DE", "Zoë", "DE")]
-    [InlineData("Zo%C3%AB", "D+E", "Zoë", "D E")]
-    [InlineData("a%2Fb", "I%2fL", "a/b", "I/L")]
+    [InlineData("Zo%C3%AB", "D%45", "Zoë", "DE")]
+    [InlineData("a%2Fb", "US", "a/b", "US")]
     [InlineData("%40%26%3b%3a%3d%3f", "US", "@&;:=?", "US")]
     public async Task Escaped_segments_decode_as_the_client_escaped_them(string rawName, string rawShort, string name, string shortText)
     {
@@ -72,15 +72,31 @@ public sealed partial class LeaderboardTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("-2147483648", "0")]
-    [InlineData("2147483647", "-1")]
+    [InlineData("0", "0")]
+    [InlineData("1000000", "86400")]
     [InlineData("0", "60")]
-    public async Task Signed_32_bit_numbers_are_accepted(string score, string seconds)
+    public async Task Scores_and_seconds_at_the_ends_of_their_ranges_are_accepted(string score, string seconds)
     {
         var (status, body) = await _server.AddAsync("Amy", score, seconds, "DE");
 
         Assert.Equal(200, status);
         Assert.Equal([score, seconds], Rows(body).Single()[1..3]);
+    }
+
+    [Theory]
+    [InlineData("D%7cE")]
+    [InlineData("D%0dE")]
+    [InlineData("de")]
+    [InlineData("UK")]
+    [InlineData("XK")]
+    [InlineData("%ff")]
+    [InlineData("GERMANY")]
+    public async Task A_short_text_that_is_no_assigned_country_code_is_stored_empty_and_the_entry_kept(string shortText)
+    {
+        var (status, body) = await _server.AddAsync("Amy", "5", "1", shortText);
+
+        Assert.Equal(200, status);
+        Assert.Equal(["Amy", "5", "1", ""], Rows(body).Single()[..4]);
     }
 
     [Theory]
@@ -90,14 +106,17 @@ public sealed partial class LeaderboardTests : IAsyncLifetime
     [InlineData("Amy", "", "1", "DE", "score")]
     [InlineData("Amy", "5", "1.5", "DE", "seconds")]
     [InlineData("Amy", "5", "-2147483649", "DE", "seconds")]
+    [InlineData("Amy", "-1", "1", "DE", "score -1 is outside 0..1000000")]
+    [InlineData("Amy", "1000001", "1", "DE", "score")]
+    [InlineData("Amy", "-2147483648", "1", "DE", "score")]
+    [InlineData("Amy", "5", "-1", "DE", "seconds -1 is outside 0..86400")]
+    [InlineData("Amy", "5", "86401", "DE", "seconds")]
     [InlineData("", "5", "1", "DE", "name")]
     [InlineData("a%7cb", "5", "1", "DE", "name")]
     [InlineData("a%0ab", "5", "1", "DE", "name")]
     [InlineData("a%ffb", "5", "1", "DE", "name")]
     [InlineData("a%2", "5", "1", "DE", "name")]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA", "5", "1", "DE", "name")]
-    [InlineData("Amy", "5", "1", "D%7cE", "short text")]
-    [InlineData("Amy", "5", "1", "D%0dE", "short text")]
     public async Task Malformed_adds_are_400_with_a_reason_and_store_nothing(
         string name, string score, string seconds, string shortText, string reasonMentions)
     {

@@ -1,43 +1,61 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
+using Zentaro.Server.Storage;
 
 namespace Zentaro.Server.Tests;
 
-/// <summary>A real services app on a free loopback port with its database in a fresh temporary folder.</summary>
+/// <summary>A real services app on a free loopback port, with its database in a fresh temporary folder (SQLite)
+/// or a fresh database of the test cluster (PostgreSQL).</summary>
 internal sealed class LocalServer : IAsyncDisposable
 {
     public const string Code = "s3cret-code";
 
     private readonly string _folder;
 
-    private LocalServer(string folder, RunningServer server, ConcurrentQueue<string> logs)
+    private LocalServer(string folder, RunningServer server, ConcurrentQueue<string> logs, ServerOptions options)
     {
         _folder = folder;
         Server = server;
         Logs = logs;
+        Options = options;
         Client = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
     public RunningServer Server { get; }
     public HttpClient Client { get; }
     public ConcurrentQueue<string> Logs { get; }
+    public ServerOptions Options { get; }
     public string DatabasePath => Path.Combine(_folder, "services.db");
 
-    public static async Task<LocalServer> StartAsync(Func<ServerOptions, ServerOptions>? configure = null)
+    /// <summary>Options for a test server on SQLite, or on a new database of <paramref name="cluster"/>.</summary>
+    public static ServerOptions TestOptions(string folder, PostgresCluster? cluster = null) => new()
+    {
+        Urls = "http://127.0.0.1:0",
+        Database = cluster is null ? DatabaseEngine.Sqlite : DatabaseEngine.Postgres,
+        DatabasePath = Path.Combine(folder, "services.db"),
+        ConnectionString = cluster?.CreateDatabase(),
+        AccessCode = Code,
+        CountryCode = "DE",
+        TableCacheLifetime = TimeSpan.Zero,
+    };
+
+    public static async Task<LocalServer> StartAsync(Func<ServerOptions, ServerOptions>? configure = null, PostgresCluster? cluster = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zentaro-server-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var logs = new ConcurrentQueue<string>();
-        var options = new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DatabasePath = Path.Combine(folder, "services.db"),
-            AccessCode = Code,
-            CountryCode = "DE",
-            Log = logs.Enqueue,
-        };
-        var server = await ServicesApp.StartAsync(configure?.Invoke(options) ?? options);
-        return new LocalServer(folder, server, logs);
+        var options = TestOptions(folder, cluster) with { Log = logs.Enqueue };
+        options = configure?.Invoke(options) ?? options;
+        var server = await ServicesApp.StartAsync(options);
+        return new LocalServer(folder, server, logs, options);
+    }
+
+    /// <summary>A second instance on the same database.</summary>
+    public async Task<LocalServer> StartTwinAsync()
+    {
+        var logs = new ConcurrentQueue<string>();
+        var options = Options with { Log = logs.Enqueue };
+        return new LocalServer(Path.Combine(_folder, "twin"), await ServicesApp.StartAsync(options), logs, options);
     }
 
     /// <summary>A request whose path and query go out byte for byte as written, escapes included.</summary>
@@ -67,18 +85,12 @@ internal sealed class LocalServer : IAsyncDisposable
         return Logs.ToArray();
     }
 
-    /// <summary>Reads a column of every row straight from the SQLite file.</summary>
+    /// <summary>Reads a column of every row straight from the database, beside the server.</summary>
     public List<object> Column(string sql)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
+        using var database = OpenDatabase();
+        using var connection = database.Open();
+        using var command = connection.Command(sql);
         using var reader = command.ExecuteReader();
         var values = new List<object>();
         while (reader.Read())
@@ -88,6 +100,11 @@ internal sealed class LocalServer : IAsyncDisposable
 
         return values;
     }
+
+    /// <summary>The server's database, opened a second time.</summary>
+    public ServiceDatabase OpenDatabase() => Options.Database == DatabaseEngine.Sqlite
+        ? new SqliteServiceDatabase(Options.DatabasePath)
+        : new PostgresServiceDatabase(Options.ConnectionString!);
 
     public async ValueTask DisposeAsync()
     {

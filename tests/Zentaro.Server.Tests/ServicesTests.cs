@@ -12,7 +12,10 @@ public sealed class ServicesTests : IAsyncLifetime
     {
         PublishedVersion = "1.3\n",
         RemoteConfig = new Dictionary<string, string> { ["stops"] = "3", ["banner"] = "on" },
+        OperatorKey = OperatorKey,
     });
+
+    private const string OperatorKey = "op-key-123";
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -115,7 +118,53 @@ public sealed class ServicesTests : IAsyncLifetime
         Assert.Equal(["User_Logged_In:_12/23/2025 00:00:00", "Game_Started"],
             _server.Column("SELECT name FROM analytics_events ORDER BY id").Cast<string>());
 
-        using var list = JsonDocument.Parse(await _server.Client.GetStringAsync("/analytics/events"));
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/analytics/events");
+        request.Headers.Authorization = new("Bearer", OperatorKey);
+        using var listed = await _server.Client.SendAsync(request);
+        using var list = JsonDocument.Parse(await listed.Content.ReadAsStringAsync());
         Assert.Equal("Game_Started", list.RootElement[0].GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public async Task Reading_analytics_needs_the_operator_key_and_is_off_without_one()
+    {
+        using var anonymous = await _server.Client.GetAsync("/analytics/events");
+        using var wrong = new HttpRequestMessage(HttpMethod.Get, "/analytics/events");
+        wrong.Headers.Authorization = new("Bearer", OperatorKey + "x");
+        using var wrongReply = await _server.Client.SendAsync(wrong);
+        await using var keyless = await LocalServer.StartAsync();
+        using var off = new HttpRequestMessage(HttpMethod.Get, "/analytics/events");
+        off.Headers.Authorization = new("Bearer", "");
+        using var offReply = await keyless.Client.SendAsync(off);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, wrongReply.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, offReply.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("application/json", "{\"name\":\"\\ud800\"}")]
+    [InlineData("application/json", "{\"name\":\"a\\udc00b\"}")]
+    [InlineData("application/json", "[1,2")]
+    [InlineData("text/plain", "\u0001")]
+    public async Task Bad_analytics_bodies_are_400_never_500(string contentType, string body)
+    {
+        using var content = new StringContent(body);
+        content.Headers.ContentType = new(contentType);
+        using var response = await _server.Client.PostAsync("/analytics/events", content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Empty(_server.Column("SELECT name FROM analytics_events"));
+    }
+
+    [Fact]
+    public async Task A_cross_origin_post_is_refused()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/analytics/events") { Content = new StringContent("Spam") };
+        request.Headers.Add("Origin", "http://evil.example");
+        using var response = await _server.Client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+        Assert.Empty(_server.Column("SELECT name FROM analytics_events"));
     }
 }

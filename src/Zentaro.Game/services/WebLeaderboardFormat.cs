@@ -31,6 +31,28 @@ public static class WebLeaderboardFormat
         return sb.ToString();
     }
 
+    /// <summary>Longest name the leaderboard service keeps, in UTF-16 units.</summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>
+    /// A player name as the leaderboard service stores it: without "/", "|" and control characters (a line break
+    /// would split the table text), cut to <see cref="MaxNameLength"/> UTF-16 units without splitting a surrogate
+    /// pair, and "Guest" when nothing is left. The service refuses any other name, and the score with it.
+    /// </summary>
+    public static string CleanName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var sb = new StringBuilder(Math.Min(name.Length, MaxNameLength));
+        foreach (char c in name)
+        {
+            if (c == '/' || c == '|' || char.IsControl(c)) continue;
+            if (sb.Length == MaxNameLength) break;
+            sb.Append(c);
+        }
+        if (sb.Length == MaxNameLength && char.IsHighSurrogate(sb[^1])) sb.Length--;
+        return sb.Length == 0 ? "Guest" : sb.ToString();
+    }
+
     /// <summary>
     /// The short text (a country code) as one path segment. It is escaped exactly like a name, so a text that came
     /// from outside (the geolocation reply) cannot add path segments or change the request; a two-letter code is
@@ -41,12 +63,12 @@ public static class WebLeaderboardFormat
     /// <summary>
     /// The path and query-free address of an add request, relative to the service's host:
     /// "/lb/{accessCode}/add-pipe/{name}/{score}/{seconds}/{shortText}". The access code is a setting and is
-    /// inserted as it stands; name and short text are escaped here.
+    /// inserted as it stands; the name is cleaned (<see cref="CleanName"/>), and name and short text are escaped here.
     /// </summary>
     public static string BuildAddPath(string accessCode, string name, int score, int seconds, string? shortText) =>
         string.Create(
             CultureInfo.InvariantCulture,
-            $"/lb/{accessCode}/add-pipe/{EscapeName(name)}/{score}/{seconds}/{EscapeShortText(shortText)}");
+            $"/lb/{accessCode}/add-pipe/{EscapeName(CleanName(name))}/{score}/{seconds}/{EscapeShortText(shortText)}");
 
     /// <summary>
     /// The rows of a table text in their order: one per non-empty line ("\n" separated, a trailing "\r" removed),

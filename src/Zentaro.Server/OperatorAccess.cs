@@ -1,0 +1,40 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Zentaro.Server;
+
+/// <summary>The operator's key, sent as "Authorization: Bearer KEY": it opens the analytics reading and the
+/// moderation endpoints. Without a configured key those endpoints are off (404).</summary>
+internal sealed class OperatorAccess(string? key, FailedAttempts failures)
+{
+    private readonly byte[]? _hash = string.IsNullOrEmpty(key) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(key));
+
+    /// <summary>True when the request may go on; otherwise the reply has been set (404, 401 or 429).</summary>
+    public async Task<bool> AllowAsync(HttpContext context)
+    {
+        if (_hash is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return false;
+        }
+
+        if (failures.IsBlocked(context, out var retryAfter))
+        {
+            await FailedAttempts.WriteTooManyAsync(context, retryAfter);
+            return false;
+        }
+
+        var header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        var candidate = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : "";
+        if (!CryptographicOperations.FixedTimeEquals(_hash, SHA256.HashData(Encoding.UTF8.GetBytes(candidate))))
+        {
+            failures.Record(context);
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            return false;
+        }
+
+        return true;
+    }
+}
