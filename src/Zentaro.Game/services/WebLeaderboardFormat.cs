@@ -36,20 +36,25 @@ public static class WebLeaderboardFormat
 
     /// <summary>
     /// A player name as the leaderboard service stores it: without "/", "|" and control characters (a line break
-    /// would split the table text), cut to <see cref="MaxNameLength"/> UTF-16 units without splitting a surrogate
-    /// pair, and "Guest" when nothing is left. The service refuses any other name, and the score with it.
+    /// would split the table text), a lone surrogate as U+FFFD, cut to <see cref="MaxNameLength"/> UTF-16 units
+    /// without splitting a surrogate pair, and "Guest" when nothing is left. The service refuses any other name, and the score with it.
     /// </summary>
     public static string CleanName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         var sb = new StringBuilder(Math.Min(name.Length, MaxNameLength));
-        foreach (char c in name)
+        for (int i = 0; i < name.Length && sb.Length < MaxNameLength; i++)
         {
+            char c = name[i];
             if (c == '/' || c == '|' || char.IsControl(c)) continue;
-            if (sb.Length == MaxNameLength) break;
-            sb.Append(c);
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                if (sb.Length + 2 > MaxNameLength) break;
+                sb.Append(c).Append(name[++i]);
+            }
+            // A lone surrogate goes out as the replacement character, which is what UTF-8 makes of it.
+            else sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
         }
-        if (sb.Length == MaxNameLength && char.IsHighSurrogate(sb[^1])) sb.Length--;
         return sb.Length == 0 ? "Guest" : sb.ToString();
     }
 
