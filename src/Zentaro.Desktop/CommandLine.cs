@@ -35,7 +35,7 @@ public sealed record CommandLine
 
     public bool BenchRender { get; init; }
 
-    /// <summary>Scripted window input: "click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:escape|f3@F; wheel:D@F" (pixels, y down).</summary>
+    /// <summary>Scripted input, in the window or headless: "click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F" (pixels, y down).</summary>
     public string? InputScript { get; init; }
 
     /// <summary>Arguments meant for the settings (--Section:Key=value).</summary>

@@ -35,6 +35,7 @@ internal sealed class GameSession : IAsyncDisposable
         var (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
         var game = Build(seed, dataDirectory, audio, screen, services);
         if (services.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
+        game.Scene.Input.Map.Apply(settings.InputBindings);
         return new GameSession(game, services, embedded);
     }
 

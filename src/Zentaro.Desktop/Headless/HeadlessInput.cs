@@ -27,8 +27,8 @@ internal sealed class HeadlessInput(Scene scene, string? script)
             else scene.Resume();
         }
 
-        var step = _script.At(_frame);
-        if (step.Key is { } key) scene.Input.QueueKeyDown(key);
+        _script.QueueKeys(_frame, scene.Input);
+        var step = _script.PointerAt(_frame);
         if (step.Position is { } p) _pointer.Feed(scene, p, step.Down, step.Wheel, Width, Height);
     }
 }

@@ -78,6 +78,12 @@ public sealed partial record GameSettings
     /// <summary>The persistent data directory; null: the platform's default.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>
+    /// Key bindings: action name → key chords, from the "Input" section ("Input": { "Pause": ["escape", "p"],
+    /// "Quit": "ctrl+q" }); actions not named keep their default keys, an empty value unbinds one.
+    /// </summary>
+    public IReadOnlyDictionary<string, string[]> InputBindings { get; init; } = new Dictionary<string, string[]>();
+
     /// <summary>True when every service the game calls has an address, so nothing needs the embedded default.</summary>
     public bool NeedsEmbeddedServices =>
         BaseAddress is null && (WebLeaderboard is null || Geolocation is null || VersionFile is null ||
@@ -140,7 +146,31 @@ public sealed partial record GameSettings
             AdInterstitialId = AdUnit(config, "Ads:InterstitialId", DefaultInterstitialId),
             AdRewardedId = AdUnit(config, "Ads:RewardedId", DefaultRewardedId),
             DataDirectory = NonEmpty(config["DataDirectory"]),
+            InputBindings = Bindings(config.GetSection("Input")),
         };
+    }
+
+    // A binding the input map refuses is reported and all of them ignored, so the default keys stand.
+    private static Dictionary<string, string[]> Bindings(IConfigurationSection section)
+    {
+        var bindings = new Dictionary<string, string[]>(StringComparer.OrdinalIgnoreCase);
+        foreach (var entry in section.GetChildren())
+        {
+            bindings[entry.Key] = entry.Value is { } text
+                ? text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                : [.. entry.GetChildren().Select(static k => k.Value ?? "")];
+        }
+
+        try
+        {
+            new InputMap().Apply(bindings);
+            return bindings;
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"The setting Input is not valid ({e.Message}); the default keys are used.");
+            return [];
+        }
     }
 
     // Leaves the access code out: it is a secret.

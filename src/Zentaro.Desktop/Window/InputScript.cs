@@ -5,10 +5,12 @@ using Zentaro.Engine;
 namespace Zentaro.Desktop.Window;
 
 /// <summary>
-/// Scripted pointer and key input for tests and demos, given as steps separated by ';' (window pixels, y down):
-/// "click:X,Y@F" presses at frame F and releases two frames later; "swipe:X1,Y1>X2,Y2@F" presses at F, moves over
-/// six frames and releases; "key:escape@F" / "key:f3@F" press a key; "wheel:D@F" turns the wheel at the pointer;
-/// "pause:N@F" stands the scene still for the N frames from F on. Frames are the host's frames, paused or not.
+/// Scripted input for tests and demos, given as steps separated by ';' (window pixels, y down), each at a host
+/// frame F (paused frames count): "click:X,Y@F" presses at frame F and releases two frames later;
+/// "swipe:X1,Y1>X2,Y2@F" presses at F, moves over six frames and releases; "key:NAME@F" presses a key chord at F
+/// and releases it at F + 1 (names as the settings write them: "w", "escape", "f11", "ctrl+q");
+/// "text:CHARACTERS@F" types characters; "wheel:D@F" turns the wheel at the pointer; "pause:N@F" stands the
+/// scene still for the N frames from F on.
 /// </summary>
 internal sealed class InputScript
 {
@@ -17,6 +19,9 @@ internal sealed class InputScript
     private InputScript()
     {
     }
+
+    /// <summary>The pointer of one frame: where it is (null: the script leaves it alone), whether it is down, the wheel.</summary>
+    public readonly record struct PointerStep(Vector2? Position, bool Down, float Wheel);
 
     public static InputScript Parse(string text)
     {
@@ -30,33 +35,32 @@ internal sealed class InputScript
             string args = raw[(colon + 1)..at];
             string frameText = raw[(at + 1)..];
             if (frameText.StartsWith("frame", StringComparison.OrdinalIgnoreCase)) frameText = frameText[5..];
-            long frame = long.Parse(frameText, CultureInfo.InvariantCulture);
+            if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+            {
+                throw new FormatException($"Script step '{raw}': '{frameText}' is not a frame number.");
+            }
+
             script._steps.Add(kind switch
             {
-                "click" => new Step(kind, frame, Point(args), Point(args), 0, null),
-                "swipe" => new Step(kind, frame, Point(args.Split('>')[0]), Point(args.Split('>')[1]), 0, null),
-                "wheel" => new Step(kind, frame, default, default, float.Parse(args, CultureInfo.InvariantCulture), null),
-                "pause" => new Step(kind, frame, default, default, int.Parse(args, NumberStyles.None, CultureInfo.InvariantCulture), null),
-                "key" => new Step(kind, frame, default, default, 0, args.ToLowerInvariant() switch
-                {
-                    "escape" => Key.Escape,
-                    "f3" => Key.F3,
-                    _ => throw new FormatException($"Unknown key '{args}'."),
-                }),
-                _ => throw new FormatException($"Unknown script step '{kind}'."),
+                "click" => new Step(kind, frame) { From = Point(args), To = Point(args) },
+                "swipe" when args.Split('>') is [var from, var to] => new Step(kind, frame) { From = Point(from), To = Point(to) },
+                "wheel" => new Step(kind, frame) { Amount = float.Parse(args, CultureInfo.InvariantCulture) },
+                "pause" => new Step(kind, frame) { Amount = int.Parse(args, NumberStyles.None, CultureInfo.InvariantCulture) },
+                "key" => new Step(kind, frame) { Chord = KeyChord.Parse(args) },
+                "text" => new Step(kind, frame) { Text = args },
+                _ => throw new FormatException($"Unknown script step '{kind}' in '{raw}'; steps are click, swipe, key, text, wheel and pause."),
             });
         }
 
         return script;
     }
 
-    /// <summary>The scripted pointer at <paramref name="frame"/>: position, whether it is down, the wheel and a key.</summary>
-    public (Vector2? Position, bool Down, float Wheel, Key? Key) At(long frame)
+    /// <summary>The scripted pointer at <paramref name="frame"/>.</summary>
+    public PointerStep PointerAt(long frame)
     {
         Vector2? position = null;
         bool down = false;
         float wheel = 0;
-        Key? key = null;
         foreach (var s in _steps)
         {
             long d = frame - s.Frame;
@@ -71,15 +75,32 @@ internal sealed class InputScript
                     down = d < 7;
                     break;
                 case "wheel" when d == 0:
-                    wheel += s.Wheel;
-                    break;
-                case "key" when d == 0:
-                    key = s.Key;
+                    wheel += s.Amount;
                     break;
             }
         }
 
-        return (position, down, wheel, key);
+        return new PointerStep(position, down, wheel);
+    }
+
+    /// <summary>Queues the keys and text the script gives for <paramref name="frame"/>: a chord's modifiers go down before its key and come up after it.</summary>
+    public void QueueKeys(long frame, InputState input)
+    {
+        foreach (var s in _steps)
+        {
+            if (s.Kind == "text" && frame == s.Frame) input.QueueText(s.Text);
+            if (s.Kind != "key") continue;
+            if (frame == s.Frame)
+            {
+                foreach (var m in ModifierKeys(s.Chord.Modifiers)) input.QueueKeyDown(m);
+                input.QueueKeyDown(s.Chord.Key);
+            }
+            else if (frame == s.Frame + 1)
+            {
+                input.QueueKeyUp(s.Chord.Key);
+                foreach (var m in ModifierKeys(s.Chord.Modifiers)) input.QueueKeyUp(m);
+            }
+        }
     }
 
     /// <summary>True when the scene pauses before <paramref name="frame"/>, false when it resumes, else null.</summary>
@@ -90,17 +111,37 @@ internal sealed class InputScript
         {
             if (s.Kind != "pause") continue;
             if (frame == s.Frame) result = true;
-            else if (frame == s.Frame + (long)s.Wheel && result is null) result = false;
+            else if (frame == s.Frame + (long)s.Amount && result is null) result = false;
         }
 
         return result;
     }
 
+    private static IEnumerable<Key> ModifierKeys(KeyModifiers m)
+    {
+        if ((m & KeyModifiers.Control) != 0) yield return Key.LeftControl;
+        if ((m & KeyModifiers.Alt) != 0) yield return Key.LeftAlt;
+        if ((m & KeyModifiers.Shift) != 0) yield return Key.LeftShift;
+        if ((m & KeyModifiers.Super) != 0) yield return Key.LeftSuper;
+    }
+
     private static Vector2 Point(string text)
     {
         var parts = text.Split(',');
+        if (parts.Length != 2) throw new FormatException($"'{text}' should be a point X,Y.");
         return new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
-    private sealed record Step(string Kind, long Frame, Vector2 From, Vector2 To, float Wheel, Key? Key);
+    private sealed record Step(string Kind, long Frame)
+    {
+        public Vector2 From { get; init; }
+
+        public Vector2 To { get; init; }
+
+        public float Amount { get; init; }
+
+        public KeyChord Chord { get; init; }
+
+        public string Text { get; init; } = "";
+    }
 }

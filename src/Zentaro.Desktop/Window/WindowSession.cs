@@ -19,6 +19,7 @@ internal sealed class WindowSession : IDisposable
     private readonly FlagPictures _flags;
     private readonly HudRenderer _hud;
     private readonly PointerInput _pointer = new();
+    private readonly KeyboardSampler _keyboard = new();
     private readonly InputScript? _script;
     private Camera? _fittedCamera;
     private float _baseFieldOfView;
@@ -66,6 +67,7 @@ internal sealed class WindowSession : IDisposable
         }
 
         _scene.RunFrame(Math.Clamp(deltaTime, 0f, 0.1f), () => Draw(camera, width, height));
+        if (_scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 
     /// <summary>Draws the scene as it stands at the window's present size, advancing nothing.</summary>
@@ -120,8 +122,7 @@ internal sealed class WindowSession : IDisposable
     private void FeedInput(int width, int height)
     {
         var input = _scene.Input;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.QueueKeyDown(Key.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) PressF3();
+        _keyboard.Sample(input);
 
         Vector2 position;
         bool down;
@@ -139,13 +140,15 @@ internal sealed class WindowSession : IDisposable
 
         if (_script is not null)
         {
-            if (_script.PausedAt(FrameNumber + 1) is { } paused)
+            long frame = FrameNumber + 1;
+            if (_script.PausedAt(frame) is { } paused)
             {
                 if (paused) _scene.Pause();
                 else _scene.Resume();
             }
 
-            var step = _script.At(FrameNumber + 1);
+            _script.QueueKeys(frame, input);
+            var step = _script.PointerAt(frame);
             if (step.Position is { } p)
             {
                 position = p;
@@ -153,8 +156,6 @@ internal sealed class WindowSession : IDisposable
             }
 
             wheel += step.Wheel;
-            if (step.Key == Key.Escape) input.QueueKeyDown(Key.Escape);
-            if (step.Key == Key.F3) PressF3();
         }
 
         if (BotPointer is { } bot)
@@ -164,12 +165,6 @@ internal sealed class WindowSession : IDisposable
         }
 
         _pointer.Feed(_scene, position, down, wheel, width, height);
-    }
-
-    private void PressF3()
-    {
-        _scene.Input.QueueKeyDown(Key.F3);
-        _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 
     public void Dispose()

@@ -1,38 +1,27 @@
 using System.Numerics;
+using System.Text;
 
 namespace Zentaro.Engine;
 
-/// <summary>Phase of a touch, as the game sees it.</summary>
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
-/// <summary>One touch: its phase in this frame and its position in pixels (x right, y up).</summary>
-public readonly record struct Touch(TouchPhase Phase, Vector2 Position);
-
-/// <summary>Keys the game asks about.</summary>
-public enum Key
-{
-    Escape,
-    F3,
-}
-
 /// <summary>
-/// Input for the current frame. The host queues what happened since the last frame; the scene samples it when
-/// the frame begins, so every behaviour of one frame sees the same input.
+/// Input for the current frame. The host queues what happened since the last frame (<see cref="Queue"/>); the
+/// scene samples it when the frame begins, so every behaviour of one frame sees the same input. A key is down
+/// in the frame it was pressed, held from then until it comes up, and released in the frame it came up (a key
+/// pressed and released before one frame is down and released in it, not held); actions are read through
+/// <see cref="Map"/>.
 /// </summary>
 public sealed class InputState
 {
     private readonly List<Touch> _touches = [];
-    private readonly List<Touch> _queuedTouches = [];
-    private readonly HashSet<Key> _keysDown = [];
-    private readonly HashSet<Key> _queuedKeys = [];
-    private Vector2 _queuedPointer;
+    private List<InputEvent> _queued = [];
+    private List<InputEvent> _events = [];
+    private readonly bool[] _down = new bool[KeyNames.Count];
+    private readonly bool[] _held = new bool[KeyNames.Count];
+    private readonly bool[] _released = new bool[KeyNames.Count];
+    private readonly StringBuilder _text = new();
+
+    /// <summary>Which keys mean which action.</summary>
+    public InputMap Map { get; } = new();
 
     /// <summary>Number of touches in this frame.</summary>
     public int TouchCount => _touches.Count;
@@ -40,32 +29,149 @@ public sealed class InputState
     /// <summary>The pointer position (on a touch screen, the touch) in pixels, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The characters typed in this frame (empty when none), for a text field.</summary>
+    public string TextInput { get; private set; } = "";
+
+    /// <summary>The modifiers held in this frame.</summary>
+    public KeyModifiers Modifiers { get; private set; }
+
+    /// <summary>
+    /// Set while a text field takes the typing: then a chord of a typing key (letter, digit, space) without Ctrl,
+    /// Alt or Super means no action, so typing a name never mutes the game.
+    /// </summary>
+    public bool TextCaptured { get; set; }
+
+    /// <summary>The input of this frame as it was queued, in order: what a replay records.</summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
     public Touch GetTouch(int index) => _touches[index];
 
     /// <summary>Whether the key went down in this frame.</summary>
-    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => _down[(int)key];
 
-    /// <summary>Host side: a touch for the next frame (the first queued is the first touch).</summary>
-    public void QueueTouch(Touch touch)
+    /// <summary>Whether the key is held in this frame (it went down now or earlier and has not come up).</summary>
+    public bool GetKey(Key key) => _held[(int)key];
+
+    /// <summary>Whether the key came up in this frame.</summary>
+    public bool GetKeyUp(Key key) => _released[(int)key];
+
+    /// <summary>Whether a chord of the action went down in this frame, with exactly its modifiers held.</summary>
+    public bool GetActionDown(InputAction action)
     {
-        _queuedTouches.Add(touch);
-        _queuedPointer = touch.Position;
+        var chords = Map.BindingsOf(action);
+        for (int i = 0; i < chords.Count; i++)
+        {
+            var c = chords[i];
+            if (_down[(int)c.Key] && Counts(c) && ModifiersOtherThan(c.Key) == c.Modifiers) return true;
+        }
+
+        return false;
     }
 
+    /// <summary>Whether a chord of the action is held in this frame (its key and at least its modifiers).</summary>
+    public bool GetAction(InputAction action)
+    {
+        var chords = Map.BindingsOf(action);
+        for (int i = 0; i < chords.Count; i++)
+        {
+            var c = chords[i];
+            if (_held[(int)c.Key] && Counts(c) && (ModifiersOtherThan(c.Key) & c.Modifiers) == c.Modifiers) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the key of a chord of the action came up in this frame.</summary>
+    public bool GetActionUp(InputAction action)
+    {
+        var chords = Map.BindingsOf(action);
+        for (int i = 0; i < chords.Count; i++)
+        {
+            if (_released[(int)chords[i].Key] && Counts(chords[i])) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Host side: input for the next frame, in the order it happened.</summary>
+    public void Queue(in InputEvent e)
+    {
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp && (uint)e.Key >= (uint)_down.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(e), e.Key, "Not a key the engine knows.");
+        }
+
+        _queued.Add(e);
+    }
+
+    /// <summary>Host side: a touch for the next frame (the first queued is the first touch).</summary>
+    public void QueueTouch(Touch touch) => Queue(InputEvent.ForTouch(touch));
+
     /// <summary>Host side: where the pointer is for the next frame.</summary>
-    public void QueuePointer(Vector2 position) => _queuedPointer = position;
+    public void QueuePointer(Vector2 position) => Queue(InputEvent.PointerAt(position));
 
     /// <summary>Host side: a key that went down before the next frame.</summary>
-    public void QueueKeyDown(Key key) => _queuedKeys.Add(key);
+    public void QueueKeyDown(Key key) => Queue(InputEvent.KeyDown(key));
+
+    /// <summary>Host side: a key that came up before the next frame.</summary>
+    public void QueueKeyUp(Key key) => Queue(InputEvent.KeyUp(key));
+
+    /// <summary>Host side: characters typed before the next frame.</summary>
+    public void QueueText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length > 0) Queue(InputEvent.Typed(text));
+    }
 
     internal void Sample()
     {
+        (_events, _queued) = (_queued, _events);
+        _queued.Clear();
         _touches.Clear();
-        _touches.AddRange(_queuedTouches);
-        _queuedTouches.Clear();
-        _keysDown.Clear();
-        _keysDown.UnionWith(_queuedKeys);
-        _queuedKeys.Clear();
-        PointerPosition = _queuedPointer;
+        Array.Clear(_down);
+        Array.Clear(_released);
+        _text.Clear();
+        string? onlyText = null;
+        int texts = 0;
+        foreach (var e in _events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    _down[(int)e.Key] = true;
+                    _held[(int)e.Key] = true;
+                    break;
+                case InputEventKind.KeyUp:
+                    _released[(int)e.Key] = true;
+                    _held[(int)e.Key] = false;
+                    break;
+                case InputEventKind.Text:
+                    onlyText = e.Text;
+                    texts++;
+                    _text.Append(e.Text);
+                    break;
+                case InputEventKind.Touch:
+                    _touches.Add(e.Touch);
+                    PointerPosition = e.Touch.Position;
+                    break;
+                case InputEventKind.Pointer:
+                    PointerPosition = e.Position;
+                    break;
+            }
+        }
+
+        TextInput = texts == 0 ? "" : texts == 1 ? onlyText ?? "" : _text.ToString();
+        var m = KeyModifiers.None;
+        for (var k = Key.LeftShift; k <= Key.RightSuper; k++)
+        {
+            if (_held[(int)k] || _down[(int)k]) m |= KeyNames.ModifierOf(k);
+        }
+
+        Modifiers = m;
     }
+
+    private bool Counts(KeyChord c) =>
+        !TextCaptured || !KeyNames.Types(c.Key) || (c.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt | KeyModifiers.Super)) != 0;
+
+    private KeyModifiers ModifiersOtherThan(Key key) => Modifiers & ~KeyNames.ModifierOf(key);
 }

@@ -34,7 +34,8 @@ public sealed partial class DrawCubes
             BlowUpCube(RenewalMatrix);
         }
 
-        if (Input.GetKeyDown(Key.Escape)) Scene.Quit();
+        // The desktop's back key: until a pause menu exists, pausing leaves the game as quitting does.
+        if (Input.GetActionDown(InputAction.Pause) || Input.GetActionDown(InputAction.Quit)) Scene.Quit();
 
         if (Data.MakeClockSound == 1)
         {

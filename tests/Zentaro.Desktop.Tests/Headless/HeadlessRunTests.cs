@@ -51,6 +51,16 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(plain.GetRawText(), paused.GetRawText());
     }
 
+    [Theory]
+    [InlineData("key:escape@30", 30)]
+    [InlineData("key:ctrl+q@30", 30)]
+    [InlineData("key:q@30; key:shift+escape@31", 90)]
+    public void Scripted_keys_reach_the_game_as_its_actions(string script, long frames)
+    {
+        var run = Run("--frames", "90", "--seed", "3", "--script", script);
+        Assert.Equal(frames, run.GetProperty("frames").GetInt64());
+    }
+
     [Fact]
     public async Task Two_processes_with_one_seed_play_the_same_game()
     {

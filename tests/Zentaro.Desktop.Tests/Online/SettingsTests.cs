@@ -40,6 +40,32 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void Key_bindings_come_from_the_input_section_and_a_bad_one_leaves_the_default_keys()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "appsettings.json");
+        File.WriteAllText(path, """{ "Input": { "Pause": ["p", "escape"], "Mute": "m" } }""");
+        var s = GameSettings.Load(["--Input:Mute=ctrl+m, f9"], path);
+        var map = new InputMap();
+        map.Apply(s.InputBindings);
+        Assert.Equal([new KeyChord(Key.P), new KeyChord(Key.Escape)], map.BindingsOf(InputAction.Pause));
+        Assert.Equal([new KeyChord(Key.M, KeyModifiers.Control), new KeyChord(Key.F9)], map.BindingsOf(InputAction.Mute));
+
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var bad = GameSettings.Load(["--Input:Mute=f3"], path);
+            Assert.Empty(bad.InputBindings);
+            Assert.Contains("'f3' is bound to both Mute and ToggleDiagnostics", Assert.Single(log.Lines).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void Environment_beats_the_file_and_the_command_line_beats_both_and_a_service_address_beats_the_base()
     {
         using var dir = new TempDir();

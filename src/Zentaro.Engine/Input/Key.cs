@@ -1,0 +1,24 @@
+namespace Zentaro.Engine;
+
+/// <summary>The keys of the keyboard the game may use. Their names (<see cref="KeyNames"/>) are the names settings and scripts use.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Up, Down, Left, Right,
+    Space, Enter, Tab, Backspace, Escape, Delete, Home, End,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, LeftSuper, RightSuper,
+}
+
+/// <summary>Modifier keys held with a key; either the left or the right key of a pair counts.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Shift = 1,
+    Control = 2,
+    Alt = 4,
+    Super = 8,
+}

@@ -1,0 +1,86 @@
+namespace Zentaro.Engine.Tests.Core;
+
+public sealed class InputStateTests
+{
+    [Fact]
+    public void A_key_is_down_in_its_first_frame_held_until_it_comes_up_and_released_in_that_frame()
+    {
+        using var scene = new Scene();
+        var input = scene.Input;
+        var trace = new List<string>();
+        void Frame(Action queue)
+        {
+            queue();
+            scene.RunFrame(1 / 60f);
+            trace.Add($"{(input.GetKeyDown(Key.W) ? "d" : "-")}{(input.GetKey(Key.W) ? "h" : "-")}{(input.GetKeyUp(Key.W) ? "r" : "-")}");
+        }
+
+        Frame(() => input.QueueKeyDown(Key.W));
+        Frame(() => { });
+        Frame(() => input.QueueKeyUp(Key.W));
+        Frame(() => { });
+        // Pressed and released between two frames: seen going down and up, never held.
+        Frame(() =>
+        {
+            input.QueueKeyDown(Key.W);
+            input.QueueKeyUp(Key.W);
+        });
+
+        Assert.Equal(["dh-", "-h-", "--r", "---", "d-r"], trace);
+    }
+
+    [Theory]
+    [InlineData(InputAction.Quit, new[] { Key.LeftControl, Key.Q }, true)]
+    [InlineData(InputAction.Quit, new[] { Key.RightControl, Key.Q }, true)]
+    [InlineData(InputAction.Quit, new[] { Key.Q }, false)]
+    [InlineData(InputAction.Quit, new[] { Key.LeftControl, Key.LeftShift, Key.Q }, false)]
+    [InlineData(InputAction.Mute, new[] { Key.M }, true)]
+    [InlineData(InputAction.Mute, new[] { Key.LeftControl, Key.M }, false)]
+    [InlineData(InputAction.MenuNext, new[] { Key.Tab }, true)]
+    [InlineData(InputAction.MenuNext, new[] { Key.LeftShift, Key.Tab }, false)]
+    [InlineData(InputAction.MenuPrevious, new[] { Key.LeftShift, Key.Tab }, true)]
+    [InlineData(InputAction.ToggleDiagnostics, new[] { Key.F3 }, true)]
+    public void An_action_goes_down_when_a_chord_of_it_does_with_exactly_its_modifiers(InputAction action, Key[] pressed, bool expected)
+    {
+        using var scene = new Scene();
+        foreach (var k in pressed) scene.Input.QueueKeyDown(k);
+        scene.RunFrame(1 / 60f);
+        Assert.Equal(expected, scene.Input.GetActionDown(action));
+        // Held, an action only needs its own modifiers: a held turn goes on when Shift joins.
+        if (expected) Assert.True(scene.Input.GetAction(action));
+    }
+
+    [Fact]
+    public void While_a_text_field_takes_the_typing_typing_keys_mean_no_action_but_chords_and_other_keys_do()
+    {
+        using var scene = new Scene();
+        var input = scene.Input;
+        input.TextCaptured = true;
+        foreach (var k in new[] { Key.M, Key.W, Key.F3, Key.Escape }) input.QueueKeyDown(k);
+        input.QueueText("mw");
+        scene.RunFrame(1 / 60f);
+
+        Assert.False(input.GetActionDown(InputAction.Mute));
+        Assert.False(input.GetActionDown(InputAction.TurnUp));
+        Assert.True(input.GetActionDown(InputAction.ToggleDiagnostics));
+        Assert.True(input.GetActionDown(InputAction.MenuBack));
+        Assert.Equal("mw", input.TextInput);
+
+        input.QueueKeyDown(Key.LeftControl);
+        input.QueueKeyDown(Key.Q);
+        scene.RunFrame(1 / 60f);
+        Assert.True(input.GetActionDown(InputAction.Quit));
+        Assert.Equal("", input.TextInput);
+    }
+
+    [Fact]
+    public void Text_typed_before_a_frame_arrives_whole_and_in_order()
+    {
+        using var scene = new Scene();
+        scene.Input.QueueText("Zo");
+        scene.Input.QueueText("ë 👍");
+        scene.RunFrame(1 / 60f);
+        Assert.Equal("Zoë 👍", scene.Input.TextInput);
+        Assert.Equal(2, scene.Input.Events.Count);
+    }
+}
