@@ -111,7 +111,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
                 DrawImage(image, rect);
                 break;
             case Text text:
-                DrawText(text.Value, text.FontSize * scale, text.Alignment, rect, MeshCache.Convert(text.Color), shadow: text.Color.R + text.Color.G + text.Color.B > 1.8f);
+                DrawText(text.Value, UiLayout.TextPixels(text.FontSize, scale), text.Alignment, rect, MeshCache.Convert(text.Color), shadow: text.Color.R + text.Color.G + text.Color.B > 1.8f);
                 break;
             case Button button:
                 DrawButton(button, rect, scale);
@@ -149,7 +149,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + (4 * scale), rect.Width, rect.Height), 0.5f, 12, dark);
         Raylib.DrawRectangleRounded(top, 0.5f, 12, face);
         Raylib.DrawRectangleRounded(new Rectangle(top.X + (6 * scale), top.Y + (3 * scale), top.Width - (12 * scale), top.Height * 0.42f), 0.5f, 12, new Color(255, 255, 255, 38));
-        DrawText(button.Caption, button.FontSize * scale, 0.5f, top, MeshCache.Convert(button.CaptionColor), shadow: true);
+        DrawText(button.Caption, UiLayout.TextPixels(button.FontSize, scale), 0.5f, top, MeshCache.Convert(button.CaptionColor), shadow: true);
     }
 
     private void DrawText(string value, float size, float alignment, Rectangle rect, Color color, bool shadow)

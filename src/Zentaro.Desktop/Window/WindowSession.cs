@@ -33,6 +33,7 @@ internal sealed class WindowSession : IDisposable
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
         _ads = scene.FindComponent<Zentaro.Game.Admob>()?.Ads as Services.DesktopAds;
+        Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
     }
 
     private readonly Services.DesktopAds? _ads;

@@ -81,6 +81,8 @@ public static class GameSceneBuilder
         var scoreText = CreateHudText(scene, "CurrentScore", new Vector3(-2, 4.35f, -2), 0.75f);
         var highScoreText = CreateHudText(scene, "HighScore", new Vector3(0, 4.95f, -2), 0.4f);
         var timeText = CreateHudText(scene, "TimeLeft", new Vector3(2, 4.35f, -2), 0.75f);
+        AddHudStyle(scene, scoreText, "Score", HudValue.Score);
+        AddHudStyle(scene, timeText, "Time", HudValue.Time);
 
         var boardObject = scene.CreateObject("Board");
         var board = new DrawCubes
@@ -122,6 +124,18 @@ public static class GameSceneBuilder
         o.Transform.Position = position;
         o.AddComponent(new Text3D { CharacterSize = size });
         return o;
+    }
+
+    // A small caption above the number, styled with it (pops, the time's warning).
+    private static void AddHudStyle(Scene scene, GameObject number, string caption, HudValue value)
+    {
+        var captionObject = CreateHudText(scene, number.Name + "Caption", number.Transform.Position + new Vector3(0, 0.6f, 0), 0.26f);
+        var captionText = captionObject.RequireComponent<Text3D>();
+        captionText.Value = caption;
+        var colour = new Color(0.78f, 0.84f, 1f, 1f);
+        captionText.Color = colour;
+        number.AddComponent(new HudText { Value = value, Texts = [number.RequireComponent<Text3D>()] });
+        captionObject.AddComponent(new HudText { Value = value, Texts = [captionText], Normal = colour });
     }
 
     private static AudioSource AddSound(GameObject owner, string clip) =>
