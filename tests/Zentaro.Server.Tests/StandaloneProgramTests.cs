@@ -1,0 +1,185 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Zentaro.Server.Tests;
+
+/// <summary>The standalone server program, run as a process the way an operator runs it.</summary>
+public sealed class StandaloneProgramTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zentaro-standalone-" + Guid.NewGuid().ToString("N"));
+
+    public StandaloneProgramTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    private static ProcessStartInfo Program(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zentaro.Server.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[key] = value;
+        }
+
+        return start;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private string[] Settings(params string[] extra) =>
+        ["--WebLeaderboard:AccessCode=test-code", $"--Server:DatabasePath={Path.Combine(_folder, "s.db")}", .. extra];
+
+    public static TheoryData<string, string[]> BadSettings()
+    {
+        var folder = Path.GetTempPath();
+        return new()
+        {
+            { "WebLeaderboard:AccessCode", ["--WebLeaderboard:AccessCode="] },
+            { "Geolocation:CountryCode", ["--Geolocation:CountryCode=ZZ"] },
+            { "Server:DatabasePath", [$"--Server:DatabasePath={folder}"] },
+            { "Server:Database", ["--Server:Database=mysql"] },
+            { "ConnectionStrings:Services", ["--Server:Database=postgres", "--ConnectionStrings:Services="] },
+            { "ConnectionStrings:Services", ["--Server:Database=postgres", $"--ConnectionStrings:Services=Host=127.0.0.1;Port={FreePort()};Username=nobody;Timeout=3"] },
+            { "Limits:Adds", ["--Limits:Adds=lots"] },
+            { "Server:TrustedProxies", ["--Server:TrustedProxies=nginx.local"] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public async Task A_bad_setting_ends_the_start_with_one_line_naming_it_and_exit_code_2(string setting, string[] args)
+    {
+        var (exit, stderr) = await RunToEndAsync(Program(Settings([.. args, "--urls=http://127.0.0.1:0"])));
+
+        Assert.Equal(2, exit);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("zentaro-server: setting " + setting + " ", line);
+    }
+
+    [Fact]
+    public async Task A_port_in_use_is_one_line_naming_the_urls_setting_and_exit_code_2()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        var (exit, stderr) = await RunToEndAsync(Program(Settings($"--urls=http://127.0.0.1:{port}")));
+
+        Assert.Equal(2, exit);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("zentaro-server: setting Server:Urls (or urls", line);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public async Task It_listens_where_the_usual_keys_say_and_logs_with_time_and_level(bool fromEnvironment, bool json)
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}";
+        string[] args = fromEnvironment ? Settings() : Settings("--urls", url);
+        if (json)
+        {
+            args = [.. args, "--Logging:Console:FormatterName=json"];
+        }
+
+        var environment = fromEnvironment ? new Dictionary<string, string> { ["ASPNETCORE_URLS"] = url } : null;
+        using var process = Process.Start(Program(args, environment))!;
+        var lines = new ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        process.BeginOutputReadLine();
+        try
+        {
+            using var client = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(5) };
+            HttpResponseMessage? alive = null;
+            for (var i = 0; i < 100 && alive is null; i++)
+            {
+                try
+                {
+                    alive = await client.GetAsync("/health");
+                }
+                catch (HttpRequestException)
+                {
+                    await Task.Delay(100);
+                }
+            }
+
+            Assert.NotNull(alive);
+            Assert.Equal(HttpStatusCode.OK, alive.StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/health/ready")).StatusCode);
+            await client.GetAsync("/lb/test-code/pipe");
+            string? requestLine = null;
+            for (var i = 0; i < 100 && requestLine is null; i++)
+            {
+                requestLine = lines.FirstOrDefault(l => l.Contains("/lb/***/pipe", StringComparison.Ordinal));
+                await Task.Delay(50);
+            }
+
+            Assert.NotNull(requestLine);
+            Assert.DoesNotContain("test-code", string.Join('\n', lines));
+            if (json)
+            {
+                using var entry = JsonDocument.Parse(requestLine);
+                Assert.Equal("Information", entry.RootElement.GetProperty("LogLevel").GetString());
+                Assert.True(DateTimeOffset.TryParse(entry.RootElement.GetProperty("Timestamp").GetString(), out _));
+            }
+            else
+            {
+                Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}Z info: ", requestLine);
+            }
+        }
+        finally
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+        }
+    }
+
+    private static async Task<(int Exit, string Stderr)> RunToEndAsync(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            throw;
+        }
+
+        await stdout;
+        return (process.ExitCode, await stderr);
+    }
+}
