@@ -35,6 +35,9 @@ public sealed record CommandLine
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Write the synthesised sounds as WAV files into this folder, then exit.</summary>
+    public string? ExportSoundsDirectory { get; init; }
+
     /// <summary>Scripted input, in the window or headless: "click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F" (pixels, y down).</summary>
     public string? InputScript { get; init; }
 
@@ -65,6 +68,7 @@ public sealed record CommandLine
                 case "--screenshot": result = result with { ScreenshotPath = Value() }; break;
                 case "--bench-render": result = result with { BenchRender = true }; break;
                 case "--script": result = result with { InputScript = Value() }; break;
+                case "--export-sounds": result = result with { ExportSoundsDirectory = Value() }; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && (a.Contains(':') || a.Contains('=')))
                     {
@@ -72,7 +76,7 @@ public sealed record CommandLine
                         break;
                     }
 
-                    throw new ArgumentException($"Unknown option '{a}'. Options: --headless --frames N --seconds S --seed S --fps F --data-dir DIR --bot none|random|greedy --games G --screenshot FILE --script INPUT --bench-render --Section:Key=value");
+                    throw new ArgumentException($"Unknown option '{a}'. Options: --headless --frames N --seconds S --seed S --fps F --data-dir DIR --bot none|random|greedy --games G --screenshot FILE --script INPUT --bench-render --export-sounds DIR --Section:Key=value");
             }
         }
 

@@ -1,4 +1,5 @@
 using Zentaro.Desktop;
+using Zentaro.Desktop.Audio;
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
@@ -14,6 +15,12 @@ catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
+}
+
+if (options.ExportSoundsDirectory is { } soundsDirectory)
+{
+    foreach (string file in SoundSynth.ExportAll(soundsDirectory)) Console.WriteLine(file);
+    return 0;
 }
 
 var settings = GameSettings.Load([.. options.SettingsArguments]);

@@ -31,6 +31,28 @@ public static class SoundSynth
         _ => throw new ArgumentOutOfRangeException(nameof(clip), clip, "Unknown sound clip."),
     };
 
+    /// <summary>The file name a clip is exported under: its name in lower case, with ".wav".</summary>
+    public static string FileName(SoundClip clip) => clip.ToString().ToLowerInvariant() + ".wav";
+
+    /// <summary>
+    /// Writes every clip as a WAV file into <paramref name="directory"/> (made when missing), so the sounds can be
+    /// listened to and measured; returns the paths written.
+    /// </summary>
+    public static IReadOnlyList<string> ExportAll(string directory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        Directory.CreateDirectory(directory);
+        var written = new List<string>();
+        foreach (var clip in Enum.GetValues<SoundClip>())
+        {
+            string path = Path.GetFullPath(Path.Combine(directory, FileName(clip)));
+            File.WriteAllBytes(path, ToWav(Generate(clip)));
+            written.Add(path);
+        }
+
+        return written;
+    }
+
     /// <summary>Wraps samples in a RIFF/WAVE file (PCM, 16-bit, mono, <see cref="SampleRate"/> Hz).</summary>
     public static byte[] ToWav(short[] samples)
     {

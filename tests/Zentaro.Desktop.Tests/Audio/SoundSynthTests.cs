@@ -107,4 +107,45 @@ public class SoundSynthTests
 
         Assert.Equal(samples, decoded);
     }
+
+    [Fact]
+    public async Task Program_exports_every_clip_as_a_wav_that_peaks_below_full_scale()
+    {
+        string dir = Directory.CreateTempSubdirectory("zentaro-sounds-").FullName;
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll"));
+            start.ArgumentList.Add("--export-sounds");
+            start.ArgumentList.Add(Path.Combine(dir, "out"));
+            using var child = System.Diagnostics.Process.Start(start)!;
+            var errors = child.StandardError.ReadToEndAsync();
+            string stdout = await child.StandardOutput.ReadToEndAsync();
+            await child.WaitForExitAsync();
+            Assert.True(child.ExitCode == 0, await errors);
+
+            var printed = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(Enum.GetValues<SoundClip>().Length, printed.Length);
+            foreach (var clip in Enum.GetValues<SoundClip>())
+            {
+                string path = Path.Combine(dir, "out", SoundSynth.FileName(clip));
+                Assert.Contains(path, printed);
+                byte[] wav = await File.ReadAllBytesAsync(path);
+                Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
+                int peak = 0;
+                for (int i = 44; i + 1 < wav.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(i))));
+                // Headroom: nothing at or near full scale, so nothing clips when sounds play together.
+                Assert.InRange(peak, FullScale / 2, (int)(0.8 * FullScale));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
