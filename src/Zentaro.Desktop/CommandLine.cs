@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Zentaro.Desktop;
 
@@ -10,7 +11,11 @@ public enum BotKind
     Greedy,
 }
 
-/// <summary>The program's own options; settings in the form --Section:Key=value are left to the settings.</summary>
+/// <summary>
+/// The program's own options. Each takes "--name value" or "--name=value"; any other argument that names a setting
+/// ("--Section:Key=value", "--Section:Key value" or a top-level key such as "--DataDirectory") is left to the settings.
+/// A bad argument throws <see cref="UsageException"/> with one line naming it and what is allowed.
+/// </summary>
 public sealed record CommandLine
 {
     public bool Headless { get; init; }
@@ -41,48 +46,115 @@ public sealed record CommandLine
     /// <summary>Scripted input, in the window or headless: "click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F" (pixels, y down).</summary>
     public string? InputScript { get; init; }
 
-    /// <summary>Arguments meant for the settings (--Section:Key=value).</summary>
+    /// <summary>True when --help or -h was given: print <see cref="HelpText"/> and stop.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>True when --version was given: print the version and stop.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Arguments meant for the settings, each as --Key=value.</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
 
     /// <summary>The number of frames to run, from --frames or --seconds; null runs until the window closes.</summary>
     public long? FrameBudget => Frames ?? (Seconds is { } s ? (long)Math.Ceiling((s * Fps) - 1e-9) : null);
 
+    /// <summary>
+    /// Every option: its name, the name of its value (null for a flag), what it does, and how it sets the result.
+    /// Adding an option is one line here and a property above.
+    /// </summary>
+    private static readonly Option[] Options =
+    [
+        new("--headless", null, "no window, no sound: fixed-step frames as fast as they run, then one JSON line", (c, _) => c with { Headless = true }),
+        new("--frames", "N", "run N frames (headless: by default the games play to their end)", (c, v) => c with { Frames = Whole("--frames", v, 0, long.MaxValue) }),
+        new("--seconds", "S", "run S seconds of game time", (c, v) => c with { Seconds = Number("--seconds", v, 0, 1e9, "0 or more") }),
+        new("--seed", "S", "the random seed; the same seed plays the same headless game", (c, v) => c with { Seed = (int)Whole("--seed", v, int.MinValue, int.MaxValue), SeedGiven = true }),
+        new("--fps", "F", "frames per second of the headless fixed step (default 60)", (c, v) => c with { Fps = Number("--fps", v, double.Epsilon, 10000, "above 0 and at most 10000") }),
+        new("--bot", "none|random|greedy", "who plays: nobody, random swipes, or the swipe that makes a line", (c, v) => c with { Bot = ParseBot(v) }),
+        new("--games", "G", "headless: the bot presses try-again until G games are played", (c, v) => c with { Games = (int)Whole("--games", v, 1, 100000) }),
+        new("--data-dir", "DIR", "where the score file, the log and the local services' database live", (c, v) => c with { DataDirectory = NonEmptyPath("--data-dir", v) }),
+        new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = NonEmptyPath("--screenshot", v) }),
+        new("--script", "INPUT", "window: scripted input, \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:escape@F; wheel:D@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
+        new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = NonEmptyPath("--export-sounds", v) }),
+        new("--bench-render", null, "render benchmark in the window (vsync off); prints figures", (c, _) => c with { BenchRender = true }),
+        new("--help", null, "print this help and exit", (c, _) => c with { Help = true }),
+        new("--version", null, "print the version and exit", (c, _) => c with { Version = true }),
+    ];
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var result = new CommandLine();
         var settings = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value.");
-            switch (a)
-            {
-                case "--headless": result = result with { Headless = true }; break;
-                case "--frames": result = result with { Frames = ParseLong(a, Value(), min: 0) }; break;
-                case "--seconds": result = result with { Seconds = ParseDouble(a, Value()) }; break;
-                case "--seed": result = result with { Seed = (int)ParseLong(a, Value(), min: int.MinValue, max: int.MaxValue), SeedGiven = true }; break;
-                case "--fps": result = result with { Fps = ParseDouble(a, Value()) }; break;
-                case "--data-dir": result = result with { DataDirectory = Value() }; break;
-                case "--bot": result = result with { Bot = ParseBot(Value()) }; break;
-                case "--games": result = result with { Games = (int)ParseLong(a, Value(), min: 1, max: 100000) }; break;
-                case "--screenshot": result = result with { ScreenshotPath = Value() }; break;
-                case "--bench-render": result = result with { BenchRender = true }; break;
-                case "--script": result = result with { InputScript = Value() }; break;
-                case "--export-sounds": result = result with { ExportSoundsDirectory = Value() }; break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal) && (a.Contains(':') || a.Contains('=')))
-                    {
-                        settings.Add(a);
-                        break;
-                    }
+            if (a == "-h") a = "--help";
+            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
+                throw new UsageException($"Unexpected argument '{a}': options start with --. {SeeHelp}");
 
-                    throw new ArgumentException($"Unknown option '{a}'. Options: --headless --frames N --seconds S --seed S --fps F --data-dir DIR --bot none|random|greedy --games G --screenshot FILE --script INPUT --bench-render --export-sounds DIR --Section:Key=value");
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            string name = eq < 0 ? a : a[..eq];
+            string? inline = eq < 0 ? null : a[(eq + 1)..];
+            string TakeValue(string what)
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                throw new UsageException($"{name} needs a value ({what}). {SeeHelp}");
             }
+
+            if (Array.Find(Options, o => o.Name == name) is { } option)
+            {
+                if (option.Value is null && inline is not null)
+                    throw new UsageException($"{name} takes no value, but was given '{inline}'. {SeeHelp}");
+                result = option.Apply(result, option.Value is null ? "" : TakeValue(option.Value));
+                continue;
+            }
+
+            string key = name[2..];
+            if (Settings.SettingsKeys.IsSettingArgument(key))
+            {
+                settings.Add($"--{key}={TakeValue("the setting's value")}");
+                continue;
+            }
+
+            string? near = Closest(name);
+            throw new UsageException($"Unknown option '{name}'{(near is null ? "" : $"; did you mean {near}?")} {SeeHelp}");
         }
 
-        if (result.Fps <= 0 || result.Fps > 10000) throw new ArgumentException("--fps must be between 0 and 10000.");
-        if (result.Seconds is < 0) throw new ArgumentException("--seconds must not be negative.");
+        if (result.Games > 1 && result.Bot == BotKind.None)
+            throw new UsageException($"--games {result.Games} needs a bot (--bot random or --bot greedy): without one nobody ends a game or presses try-again.");
         return result with { SettingsArguments = settings };
+    }
+
+    /// <summary>The text --help prints: the options, then the settings.</summary>
+    public static string HelpText()
+    {
+        var text = new StringBuilder();
+        text.AppendLine("Zentaro 3D: a puzzle game of cubes. Usage: Zentaro.Desktop [options] [--Section:Key=value ...]");
+        text.AppendLine();
+        text.AppendLine("Options (each as --name value or --name=value):");
+        foreach (var o in Options)
+        {
+            string left = o.Value is null ? o.Name : $"{o.Name} {o.Value}";
+            text.AppendLine(CultureInfo.InvariantCulture, $"  {left,-30} {o.Help}");
+        }
+
+        text.AppendLine();
+        text.AppendLine("Settings (appsettings.json beside the program < the game's own settings.json in the data folder");
+        text.AppendLine("< environment ZENTARO_Section__Key < command line --Section:Key=value):");
+        foreach (var (key, meaning) in Settings.SettingsKeys.Described)
+            text.AppendLine(CultureInfo.InvariantCulture, $"  {key,-30} {meaning}");
+        return text.ToString();
+    }
+
+    private const string SeeHelp = "See --help.";
+
+    private sealed record Option(string Name, string? Value, string Help, Func<CommandLine, string, CommandLine> Apply);
+
+    private static string? Closest(string name)
+    {
+        var best = Options.Select(o => (o.Name, Distance: Settings.SettingsKeys.EditDistance(o.Name, name))).MinBy(p => p.Distance);
+        return best.Distance <= 2 ? best.Name : null;
     }
 
     private static BotKind ParseBot(string value) => value switch
@@ -90,16 +162,33 @@ public sealed record CommandLine
         "none" => BotKind.None,
         "random" => BotKind.Random,
         "greedy" => BotKind.Greedy,
-        _ => throw new ArgumentException($"--bot takes none, random or greedy, not '{value}'."),
+        _ => throw new UsageException($"--bot takes none, random or greedy, not '{value}'."),
     };
 
-    private static long ParseLong(string option, string value, long min = long.MinValue, long max = long.MaxValue) =>
-        long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max
+    private static long Whole(string option, string value, long min, long max) =>
+        long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max
             ? n
-            : throw new ArgumentException($"{option} takes a whole number, not '{value}'.");
+            : throw new UsageException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} takes a whole number {(max == long.MaxValue ? $"of {min} or more" : $"from {min} to {max}")}, not '{value}'."));
 
-    private static double ParseDouble(string option, string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)
+    private static double Number(string option, string value, double min, double max, string allowed) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) && d >= min && d <= max
             ? d
-            : throw new ArgumentException($"{option} takes a number, not '{value}'.");
+            : throw new UsageException($"{option} takes a number {allowed}, not '{value}'.");
+
+    private static string NonEmptyPath(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a path, not an empty value.") : value;
+
+    private static string CheckScript(string value)
+    {
+        try
+        {
+            Window.InputScript.Parse(value);
+            return value;
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException($"--script '{value}' is not valid: {e.Message}");
+        }
+    }
 }

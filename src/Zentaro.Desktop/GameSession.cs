@@ -24,17 +24,27 @@ internal sealed class GameSession : IAsyncDisposable
 
     public Scene Scene => Game.Scene;
 
-    /// <summary>The data directory: --data-dir, else the setting, else the per-user default.</summary>
-    public static string DataDirectoryOf(CommandLine options, GameSettings settings) =>
-        Path.GetFullPath(options.DataDirectory ?? (string.IsNullOrWhiteSpace(settings.DataDirectory) ? GamePaths.DefaultPersistentDataPath : settings.DataDirectory));
-
-    /// <summary>Starts the services (the embedded ones when no address is set) and builds the full game scene.</summary>
+    /// <summary>
+    /// Starts the services (the embedded ones when no address is set) and builds the full game scene. When the
+    /// embedded services cannot start (an unusable data directory), the game plays without them and says so once.
+    /// </summary>
     public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen)
     {
         settings = settings with { DataDirectory = dataDirectory };
-        var (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
+        GameServices? services;
+        IAsyncDisposable? embedded;
+        try
+        {
+            (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"The local services cannot start ({e.GetType().Name}: {e.Message}); playing without the leaderboard, the country and the update check.");
+            (services, embedded) = (null, null);
+        }
+
         var game = Build(seed, dataDirectory, audio, screen, services);
-        if (services.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
+        if (services?.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
         game.Scene.Input.Map.Apply(settings.InputBindings);
         return new GameSession(game, services, embedded);
     }
@@ -45,7 +55,6 @@ internal sealed class GameSession : IAsyncDisposable
 
     private static GameSceneRefs Build(int seed, string dataDirectory, IAudioBackend? audio, ScreenArea screen, GameServices? services)
     {
-        Directory.CreateDirectory(dataDirectory);
         GamePaths.PersistentDataPath = dataDirectory;
         Data.Initialise(screen);
         GameStats.Reset();

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Zentaro.Desktop;
 using Zentaro.Desktop.Audio;
 using Zentaro.Desktop.Headless;
@@ -6,65 +8,170 @@ using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Game;
 
+// Exit codes: 0 done (or SIGTERM), 1 the window could not open or the run failed, 2 a bad argument or setting
+// (said before anything starts), 130 Ctrl+C.
 CommandLine options;
+GameSettings settings;
+string dataDirectory;
 try
 {
     options = CommandLine.Parse(args);
+    if (options.Help)
+    {
+        Console.Write(CommandLine.HelpText());
+        return 0;
+    }
+
+    if (options.Version)
+    {
+        Console.WriteLine($"Zentaro 3D {ProgramVersion()}");
+        return 0;
+    }
+
+    if (options.ExportSoundsDirectory is { } soundsDirectory)
+    {
+        foreach (string file in SoundSynth.ExportAll(soundsDirectory)) Console.WriteLine(file);
+        return 0;
+    }
+
+    settings = GameSettings.Load([.. options.SettingsArguments]);
+    dataDirectory = DataDirectory.Resolve(options, settings);
 }
-catch (ArgumentException e)
+catch (Exception e) when (e is UsageException or SettingsException)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
 }
 
-if (options.ExportSoundsDirectory is { } soundsDirectory)
+bool window = !options.Headless;
+if (window && DisplayCheck.Problem() is { } noDisplay)
 {
-    foreach (string file in SoundSynth.ExportAll(soundsDirectory)) Console.WriteLine(file);
-    return 0;
+    Console.Error.WriteLine(DisplayCheck.Message(noDisplay));
+    return 1;
 }
 
-var settings = GameSettings.Load([.. options.SettingsArguments]);
-string dataDirectory = GameSession.DataDirectoryOf(options, settings);
-Directory.CreateDirectory(dataDirectory);
-Log.AddSink(new TextLogSink(Console.Error));
-using var logFile = new StreamWriter(Path.Combine(dataDirectory, "zentaro.log"), append: true);
-Log.AddSink(new TextLogSink(logFile));
+// Standard output carries only the summary line (or the benchmark's figures): the log goes to standard error
+// (warnings and errors) and to the log file (everything).
+Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
+if (options.DataDirectory is null && settings.DataDirectory is null)
+    DataDirectory.TakeOverOld(DataDirectory.Old(Environment.GetEnvironmentVariable), dataDirectory);
+DataDirectory.Prepare(dataDirectory);
+using var logFile = OpenLogFile(dataDirectory);
+AppDomain.CurrentDomain.UnhandledException += (_, e) => LogUnhandled(e.ExceptionObject, logFile);
+Log.Info($"Zentaro 3D {ProgramVersion()} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, .NET {Environment.Version}); data directory {dataDirectory}; {(window ? "window" : "headless")} run, pid {Environment.ProcessId}.");
 
-if (options.Headless)
+// The player's own settings sit above appsettings.json and below the environment and the command line. Values in
+// it that cannot be used set the file aside, like a malformed one.
+var userSettings = UserSettings.Load(dataDirectory);
+if (userSettings.Values.Count > 0)
 {
-    await using var session = await GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
-    Console.WriteLine(new HeadlessHost(session.Game, options, session.Services).Run());
-    return 0;
+    try
+    {
+        settings = GameSettings.Load([.. options.SettingsArguments], user: userSettings.Values);
+    }
+    catch (SettingsException e)
+    {
+        userSettings.SetAside($"holds a setting that cannot be used ({e.Message})");
+    }
 }
 
-_ = Warmup.StartPhysics();
-var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript);
-GameSession? windowSession = null;
-Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
-{
-    // The services start before the first frame; on loopback that takes a fraction of a second.
-    windowSession = GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
-    return windowSession.Scene;
-}
-
+using var shutdown = new Shutdown();
+int exitCode;
 try
 {
-    if (options.BenchRender)
-    {
-        WindowHost.RunRenderBenchmark(windowOptions, CreateScene, Console.Out);
-        return 0;
-    }
+    exitCode = window ? await RunWindowAsync() : await RunHeadlessAsync();
+}
+catch (Exception e) when (e is not OutOfMemoryException)
+{
+    LogUnhandled(e, logFile);
+    return 1;
+}
 
-    var scene = WindowHost.Run(windowOptions, CreateScene);
-    if (options.ScreenshotPath is not null || options.FrameBudget is not null)
-    {
-        int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
-        Console.WriteLine(RunSummary.ToJson(scene, swipes: 0, games: 1, GameStats.PointsTokensLanded, rows));
-    }
+return shutdown.ExitCode ?? exitCode;
 
+async Task<int> RunHeadlessAsync()
+{
+    await using var session = await GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
+    Console.WriteLine(new HeadlessHost(session.Game, options, session.Services).Run(() => !shutdown.Requested));
     return 0;
 }
-finally
+
+async Task<int> RunWindowAsync()
 {
-    if (windowSession is not null) await windowSession.DisposeAsync();
+    _ = Warmup.StartPhysics();
+    var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript);
+    GameSession? windowSession = null;
+    RunCounter? counter = null;
+    Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
+    {
+        // The services start before the first frame; on loopback that takes a fraction of a second.
+        windowSession = GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+        counter = windowSession.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
+        shutdown.OnRequest(windowSession.Scene.Quit);
+        return windowSession.Scene;
+    }
+
+    RaylibLog.Install();
+    string? screenshot = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null;
+    if (screenshot is not null && File.Exists(screenshot)) File.Delete(screenshot);
+    try
+    {
+        if (options.BenchRender)
+        {
+            WindowHost.RunRenderBenchmark(windowOptions, CreateScene, Console.Out);
+            return 0;
+        }
+
+        var scene = WindowHost.Run(windowOptions, CreateScene);
+        if (screenshot is not null && !File.Exists(screenshot) && !shutdown.Requested)
+        {
+            Console.Error.WriteLine($"The screenshot could not be saved to {screenshot}.");
+            return 1;
+        }
+
+        if (screenshot is not null || options.FrameBudget is not null)
+        {
+            int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
+            Console.WriteLine(RunSummary.ToJson(scene, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), GameStats.PointsTokensLanded, rows));
+        }
+
+        return 0;
+    }
+    catch (InvalidOperationException e) when (windowSession is null)
+    {
+        // The window did not open although a display answered (no OpenGL, a refused visual).
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    finally
+    {
+        if (windowSession is not null) await windowSession.DisposeAsync();
+    }
+}
+
+static string ProgramVersion() =>
+    typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
+
+static FileLogSink? OpenLogFile(string dataDirectory)
+{
+    string path = Path.Combine(dataDirectory, "zentaro.log");
+    try
+    {
+        var sink = FileLogSink.Open(path);
+        Log.AddSink(sink);
+        return sink;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Warning($"The log file {path} cannot be opened ({e.Message}); the log goes to standard error only.");
+        return null;
+    }
+}
+
+// The whole exception goes to the log file; standard error gets one line.
+static void LogUnhandled(object exception, FileLogSink? logFile)
+{
+    logFile?.Write(LogLevel.Error, $"Unhandled exception: {exception}");
+    string what = exception is Exception e ? $"{e.GetType().Name}: {e.Message}" : $"{exception}";
+    Log.Error($"The game stopped on an error: {what} (the log file has the details).");
 }

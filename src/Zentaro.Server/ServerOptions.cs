@@ -75,6 +75,12 @@ public sealed record ServerOptions
 
     /// <summary>Receives the one-line request logs; null logs them through ILogger.</summary>
     public Action<string>? Log { get; init; }
+
+    /// <summary>
+    /// True: the host also reads its own settings (appsettings.json beside the program, environment, arguments).
+    /// False: only these options count, and the server listens exactly on <see cref="Urls"/> (hosted in-process).
+    /// </summary>
+    public bool HostSettings { get; init; } = true;
 }
 
 /// <summary>Per-client-address limits, each a number of requests per <see cref="Window"/>.</summary>

@@ -29,7 +29,7 @@ public static class ServicesApp
     public static WebApplication Build(ServerOptions options, string[]? args = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return Build(CreateBuilder(args ?? []), options);
+        return Build(options.HostSettings ? CreateBuilder(args ?? []) : CreateIsolatedBuilder(), options);
     }
 
     /// <summary>Builds the standalone server from its settings: zentaro-server.json beside the program, then
@@ -69,6 +69,16 @@ public static class ServicesApp
             await app.DisposeAsync();
             throw;
         }
+    }
+
+    // No settings file, environment variable or argument reaches this host: hosted inside another program, it
+    // must not take that program's appsettings.json (or a Kestrel section in it) for its own.
+    private static WebApplicationBuilder CreateIsolatedBuilder()
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
+        return builder;
     }
 
     private static WebApplicationBuilder CreateBuilder(string[] args) =>

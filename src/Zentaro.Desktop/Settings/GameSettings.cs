@@ -1,14 +1,15 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
-using Zentaro.Engine;
+using Zentaro.Game;
 
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>
 /// Everything the game calls a setting: service addresses, the access code, the installed version, the player name,
-/// ad-unit ids and the data directory. Read from "appsettings.json" beside the program, then environment variables
-/// with the prefix ZENTARO_ (sections joined by "__"), then command-line arguments of the form --Section:Key=value;
-/// each later source wins.
+/// ad-unit ids, the key bindings and the data directory. Read from "appsettings.json" beside the program, then the
+/// player's own settings file (<see cref="UserSettings"/>), then environment variables with the prefix ZENTARO_
+/// (sections joined by "__"), then command-line arguments of the form --Section:Key=value; each later source wins.
+/// Each section binds to an option record that checks its values.
 /// </summary>
 public sealed partial record GameSettings
 {
@@ -90,31 +91,36 @@ public sealed partial record GameSettings
                                 Diagnostics is null || RemoteConfig is null || HouseAds is null);
 
     /// <summary>
-    /// Reads the settings. <paramref name="args"/> may hold the program's other options: only arguments of the form
-    /// --Name=value or --Section:Key=value reach the settings. A missing file means the defaults; a malformed one
-    /// is reported once (naming the file) and the defaults are used, environment and command line still applying.
+    /// Reads the settings: the defaults, then <paramref name="settingsFile"/> (appsettings.json beside the program),
+    /// then the player's own <paramref name="user"/> settings, then environment variables, then
+    /// <paramref name="args"/>; each later source wins. Only arguments of the form --Key=value or
+    /// --Section:Key=value reach the settings. A missing file means the defaults.
     /// </summary>
-    public static GameSettings Load(string[] args, string? settingsFile = null)
+    /// <exception cref="SettingsException">
+    /// The file is not valid JSON, a key is unknown, or a value is not allowed: one line naming it.
+    /// </exception>
+    public static GameSettings Load(string[] args, string? settingsFile = null, IReadOnlyDictionary<string, string>? user = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         string path = Path.GetFullPath(settingsFile ?? Path.Combine(AppContext.BaseDirectory, FileName));
-        bool useFile = File.Exists(path);
-        if (useFile)
+        var builder = new ConfigurationBuilder();
+        if (File.Exists(path))
         {
             try
             {
-                new ConfigurationBuilder().AddJsonFile(path, optional: true, reloadOnChange: false).Build();
+                // Read here once so that a malformed file is reported by name, not later by whoever reads it next.
+                using var stream = SmallFile.OpenRead(path, 1 << 20);
+                var file = new ConfigurationBuilder().AddJsonStream(stream).Build();
+                builder.AddInMemoryCollection(file.AsEnumerable());
             }
-            catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException or IOException)
+            catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
             {
-                string reason = (e.InnerException ?? e).Message.ReplaceLineEndings(" ");
-                Log.Error($"The settings file {path} is not valid JSON ({reason}); using the default settings.");
-                useFile = false;
+                string reason = SettingsException.Escape((e.InnerException ?? e).Message.ReplaceLineEndings(" "));
+                throw new SettingsException($"The settings file {path} cannot be used: {reason}. Fix it (JSON), or remove it to use the defaults.");
             }
         }
 
-        var builder = new ConfigurationBuilder();
-        if (useFile) builder.AddJsonFile(path, optional: true, reloadOnChange: false);
+        if (user is not null) builder.AddInMemoryCollection(user.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value)));
         builder.AddEnvironmentVariables(EnvironmentPrefix);
         builder.AddCommandLine(ConfigurationArguments(args));
         return From(builder.Build());
@@ -124,33 +130,49 @@ public sealed partial record GameSettings
     public static string[] ConfigurationArguments(IEnumerable<string> args) =>
         [.. args.Where(a => SettingArgument().IsMatch(a))];
 
-    /// <summary>The settings held by a configuration.</summary>
+    /// <summary>The settings held by a configuration, each section bound to its option record and checked.</summary>
+    /// <exception cref="SettingsException">A key is unknown or a value is not allowed.</exception>
     public static GameSettings From(IConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(config);
+        SettingsKeys.CheckKnown(config);
+        var root = Bind<RootOptions>(config, null);
+        var services = Bind<ServicesOptions>(config, ServicesOptions.Section);
+        var leaderboard = Bind<WebLeaderboardOptions>(config, WebLeaderboardOptions.Section);
+        var game = Bind<GameOptions>(config, GameOptions.Section);
+        var player = Bind<PlayerOptions>(config, PlayerOptions.Section);
+        var ads = Bind<AdsOptions>(config, AdsOptions.Section);
+        root.Validate();
+        services.Validate();
+        leaderboard.Validate();
+        game.Validate();
+        player.Validate();
+        ads.Validate();
+
+        const string Base = "the base address, else the local services";
         return new GameSettings
         {
-            BaseAddress = Address(config, "Services:BaseAddress"),
-            WebLeaderboard = Address(config, "Services:WebLeaderboard"),
-            Geolocation = Address(config, "Services:Geolocation"),
-            VersionFile = Address(config, "Services:VersionFile"),
-            Store = Address(config, "Services:Store") ?? new Uri(DefaultStore),
-            Diagnostics = Address(config, "Services:Diagnostics"),
-            RemoteConfig = Address(config, "Services:RemoteConfig"),
-            HouseAds = Address(config, "Services:HouseAds"),
-            AccessCode = config["WebLeaderboard:AccessCode"]?.Trim() ?? "",
-            CurrentVersion = NonEmpty(config["Game:CurrentVersion"]) ?? "1.0",
-            PlayerName = NonEmpty(config["Player:Name"]),
-            AdsEnabled = Flag(config, "Ads:Enabled", true),
-            AdBannerId = AdUnit(config, "Ads:BannerId", DefaultBannerId),
-            AdInterstitialId = AdUnit(config, "Ads:InterstitialId", DefaultInterstitialId),
-            AdRewardedId = AdUnit(config, "Ads:RewardedId", DefaultRewardedId),
-            DataDirectory = NonEmpty(config["DataDirectory"]),
-            InputBindings = Bindings(config.GetSection("Input")),
+            BaseAddress = SettingRules.Address("Services:BaseAddress", services.BaseAddress, Base),
+            WebLeaderboard = SettingRules.Address("Services:WebLeaderboard", services.WebLeaderboard, Base),
+            Geolocation = SettingRules.Address("Services:Geolocation", services.Geolocation, Base),
+            VersionFile = SettingRules.Address("Services:VersionFile", services.VersionFile, Base),
+            Store = SettingRules.Address("Services:Store", services.Store, "the default store") ?? new Uri(DefaultStore),
+            Diagnostics = SettingRules.Address("Services:Diagnostics", services.Diagnostics, Base),
+            RemoteConfig = SettingRules.Address("Services:RemoteConfig", services.RemoteConfig, Base),
+            HouseAds = SettingRules.Address("Services:HouseAds", services.HouseAds, Base),
+            AccessCode = leaderboard.AccessCode?.Trim() ?? "",
+            CurrentVersion = NonEmpty(game.CurrentVersion) ?? "1.0",
+            PlayerName = NonEmpty(player.Name),
+            AdsEnabled = ads.EnabledFlag,
+            AdBannerId = ads.BannerId?.Trim() ?? DefaultBannerId,
+            AdInterstitialId = ads.InterstitialId?.Trim() ?? DefaultInterstitialId,
+            AdRewardedId = ads.RewardedId?.Trim() ?? DefaultRewardedId,
+            DataDirectory = NonEmpty(root.DataDirectory),
+            InputBindings = Bindings(config.GetSection(SettingsKeys.InputSection)),
         };
     }
 
-    // A binding the input map refuses is reported and all of them ignored, so the default keys stand.
+    // The input map itself says which bindings it refuses (an unknown key name, one key bound to two actions).
     private static Dictionary<string, string[]> Bindings(IConfigurationSection section)
     {
         var bindings = new Dictionary<string, string[]>(StringComparer.OrdinalIgnoreCase);
@@ -168,8 +190,31 @@ public sealed partial record GameSettings
         }
         catch (FormatException e)
         {
-            Log.Error($"The setting Input is not valid ({e.Message}); the default keys are used.");
-            return [];
+            throw new SettingsException($"The setting {SettingsKeys.InputSection} is not allowed: {e.Message.TrimEnd('.')}. It takes action = key names, e.g. --Input:Pause=escape,p (see --help).");
+        }
+    }
+
+    // The binder's own error names the key and the type; this says it as one line with the value and what is allowed.
+    private static T Bind<T>(IConfiguration config, string? section) where T : new()
+    {
+        IConfiguration source = section is null ? config : config.GetSection(section);
+        try
+        {
+            return source.Get<T>() ?? new T();
+        }
+        catch (InvalidOperationException e)
+        {
+            var m = BinderKey().Match(e.Message);
+            string key = m.Success ? m.Groups[1].Value : section ?? "(top level)";
+            string type = m.Success ? m.Groups[2].Value : "";
+            string allowed = type switch
+            {
+                "System.Boolean" => "true or false",
+                "System.Int32" or "System.Int64" => "a whole number",
+                "System.Double" or "System.Single" => "a number",
+                _ => "a value of the right kind",
+            };
+            throw SettingsException.BadValue(key, config[key], allowed);
         }
     }
 
@@ -181,37 +226,9 @@ public sealed partial record GameSettings
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
 
-    // A malformed ad-unit id is reported and that ad stays off; an empty one turns it off quietly.
-    private static string AdUnit(IConfiguration config, string key, string fallback)
-    {
-        string? text = config[key];
-        if (text is null) return fallback;
-        text = text.Trim();
-        if (text.Length == 0 || Game.AdUnitId.IsValid(text)) return text;
-        Log.Error($"The setting {key} is not an ad-unit id of the form {Game.AdUnitId.Form} ('{text}'); that ad is off.");
-        return "";
-    }
-
-    private static bool Flag(IConfiguration config, string key, bool fallback)
-    {
-        string? text = NonEmpty(config[key]);
-        if (text is null) return fallback;
-        if (bool.TryParse(text, out bool value)) return value;
-        Log.Error($"The setting {key} is not true or false ('{text}'); it stays {fallback.ToString().ToLowerInvariant()}.");
-        return fallback;
-    }
-
-    // An address that is not absolute http or https is reported and ignored, so the default stands.
-    private static Uri? Address(IConfiguration config, string key)
-    {
-        string? text = NonEmpty(config[key]);
-        if (text is null) return null;
-        if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return uri;
-        Log.Error($"The setting {key} is not an http or https address ('{text}'); it is ignored.");
-        return null;
-    }
-
     [GeneratedRegex(@"^--[A-Za-z][A-Za-z0-9_]*(:[A-Za-z0-9_]+)*=")]
     private static partial Regex SettingArgument();
+
+    [GeneratedRegex(@"at '([^']+)' to type '([^']+)'")]
+    private static partial Regex BinderKey();
 }

@@ -50,17 +50,21 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() => _lines.Clear();
 }
 
-/// <summary>Writes "[level] message" lines to a text writer (the console or a log file).</summary>
-public sealed class TextLogSink(TextWriter writer) : ILogSink
+/// <summary>
+/// Writes "2026-01-31T12:00:00.000Z [level] message" lines to a text writer (the console), from
+/// <paramref name="minimum"/> up.
+/// </summary>
+public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info) : ILogSink
 {
     private readonly Lock _gate = new();
 
     public void Write(LogLevel level, string message)
     {
-        string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        if (level < minimum) return;
+        string line = LogLine.Format(DateTime.UtcNow, level, message);
         lock (_gate)
         {
-            writer.WriteLine(prefix + message);
+            writer.WriteLine(line);
             writer.Flush();
         }
     }

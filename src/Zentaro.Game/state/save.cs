@@ -24,6 +24,12 @@ public sealed class save : Behaviour
         public GameData(long scoreInt) => score = scoreInt;
     }
 
+    /// <summary>
+    /// Held while the file is written. A program ending on a signal takes it before it exits, so a save under way
+    /// is completed first.
+    /// </summary>
+    public static readonly Lock WriteLock = new();
+
     /// <summary>The file's path: the data directory followed directly by "/save.dat".</summary>
     public static string FilePath => GamePaths.PersistentDataPath + "/save.dat";
 
@@ -38,7 +44,7 @@ public sealed class save : Behaviour
     {
         Data.DataIsLoaded = 1;
         string path = FilePath;
-        if (!File.Exists(path)) return;
+        if (!Path.Exists(path)) return;
 
         GameData data;
         try
@@ -62,14 +68,12 @@ public sealed class save : Behaviour
         string path = FilePath;
         Directory.CreateDirectory(GamePaths.PersistentDataPath);
         var data = new GameData(Data.CurrentScore);
-        AtomicFile.WriteAllBytes(path, GameDataRecord.Encode(data.score));
+        lock (WriteLock) AtomicFile.WriteAllBytes(path, GameDataRecord.Encode(data.score));
     }
 
     private static byte[] ReadSmallFile(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileLength)
-            throw new InvalidDataException($"too long ({stream.Length} bytes; one record is far shorter)");
+        using var stream = SmallFile.OpenRead(path, MaxFileLength);
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;

@@ -1,6 +1,5 @@
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Online;
-using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Tests.Ads;
 
@@ -17,31 +16,21 @@ public sealed class AdSettingsTests
     [InlineData("ca-app-pub-1234567890123456/1234567890/", false)]
     [InlineData("../../admin?unit=ca-app-pub-1234567890", false)]
     [InlineData("banner-ad-unit-placeholder", false)]
-    public void An_ad_unit_id_of_the_wrong_form_is_a_clear_error_naming_the_setting_and_that_ad_stays_off(string id, bool valid)
+    public void An_ad_unit_id_of_the_wrong_form_is_a_clear_error_naming_the_setting(string id, bool valid)
     {
         using var dir = new TempDir();
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        string[] args = [$"--Ads:InterstitialId={id}"];
+        if (!valid)
         {
-            var s = GameSettings.Load([$"--Ads:InterstitialId={id}"], Path.Combine(dir.Path, "none.json"));
-            Assert.Equal(valid ? id : "", s.AdInterstitialId);
-            Assert.Equal(GameSettings.DefaultBannerId, s.AdBannerId);
-            if (valid)
-            {
-                Assert.Empty(log.Lines);
-                return;
-            }
+            var e = Assert.Throws<SettingsException>(() => GameSettings.Load(args, Path.Combine(dir.Path, "none.json")));
+            Assert.Contains("Ads:InterstitialId", e.Message, StringComparison.Ordinal);
+            Assert.Contains("ca-app-pub-<16 digits>/<10 digits>", e.Message, StringComparison.Ordinal);
+            return;
+        }
 
-            var line = Assert.Single(log.Lines);
-            Assert.Equal(LogLevel.Error, line.Level);
-            Assert.Contains("Ads:InterstitialId", line.Message, StringComparison.Ordinal);
-            Assert.Contains("ca-app-pub-<16 digits>/<10 digits>", line.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        var s = GameSettings.Load(args, Path.Combine(dir.Path, "none.json"));
+        Assert.Equal(id, s.AdInterstitialId);
+        Assert.Equal(GameSettings.DefaultBannerId, s.AdBannerId);
     }
 
     [Theory]
@@ -49,12 +38,12 @@ public sealed class AdSettingsTests
     [InlineData("false", false)]
     [InlineData("False", false)]
     [InlineData("true", true)]
-    [InlineData("nope", true)]
     public void Ads_are_on_unless_the_setting_turns_them_off(string? value, bool enabled)
     {
         using var dir = new TempDir();
         string[] args = value is null ? [] : [$"--Ads:Enabled={value}"];
         Assert.Equal(enabled, GameSettings.Load(args, Path.Combine(dir.Path, "none.json")).AdsEnabled);
+        Assert.Throws<SettingsException>(() => GameSettings.Load(["--Ads:Enabled=nope"], Path.Combine(dir.Path, "none.json")));
     }
 
     [Fact]

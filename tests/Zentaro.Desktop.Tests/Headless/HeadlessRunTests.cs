@@ -127,13 +127,5 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dataDirectory, "save.dat")));
     }
 
-    [Theory]
-    [InlineData("--bot", "sometimes")]
-    [InlineData("--frames", "-1")]
-    [InlineData("--fps", "abc")]
-    [InlineData("--teleport")]
-    public void Bad_options_get_a_clear_error(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
-
     public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
 }

@@ -1,5 +1,4 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -18,29 +17,39 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void A_malformed_file_is_one_message_naming_it_then_the_defaults()
+    public void A_malformed_file_is_an_error_naming_it()
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, "appsettings.json");
         File.WriteAllText(path, "{ \"Game\": { \"CurrentVersion\": \"2.0\", ");
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(["--Player:Name=Cli"], path));
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void The_players_own_file_beats_appsettings_and_loses_to_the_environment_and_the_command_line()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "appsettings.json");
+        // The shipped file's empty name must not hide the player's.
+        File.WriteAllText(path, """{ "Player": { "Name": "" }, "Game": { "CurrentVersion": "1.1" } }""");
+        var user = new Dictionary<string, string> { ["Player:Name"] = "Own", ["Game:CurrentVersion"] = "1.3", ["Services:Store"] = "https://127.0.0.1:1/" };
+        Environment.SetEnvironmentVariable("ZENTARO_Game__CurrentVersion", "1.2");
         try
         {
-            var s = GameSettings.Load(["--Player:Name=Cli"], path);
-            var line = Assert.Single(log.Lines);
-            Assert.Equal(LogLevel.Error, line.Level);
-            Assert.Contains(path, line.Message, StringComparison.Ordinal);
-            Assert.Equal(("1.0", "Cli"), (s.CurrentVersion, s.PlayerName));
+            var s = GameSettings.Load([], path, user);
+            Assert.Equal(("Own", "1.2", new Uri("https://127.0.0.1:1/")), (s.PlayerName, s.CurrentVersion, s.Store));
+            Assert.Equal("Cli", GameSettings.Load(["--Player:Name=Cli"], path, user).PlayerName);
         }
         finally
         {
-            Log.RemoveSink(log);
+            Environment.SetEnvironmentVariable("ZENTARO_Game__CurrentVersion", null);
         }
     }
 
     [Fact]
-    public void Key_bindings_come_from_the_input_section_and_a_bad_one_leaves_the_default_keys()
+    public void Key_bindings_come_from_the_input_section_and_a_bad_one_is_a_settings_error()
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, "appsettings.json");
@@ -51,14 +60,9 @@ public sealed class SettingsTests
         Assert.Equal([new KeyChord(Key.P), new KeyChord(Key.Escape)], map.BindingsOf(InputAction.Pause));
         Assert.Equal([new KeyChord(Key.M, KeyModifiers.Control), new KeyChord(Key.F9)], map.BindingsOf(InputAction.Mute));
 
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var bad = GameSettings.Load(["--Input:Mute=f3"], path);
-            Assert.Empty(bad.InputBindings);
-            Assert.Contains("'f3' is bound to both Mute and ToggleDiagnostics", Assert.Single(log.Lines).Message, StringComparison.Ordinal);
-        }
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(["--Input:Mute=f3"], path));
+        Assert.Contains("'f3' is bound to both Mute and ToggleDiagnostics", e.Message, StringComparison.Ordinal);
+    }
         finally
         {
             Log.RemoveSink(log);

@@ -1,0 +1,110 @@
+namespace Zentaro.Desktop.Tests.Program;
+
+/// <summary>Bad arguments and settings: one line on standard error naming what was wrong, exit code 2, nothing started.</summary>
+public sealed class ArgumentErrorTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("zentaro-args-").FullName;
+
+    public static TheoryData<string[], string> BadInputs => new()
+    {
+        { ["--frames=abc"], "--frames" },
+        { ["--frames", "-1"], "--frames" },
+        { ["--fps", "0"], "--fps" },
+        { ["--fps", "abc"], "--fps" },
+        { ["--games", "0", "--bot", "random"], "--games" },
+        { ["--games", "3"], "--bot" },
+        { ["--bot", "sometimes"], "none, random or greedy" },
+        { ["--seed", "99999999999"], "--seed" },
+        { ["--teleport"], "Unknown option '--teleport'" },
+        { ["--fram", "3"], "did you mean --frames" },
+        { ["--headless=yes"], "takes no value" },
+        { ["--seconds"], "needs a value" },
+        { ["stray"], "'stray'" },
+        { ["--script", "swipe:1,2@x"], "--script" },
+        { ["--data-dir", ""], "--data-dir" },
+        { ["--screenshot="], "--screenshot" },
+        { ["--Services:BaseAddress=notaurl"], "Services:BaseAddress = 'notaurl'" },
+        { ["--Services:Store", "ftp://example.invalid/"], "Services:Store" },
+        { ["--Services:BaseAdress=http://127.0.0.1:9/"], "did you mean Services:BaseAddress" },
+        { ["--Servces:BaseAddress=http://127.0.0.1:9/"], "did you mean Services" },
+        { ["--Game:CurrentVersion=one"], "Game:CurrentVersion = 'one'" },
+        { ["--Player:Name=a\u0007b"], "Player:Name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public async Task A_bad_argument_is_one_line_and_exit_code_2(string[] args, string named)
+    {
+        var run = await ProgramRun.RunAsync([.. args, "--headless", "--frames", "1", "--data-dir", Path.Combine(_data, "d")]);
+        Assert.Equal(2, run.ExitCode);
+        string line = Assert.Single(run.ErrorLines);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Error, StringComparison.Ordinal);
+        Assert.Equal("", run.Output);
+        // Nothing started: no data folder, no log.
+        Assert.False(Directory.Exists(Path.Combine(_data, "d")));
+    }
+
+    [Fact]
+    public async Task A_data_dir_that_is_a_file_is_refused()
+    {
+        string file = Path.Combine(_data, "afile");
+        await File.WriteAllTextAsync(file, "x");
+        var run = await ProgramRun.RunAsync(["--headless", "--frames", "1", "--data-dir", file]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("is a file", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+        Assert.Equal("x", await File.ReadAllTextAsync(file));
+    }
+
+    [Fact]
+    public async Task A_malformed_settings_file_beside_the_program_is_one_line_and_exit_code_2()
+    {
+        // A copy of the program with its own appsettings.json, so the shared build output stays untouched.
+        string copy = Path.Combine(_data, "program");
+        Directory.CreateDirectory(copy);
+        foreach (string f in Directory.EnumerateFiles(AppContext.BaseDirectory))
+        {
+            string name = Path.GetFileName(f);
+            if (name.StartsWith("Zentaro.", StringComparison.Ordinal) || name.EndsWith(".json", StringComparison.Ordinal) || name.EndsWith(".dll", StringComparison.Ordinal))
+                File.Copy(f, Path.Combine(copy, name));
+        }
+
+        await File.WriteAllTextAsync(Path.Combine(copy, "appsettings.json"), "{ \"Game\": { \"CurrentVersion\": \"2.0\", ");
+        var run = await ProgramRun.RunAsync(["--headless", "--frames", "1", "--data-dir", Path.Combine(_data, "d")], program: Path.Combine(copy, "Zentaro.Desktop.dll"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("appsettings.json", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public async Task Help_lists_the_options_and_the_settings(string flag)
+    {
+        var run = await ProgramRun.RunAsync([flag]);
+        Assert.Equal(0, run.ExitCode);
+        foreach (string name in new[] { "--headless", "--data-dir", "--version", "Services:BaseAddress", "Player:Name", "DataDirectory" })
+            Assert.Contains(name, run.Output, StringComparison.Ordinal);
+        Assert.Equal("", run.Error);
+    }
+
+    [Fact]
+    public async Task Version_prints_the_version()
+    {
+        var run = await ProgramRun.RunAsync(["--version"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^Zentaro 3D \d+\.\d+", run.Output);
+    }
+
+    [Fact]
+    public void Both_forms_of_an_option_and_of_a_setting_work()
+    {
+        var spaced = CommandLine.Parse(["--frames", "10", "--Player:Name", "Ada", "--DataDirectory", "/tmp/z"]);
+        var joined = CommandLine.Parse(["--frames=10", "--Player:Name=Ada", "--DataDirectory=/tmp/z"]);
+        Assert.Equal(10, spaced.Frames);
+        Assert.Equal(10, joined.Frames);
+        Assert.Equal(["--Player:Name=Ada", "--DataDirectory=/tmp/z"], spaced.SettingsArguments);
+        Assert.Equal(spaced.SettingsArguments, joined.SettingsArguments);
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+}
