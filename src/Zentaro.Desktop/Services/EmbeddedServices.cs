@@ -31,15 +31,36 @@ public static class EmbeddedServices
     {
         Directory.CreateDirectory(dataDirectory);
         string database = Path.Combine(dataDirectory, DatabaseFileName);
+        if (Damage(database) is { } damage)
+        {
+            string aside = SetAside(database);
+            Log.Warning($"The local services' database {database} is damaged ({damage}); it was moved to {aside} and a new one is made.");
+        }
+
+        return await StartOnceAsync(database, accessCode, publishedVersion).ConfigureAwait(false);
+    }
+
+    /// <summary>What is wrong with an existing database file, or null when it reads as a sound database (or is absent).</summary>
+    internal static string? Damage(string database)
+    {
+        if (!File.Exists(database) || new FileInfo(database).Length == 0) return null;
         try
         {
-            return await StartOnceAsync(database, accessCode, publishedVersion).ConfigureAwait(false);
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            connection.Open();
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check(1);";
+            string? result = check.ExecuteScalar() as string;
+            return result == "ok" ? null : $"integrity check: {result}";
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            string aside = SetAside(database);
-            Log.Warning($"The local services' database {database} is damaged ({e.Message}); it was moved to {aside} and a new one is made.");
-            return await StartOnceAsync(database, accessCode, publishedVersion).ConfigureAwait(false);
+            return e.Message;
+        }
+        catch (SqliteException)
+        {
+            // Locked, unreadable, or a folder: not damage; the start says what it is.
+            return null;
         }
     }
 
