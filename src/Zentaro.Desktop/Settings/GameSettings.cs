@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
+using Zentaro.Engine;
 using Zentaro.Game;
 
 namespace Zentaro.Desktop.Settings;

@@ -1,4 +1,5 @@
 using Zentaro.Desktop.Settings;
+using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -62,11 +63,6 @@ public sealed class SettingsTests
 
         var e = Assert.Throws<SettingsException>(() => GameSettings.Load(["--Input:Mute=f3"], path));
         Assert.Contains("'f3' is bound to both Mute and ToggleDiagnostics", e.Message, StringComparison.Ordinal);
-    }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
     }
 
     [Fact]
