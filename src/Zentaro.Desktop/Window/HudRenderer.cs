@@ -20,11 +20,15 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     /// <summary>Whether the on-screen diagnostic text (the "DebugTxt" object) is shown.</summary>
     public bool ShowDiagnostics { get; set; }
 
-    /// <summary>The button under the pointer, drawn lighter.</summary>
-    public Button? Hovered { get; set; }
+    private readonly MenuWidgetRenderer _menu = new(font);
+    private Control? _focused;
+    private double _time;
 
-    /// <summary>The button held down, drawn pressed.</summary>
-    public Button? Pressed { get; set; }
+    /// <summary>The control under the pointer, drawn lighter.</summary>
+    public Control? Hovered { get; set; }
+
+    /// <summary>The control held down, drawn pressed.</summary>
+    public Control? Pressed { get; set; }
 
     public void Draw(Scene scene, Camera? camera, int width, int height)
     {
@@ -33,12 +37,15 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
 
         _widgets.Clear();
         _lists.Clear();
+        _focused = null;
+        _time = scene.Time.RealTime;
         int order = 0;
         foreach (var o in scene.Objects)
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
             {
+                if (c is PanelStack { Focused: { } focused }) _focused = focused;
                 if (c is not Widget w) continue;
                 _widgets.Add((w, order++));
                 if (w is ScrollList list) _lists.Add(list);
@@ -115,6 +122,10 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
                 break;
             case Button button:
                 DrawButton(button, rect, scale);
+                if (ReferenceEquals(_focused, button)) _menu.DrawFocus(rect, scale, radius: 0.5f);
+                break;
+            case Control control:
+                _menu.Draw(control, rect, scale, ReferenceEquals(Hovered, control), ReferenceEquals(Pressed, control), ReferenceEquals(_focused, control), _time);
                 break;
         }
     }

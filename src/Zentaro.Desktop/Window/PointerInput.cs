@@ -6,22 +6,25 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// Turns one pointer (the mouse, the first touch, or a scripted pointer) into the scene's input. A press on a
-/// visible button belongs to the button: it clicks when released over it and never reaches the board. A press on
-/// an open panel goes to the panel: dragging a list scrolls it. Every other press is the first touch: began,
-/// moved or stationary while held, ended on release. Positions given here are pixels, y down.
+/// visible control belongs to the control: a button, toggle or choice acts when released over it, a slider follows
+/// the pointer while held, and the press never reaches the board. While a panel stack shows a panel only that
+/// panel's controls take the pointer, and a click gives the control the focus. A press on an open panel goes to
+/// the panel: dragging a list scrolls it. Every other press is the first touch: began, moved or stationary while
+/// held, ended on release. Positions given here are pixels, y down.
 /// </summary>
 internal sealed class PointerInput
 {
     private bool _wasDown;
     private Vector2 _last;
-    private Button? _pressedButton;
+    private Control? _pressed;
     private ScrollList? _dragList;
     private bool _touching;
+    private PanelStack? _modal;
     private readonly List<Widget> _widgets = [];
 
-    public Button? Pressed => _pressedButton;
+    public Control? Pressed => _pressed;
 
-    public Button? Hovered { get; private set; }
+    public Control? Hovered { get; private set; }
 
     /// <summary>Feeds the pointer's state for the next frame.</summary>
     public void Feed(Scene scene, Vector2 position, bool down, float wheel, int width, int height)
@@ -30,16 +33,17 @@ internal sealed class PointerInput
         var yUp = new Vector2(position.X, height - position.Y);
         input.QueuePointer(yUp);
         float scale = UiLayout.Scale(width, height);
-        Hovered = TopButton(scene, position, width, height);
+        Hovered = TopControl(scene, position, width, height);
 
         if (wheel != 0 && TopList(scene, position, width, height) is { } wheelList) wheelList.ScrollBy(-wheel * wheelList.RowHeight * 0.75f);
 
         if (down && !_wasDown)
         {
-            _pressedButton = Hovered;
-            _dragList = _pressedButton is null ? TopList(scene, position, width, height) : null;
-            bool onPanel = _pressedButton is null && OverCanvas(scene, position, width, height);
-            if (_pressedButton is null && !onPanel)
+            _pressed = Hovered;
+            if (_pressed is not null) _pressed.PointerDrag(Across(_pressed, position, width, height));
+            _dragList = _pressed is null ? TopList(scene, position, width, height) : null;
+            bool onPanel = _pressed is null && OverCanvas(scene, position, width, height);
+            if (_pressed is null && !onPanel)
             {
                 _touching = true;
                 input.QueueTouch(new Touch(TouchPhase.Began, yUp));
@@ -47,19 +51,21 @@ internal sealed class PointerInput
         }
         else if (down && _wasDown)
         {
+            if (_pressed is not null && position != _last) _pressed.PointerDrag(Across(_pressed, position, width, height));
             if (_dragList is not null) _dragList.ScrollBy((_last.Y - position.Y) / scale);
             if (_touching) input.QueueTouch(new Touch(position == _last ? TouchPhase.Stationary : TouchPhase.Moved, yUp));
         }
         else if (!down && _wasDown)
         {
-            if (_pressedButton is not null && ReferenceEquals(_pressedButton, Hovered) && _pressedButton.GameObject.ActiveInHierarchy)
+            if (_pressed is not null && ReferenceEquals(_pressed, Hovered) && _pressed.GameObject.ActiveInHierarchy)
             {
-                _pressedButton.Click();
+                _modal?.Focus(_pressed);
+                _pressed.PointerClick(Across(_pressed, position, width, height));
             }
 
             if (_touching) input.QueueTouch(new Touch(TouchPhase.Ended, yUp));
             _touching = false;
-            _pressedButton = null;
+            _pressed = null;
             _dragList = null;
         }
 
@@ -67,12 +73,19 @@ internal sealed class PointerInput
         _last = position;
     }
 
-    private Button? TopButton(Scene scene, Vector2 p, int width, int height)
+    private static float Across(Control c, Vector2 p, int width, int height)
     {
-        Button? best = null;
+        var r = UiLayout.Rect(c, width, height);
+        return r.Width <= 0 ? 0.5f : Math.Clamp((p.X - r.X) / r.Width, 0, 1);
+    }
+
+    private Control? TopControl(Scene scene, Vector2 p, int width, int height)
+    {
+        Control? best = null;
         foreach (var w in Visible(scene))
         {
-            if (w is Button b && UiLayout.Contains(UiLayout.Rect(b, width, height), p) && (best is null || b.Layer >= best.Layer)) best = b;
+            if (w is not Control c || !c.Interactable || (_modal is not null && !_modal.Shows(c))) continue;
+            if (UiLayout.Contains(UiLayout.Rect(c, width, height), p) && (best is null || c.Layer >= best.Layer)) best = c;
         }
 
         return best;
@@ -98,15 +111,18 @@ internal sealed class PointerInput
         return false;
     }
 
+    // The widgets of active objects, and the panel stack (if any) that shows a panel.
     private List<Widget> Visible(Scene scene)
     {
         _widgets.Clear();
+        _modal = null;
         foreach (var o in scene.Objects)
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
             {
                 if (c is Widget w) _widgets.Add(w);
+                else if (c is PanelStack { Count: > 0 } stack) _modal = stack;
             }
         }
 

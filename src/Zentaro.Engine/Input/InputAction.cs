@@ -32,6 +32,7 @@ public enum InputAction
     MenuPrevious,
     MenuActivate,
     MenuBack,
+    MenuErase,
 }
 
 /// <summary>Where an action applies. Two actions may share a key only when they never apply at the same time.</summary>

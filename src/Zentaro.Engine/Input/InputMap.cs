@@ -40,6 +40,7 @@ public sealed class InputMap
         [InputAction.MenuPrevious] = [new(Key.Tab, KeyModifiers.Shift)],
         [InputAction.MenuActivate] = [Key.Enter, Key.Space],
         [InputAction.MenuBack] = [Key.Escape],
+        [InputAction.MenuErase] = [Key.Backspace],
     };
 
     /// <summary>The chords bound to the action, in the order they were given.</summary>

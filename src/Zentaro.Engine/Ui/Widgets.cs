@@ -61,16 +61,12 @@ public sealed class Image : Widget
     public bool PictureOnly { get; set; }
 }
 
-/// <summary>A button with a caption; the window calls <see cref="Click"/> when it is pressed.</summary>
-public sealed class Button : Widget
+/// <summary>A button with a caption; a press of it (a click, or Enter while it has the focus) runs its click handlers.</summary>
+public sealed class Button : Control
 {
     private readonly List<Action> _handlers = [];
 
-    public string Caption { get; set; } = "";
-
-    public float FontSize { get; set; } = 28;
-
-    public Color CaptionColor { get; set; } = Color.White;
+    public Button() => FontSize = 28;
 
     public void AddClickHandler(Action handler) => _handlers.Add(handler);
 
@@ -80,7 +76,7 @@ public sealed class Button : Widget
         foreach (var h in _handlers) h();
     }
 
-    protected override void OnCloned() => throw new InvalidOperationException("Buttons are not cloned; make one per object.");
+    public override void Activate() => Click();
 }
 
 /// <summary>A panel: the widgets whose objects have the canvas's object as parent show with it.</summary>
