@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Xunit.Abstractions;
 
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>
-/// Finds an X display for the window tests: the one in DISPLAY, or an Xvfb server started here. When none can be
-/// had the tests fail on CI (the environment variable CI is set) and are skipped elsewhere.
+/// Finds an X display for the window tests: the one in DISPLAY, or an Xvfb server started here. A test calls
+/// <see cref="Zentaro.Tests.Requires.Display"/> first: without a display it is skipped with the reason, or fails
+/// when the environment variable CI is set.
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
@@ -71,19 +71,6 @@ public sealed class DisplayFixture : IDisposable
 
     /// <summary>Why there is no display.</summary>
     public string? Problem { get; }
-
-    /// <summary>
-    /// True when the test can run. Without a display it fails on CI and otherwise writes why it is skipped and
-    /// returns false.
-    /// </summary>
-    public bool Available(ITestOutputHelper output)
-    {
-        if (Display is not null) return true;
-        string message = $"Window test skipped: {Problem}";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail(message + " (CI is set, so a display is required)");
-        output.WriteLine(message);
-        return false;
-    }
 
     public void Dispose()
     {

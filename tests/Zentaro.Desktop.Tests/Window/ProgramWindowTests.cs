@@ -1,25 +1,25 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Xunit.Abstractions;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
 using Zentaro.Game;
+using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The real program in its window, and the leaderboard panel fed by the real (embedded) services.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class ProgramWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-program-").FullName;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(3)]
     [InlineData(8)]
     public async Task Screenshot_shows_each_cube_in_the_front_colour_of_the_json_board(int seed)
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         string shot = Path.Combine(_dir, $"board{seed}.png");
         string program = Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -69,10 +69,10 @@ public sealed class ProgramWindowTests(DisplayFixture display, ITestOutputHelper
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Panel_lists_the_rows_of_the_table_the_real_server_serves()
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         GameSession? session = null;
         try
         {

@@ -1,22 +1,22 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Game;
+using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The real window under X (Xvfb here): what it draws, and how it takes clicks, swipes and scrolling.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowRenderTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-window-").FullName;
 
-    [Fact]
+    [SkippableFact]
     public void Unturned_cube_shows_blue_and_plus_x_is_on_the_right()
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         string shot = Path.Combine(_dir, "mirror.png");
         Camera? camera = null;
         // Left: unturned (Blue at −z). Right: turned 90° about y, so its +x face (Magenta) looks at the camera.
@@ -44,10 +44,10 @@ public sealed class WindowRenderTests(DisplayFixture display, ITestOutputHelper 
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Game_board_on_screen_matches_the_front_faces_the_game_reads()
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         string shot = Path.Combine(_dir, "board.png");
         GameSceneRefs? refs = null;
         var scene = WindowHost.Run(new WindowRunOptions(Frames: 300, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory), audio =>
@@ -74,10 +74,10 @@ public sealed class WindowRenderTests(DisplayFixture display, ITestOutputHelper 
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Click_on_a_button_clicks_it_and_never_reaches_the_board_while_a_swipe_elsewhere_does()
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         int clicks = 0;
         TouchRecorder? recorder = null;
         var options = new WindowRunOptions(Frames: 40, AssetsDirectory: AssetsDirectory, InputScript: "click:270,800@5; swipe:100,300>100,200@20");
@@ -99,10 +99,10 @@ public sealed class WindowRenderTests(DisplayFixture display, ITestOutputHelper 
         Assert.Single(phases, t => t.Phase == TouchPhase.Began);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Leaderboard_button_opens_the_panel_whose_list_scrolls_by_wheel_and_drag_and_close_closes_it()
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         string shot = Path.Combine(_dir, "panel.png");
         LeaderboardPanelRefs? panel = null;
         // Open (bottom button at y = 960 − 92), wheel down over the list, drag it up, then close (y = 480 + 360).
