@@ -138,7 +138,7 @@ internal static class BoardBenchmarks
         long t0 = Stopwatch.GetTimestamp();
         bot.Run();
         totalTicks = Stopwatch.GetTimestamp() - t0;
-        output.WriteLine($"game wall {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds:F1} ms, physics {world.StepTime.TotalMilliseconds:F1} ms, pieces {GameStats.PiecesCreated}");
+        output.WriteLine($"game wall {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds:F1} ms, physics {world.StepTime.TotalMilliseconds:F1} ms, pieces {game.Stats.PiecesCreated}");
     }
 
     public static void RunFullGame(TextWriter output)

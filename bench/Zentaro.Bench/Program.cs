@@ -7,5 +7,6 @@ if (only is "all" or "board") BoardBenchmarks.RunBoardCheck(output);
 if (only is "all" or "frames") BoardBenchmarks.RunFrames(output);
 if (only is "all" or "online") BoardBenchmarks.RunOnlineIdleFrame(output);
 if (only is "all" or "game") BoardBenchmarks.RunFullGame(output);
+if (only is "all" or "server") ServerBenchmarks.RunStartAndAdd(output);
 if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
 if (only is "all" or "physics") Zentaro.Engine.Physics.PhysicsBenchmark.Run(output);
