@@ -57,7 +57,6 @@ internal sealed class GameSession : IAsyncDisposable
     {
         GamePaths.PersistentDataPath = dataDirectory;
         Data.Initialise(screen);
-        GameStats.Reset();
         return GameSceneBuilder.Build(new Scene(seed, audio), services);
     }
 

@@ -132,7 +132,7 @@ async Task<int> RunWindowAsync()
         if (screenshot is not null || options.FrameBudget is not null)
         {
             int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
-            Console.WriteLine(RunSummary.ToJson(scene, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), GameStats.PointsTokensLanded, rows));
+            Console.WriteLine(RunSummary.ToJson(windowSession!.Game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), windowSession.Game.Stats.PointsTokensLanded, rows));
         }
 
         return 0;

@@ -8,8 +8,10 @@ namespace Zentaro.Desktop;
 /// <summary>The one JSON line a run prints last: what the game did, for tests and people.</summary>
 internal static class RunSummary
 {
-    public static string ToJson(Scene scene, int swipes, int games, int pointsLandedThisGame, int leaderboardRows, Services.DesktopAds? ads = null)
+    public static string ToJson(GameSceneRefs game, int swipes, int games, int pointsLandedThisGame, int leaderboardRows, Services.DesktopAds? ads = null)
     {
+        var scene = game.Scene;
+        var stats = game.Stats;
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
@@ -22,15 +24,15 @@ internal static class RunSummary
             w.WriteNumber("score", Data.CurrentScore);
             w.WriteNumber("highScore", Data.HighScore);
             w.WriteNumber("swipes", swipes);
-            w.WriteNumber("turns", GameStats.TurnsStarted);
-            w.WriteNumber("colourCubes", GameStats.ColourCubes);
-            w.WriteNumber("orientationCubes", GameStats.OrientationCubes);
-            w.WriteNumber("pieces", GameStats.PiecesCreated);
+            w.WriteNumber("turns", stats.TurnsStarted);
+            w.WriteNumber("colourCubes", stats.ColourCubes);
+            w.WriteNumber("orientationCubes", stats.OrientationCubes);
+            w.WriteNumber("pieces", stats.PiecesCreated);
             w.WriteNumber("piecesAlive", CountPieces(scene));
-            w.WriteNumber("tokensLanded", GameStats.PointsTokensLanded + GameStats.ClockTokensLanded);
-            w.WriteNumber("pointsTokensLanded", GameStats.PointsTokensLanded);
+            w.WriteNumber("tokensLanded", stats.PointsTokensLanded + stats.ClockTokensLanded);
+            w.WriteNumber("pointsTokensLanded", stats.PointsTokensLanded);
             w.WriteNumber("pointsTokensLandedThisGame", pointsLandedThisGame);
-            w.WriteNumber("clockTokensLanded", GameStats.ClockTokensLanded);
+            w.WriteNumber("clockTokensLanded", stats.ClockTokensLanded);
             w.WriteNumber("bodies", scene.Physics.BodyCount);
             w.WriteNumber("games", games);
             w.WriteNumber("leaderboardRows", leaderboardRows);

@@ -49,7 +49,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
         AwaitReplies();
         int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
-        return RunSummary.ToJson(scene, _bot.Swipes, Math.Max(_games, 1), GameStats.PointsTokensLanded - _pointsAtGameStart, rows, services?.Ads as Services.DesktopAds);
+        return RunSummary.ToJson(game, _bot.Swipes, Math.Max(_games, 1), game.Stats.PointsTokensLanded - _pointsAtGameStart, rows, services?.Ads as Services.DesktopAds);
     }
 
     /// <summary>Longest wait for the last leaderboard replies after the last frame.</summary>
@@ -94,7 +94,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         if (game.TryAgainButton.ActiveInHierarchy && game.TryAgainButton.GetComponent<Button>() is { } button)
         {
             button.Click();
-            _pointsAtGameStart = GameStats.PointsTokensLanded;
+            _pointsAtGameStart = game.Stats.PointsTokensLanded;
         }
     }
 }

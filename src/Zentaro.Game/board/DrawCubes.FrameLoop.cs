@@ -118,7 +118,7 @@ public sealed partial class DrawCubes
 
     private void StartTurn(int turnCode, GameObject cube)
     {
-        GameStats.TurnsStarted++;
+        Stats.TurnsStarted++;
         SwipeSound?.UnmuteEnableAndPlay();
         StartCoroutine(MyCoroutine(turnCode, cube));
     }

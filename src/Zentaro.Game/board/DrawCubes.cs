@@ -44,6 +44,9 @@ public sealed partial class DrawCubes : Behaviour
         SensiTouch = 0.5f;
     }
 
+    /// <summary>Where turns, bursts and pieces are counted: the scene builder hands in the scene's totals.</summary>
+    public GameStats Stats { get; set; } = new();
+
     /// <summary>Not used by the game.</summary>
     public bool IsConnectedToGoogleServices { get; set; }
 

@@ -9,6 +9,9 @@ public sealed class BallScript : Behaviour
     /// <summary>The world point the token flies to.</summary>
     public Vector3 target = new(-2f, 4f, -2f);
 
+    /// <summary>Where the landing is counted: the scene builder hands in the scene's totals.</summary>
+    public GameStats Stats { get; set; } = new();
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -18,7 +21,7 @@ public sealed class BallScript : Behaviour
         if (Vector3.Distance(Transform.Position, target) < TokenMotion.ArrivalDistance)
         {
             Data.CurrentScore += 1;
-            GameStats.PointsTokensLanded++;
+            Stats.PointsTokensLanded++;
             Destroy(GameObject);
         }
     }

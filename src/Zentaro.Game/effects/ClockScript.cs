@@ -9,6 +9,9 @@ public sealed class ClockScript : Behaviour
     /// <summary>The world point the token flies to.</summary>
     public Vector3 target = new(2f, 4f, -2f);
 
+    /// <summary>Where the landing is counted: the scene builder hands in the scene's totals.</summary>
+    public GameStats Stats { get; set; } = new();
+
     protected override void Start() => Transform.Rotate(new Vector3(0f, 180f, 0f));
 
     protected override void Update()
@@ -18,7 +21,7 @@ public sealed class ClockScript : Behaviour
         Transform.Position = TokenMotion.MoveTowards(Transform.Position, target, TokenMotion.Speed * Time.DeltaTime);
         if (Vector3.Distance(Transform.Position, target) < TokenMotion.ArrivalDistance)
         {
-            GameStats.ClockTokensLanded++;
+            Stats.ClockTokensLanded++;
             Data.TimeLeft += 1;
             Data.TimeLeft += 1;
             Data.MakeClockSound = 1;

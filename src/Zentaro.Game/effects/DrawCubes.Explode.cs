@@ -66,7 +66,7 @@ public sealed partial class DrawCubes
         var colour = SpecialColor == 1 ? FragmentPalette.At(Scene.Random.Range(0, FragmentPalette.Count)) : BlowUpColor;
 
         var piece = Scene.CreateObject(PieceName(index));
-        GameStats.PiecesCreated++;
+        Stats.PiecesCreated++;
         var m = new Mesh();
         piece.AddComponent(new MeshFilter { Mesh = m });
         var renderer = piece.AddComponent(new MeshRenderer { SharedMaterial = mat });

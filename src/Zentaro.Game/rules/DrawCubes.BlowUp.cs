@@ -21,14 +21,14 @@ public sealed partial class DrawCubes
                 switch ((BlowUpCode)CubesToBlowUp[i, j])
                 {
                     case BlowUpCode.OrientationMatch:
-                        GameStats.OrientationCubes++;
+                        Stats.OrientationCubes++;
                         DoubleSound?.UnmuteEnableAndPlay();
                         Explode(cube.Transform, default, 1);
                         GiveRandomTurn(cube);
                         LaunchToken(TimeAnimatedPrefab, cube);
                         break;
                     case BlowUpCode.ColourMatch:
-                        GameStats.ColourCubes++;
+                        Stats.ColourCubes++;
                         GlassShutterSound?.UnmuteEnableAndPlay();
                         Explode(cube.Transform, Data.ColorMatrix![i, j].ToColor32(), 0);
                         GiveRandomTurn(cube);

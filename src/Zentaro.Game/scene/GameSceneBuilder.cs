@@ -15,7 +15,8 @@ public sealed record GameSceneRefs(
     GameObject TryAgainButton,
     GameObject ScoreText,
     GameObject HighScoreText,
-    GameObject TimeText);
+    GameObject TimeText,
+    GameStats Stats);
 
 /// <summary>
 /// Builds the game scene: what a scene file holds in a commercial engine. The camera looks along +z at the
@@ -84,14 +85,22 @@ public static class GameSceneBuilder
         AddHudStyle(scene, scoreText, "Score", HudValue.Score);
         AddHudStyle(scene, timeText, "Time", HudValue.Time);
 
+        // One set of totals per scene: the board, the tokens and their clones all count into it.
+        var stats = new GameStats();
+        var pointsToken = EffectTemplates.CreatePointsToken(scene);
+        pointsToken.RequireComponent<BallScript>().Stats = stats;
+        var clockToken = EffectTemplates.CreateClockToken(scene);
+        clockToken.RequireComponent<ClockScript>().Stats = stats;
+
         var boardObject = scene.CreateObject("Board");
         var board = new DrawCubes
         {
+            Stats = stats,
             s = cube,
             GameOverText = gameOver,
             TryAgainBtn = tryAgain,
-            PointsAnimatedPrefab = EffectTemplates.CreatePointsToken(scene),
-            TimeAnimatedPrefab = EffectTemplates.CreateClockToken(scene),
+            PointsAnimatedPrefab = pointsToken,
+            TimeAnimatedPrefab = clockToken,
             exploPrefab = EffectTemplates.CreateExplosionTemplate(scene),
             smokePrefab = EffectTemplates.CreateSmokeTemplate(scene),
             MakeTickSoundSource = AddSound(boardObject, Clips.Tick),
@@ -115,7 +124,7 @@ public static class GameSceneBuilder
             OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject));
         }
 
-        return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText);
+        return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats);
     }
 
     private static GameObject CreateHudText(Scene scene, string name, Vector3 position, float size)

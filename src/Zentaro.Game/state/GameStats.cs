@@ -1,16 +1,31 @@
 namespace Zentaro.Game;
 
-/// <summary>Running totals of what happened in play, for the headless summary and the benchmarks.</summary>
-public static class GameStats
+/// <summary>
+/// Running totals of what happened in one game scene, for the run summary and the benchmarks. The scene builder
+/// makes one per scene and hands it to everything that counts, so two scenes in one process never share totals.
+/// </summary>
+public sealed class GameStats
 {
-    public static int TurnsStarted;
-    public static int ColourCubes;
-    public static int OrientationCubes;
-    public static int PiecesCreated;
-    public static int PointsTokensLanded;
-    public static int ClockTokensLanded;
+    /// <summary>Cube turns started by swipes.</summary>
+    public int TurnsStarted { get; internal set; }
 
-    public static void Reset()
+    /// <summary>Cubes that burst in a colour line.</summary>
+    public int ColourCubes { get; internal set; }
+
+    /// <summary>Cubes that burst in an orientation line.</summary>
+    public int OrientationCubes { get; internal set; }
+
+    /// <summary>Explosion pieces made.</summary>
+    public int PiecesCreated { get; internal set; }
+
+    /// <summary>Points tokens that reached the score.</summary>
+    public int PointsTokensLanded { get; internal set; }
+
+    /// <summary>Clock tokens that reached the clock.</summary>
+    public int ClockTokensLanded { get; internal set; }
+
+    /// <summary>Sets every total back to zero.</summary>
+    public void Reset()
     {
         TurnsStarted = 0;
         ColourCubes = 0;

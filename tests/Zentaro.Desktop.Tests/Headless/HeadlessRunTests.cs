@@ -89,6 +89,36 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void Two_scenes_in_one_process_keep_their_own_counters()
+    {
+        static (int, int, int, int, int, int) Totals(GameStats s) =>
+            (s.TurnsStarted, s.ColourCubes, s.OrientationCubes, s.PiecesCreated, s.PointsTokensLanded, s.ClockTokensLanded);
+
+        var screen = new ScreenArea(0, 0, 540, 960);
+        var first = GameSession.CreateOffline(21, _dataDirectory, audio: null, screen);
+        GameSceneRefs? second = null;
+        try
+        {
+            new HeadlessHost(first, CommandLine.Parse(["--headless", "--frames", "600", "--seed", "21", "--bot", "greedy"])).Run();
+            var played = Totals(first.Stats);
+            Assert.True(played.Item1 > 0 && played.Item4 > 0, $"the first game made no turns or pieces: {played}");
+
+            // Building and playing a second scene neither resets the first one's totals nor adds to them.
+            second = GameSession.CreateOffline(22, _dataDirectory, audio: null, screen);
+            Assert.Equal(default, Totals(second.Stats));
+            new HeadlessHost(second, CommandLine.Parse(["--headless", "--frames", "600", "--seed", "22", "--bot", "greedy"])).Run();
+            Assert.Equal(played, Totals(first.Stats));
+            Assert.True(second.Stats.TurnsStarted > 0);
+            Assert.NotEqual(played, Totals(second.Stats));
+        }
+        finally
+        {
+            first.Scene.Dispose();
+            second?.Scene.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("random")]
     [InlineData("greedy")]

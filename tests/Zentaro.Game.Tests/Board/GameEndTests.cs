@@ -57,11 +57,11 @@ public sealed class GameEndTests
         game.Frame();
 
         Assert.Equal(3, game.Audio.Count(GameSceneBuilder.Clips.Glass));
-        Assert.Equal(36, GameStats.PiecesCreated);
+        Assert.Equal(36, game.Refs.Stats.PiecesCreated);
         Assert.Equal(0, Data.CurrentScore);
         // No further checks, so the random renewals cannot pay again.
         Data.whereami = 1;
-        game.FramesUntil(() => GameStats.PointsTokensLanded == 3, limit: 120);
+        game.FramesUntil(() => game.Refs.Stats.PointsTokensLanded == 3, limit: 120);
         Assert.Equal(3, Data.CurrentScore);
         Assert.Equal(0, game.Audio.Count(GameSceneBuilder.Clips.Double));
     }

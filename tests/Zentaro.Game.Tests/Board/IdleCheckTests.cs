@@ -11,17 +11,16 @@ namespace Zentaro.Game.Tests.Board;
 /// </summary>
 public sealed class IdleCheckTests
 {
-    private static int Bursts => GameStats.ColourCubes + GameStats.OrientationCubes;
+    private static int Bursts(GameStats stats) => stats.ColourCubes + stats.OrientationCubes;
 
     [Fact]
     public void A_line_on_the_opening_board_bursts_in_the_first_frame()
     {
         Data.Initialise(new ScreenArea(0, 0, 540, 960));
-        GameStats.Reset();
         using var scene = new Scene(1, new Engine.Audio.RecordingAudioBackend());
-        GameSceneBuilder.Build(scene);
+        var refs = GameSceneBuilder.Build(scene);
         scene.RunFrame(TestGame.Step);
-        Assert.True(Bursts > 0, "seed 1 opens with a line");
+        Assert.True(Bursts(refs.Stats) > 0, "seed 1 opens with a line");
     }
 
     [Fact]
@@ -34,11 +33,11 @@ public sealed class IdleCheckTests
         faces[5] = faces[10] = faces[15] = (Face)1;
         game.SetBoard(faces, spin: k => k);
         game.Frame(3);
-        Assert.Equal(0, Bursts);
+        Assert.Equal(0, Bursts(game.Refs.Stats));
 
         Data.whereami = 0;
         game.Frame();
-        Assert.Equal(3, GameStats.ColourCubes);
+        Assert.Equal(3, game.Refs.Stats.ColourCubes);
     }
 
     [Fact]
@@ -62,9 +61,9 @@ public sealed class IdleCheckTests
             }
 
             bool turning = Data.ReadyToSwipe != 0;
-            int before = Bursts;
+            int before = Bursts(game.Refs.Stats);
             game.Frame();
-            bool burst = Bursts > before;
+            bool burst = Bursts(game.Refs.Stats) > before;
             if (idle && !swipe)
             {
                 if (burst && burstLastFrame) madeByRefills++;

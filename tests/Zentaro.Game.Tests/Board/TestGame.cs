@@ -26,7 +26,6 @@ internal sealed class TestGame : IDisposable
     public TestGame(int seed = 1)
     {
         Data.Initialise(new ScreenArea(0, 0, 540, 960));
-        GameStats.Reset();
         Audio = new RecordingAudioBackend();
         Scene = new Scene(seed, Audio);
         Refs = GameSceneBuilder.Build(Scene);
@@ -36,7 +35,7 @@ internal sealed class TestGame : IDisposable
         FramesUntil(() => !Scene.Objects.Any(o => o.GetComponent<MeshFader>() is not null || o.GetComponent<BallScript>() is not null || o.GetComponent<ClockScript>() is not null), limit: 300);
         Data.TimeLeft = Data.DefaultTimeLeft;
         Data.CurrentScore = 0;
-        GameStats.Reset();
+        Refs.Stats.Reset();
         Audio.Clear();
     }
 
