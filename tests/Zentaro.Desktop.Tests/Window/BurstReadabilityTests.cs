@@ -4,6 +4,7 @@ using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Game;
+using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
 namespace Zentaro.Desktop.Tests.Window;
@@ -37,13 +38,13 @@ public sealed class BurstReadabilityTests(DisplayFixture display, ITestOutputHel
         WholeBoard,
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Burst.Seed44Start)]
     [InlineData(Burst.Row)]
     [InlineData(Burst.WholeBoard)]
     public void Board_still_reads_a_quarter_of_a_second_after_a_burst(Burst burst)
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         var figures = Measure(burst);
         foreach (var f in figures) output.WriteLine(f.ToString());
         var late = figures.Where(f => f.FramesSinceBurst >= QuarterSecond).ToList();
