@@ -42,7 +42,7 @@ public sealed class ReplayPlayer
     public int Games { get; private set; }
 
     /// <summary>Points tokens landed since the last try-again.</summary>
-    public int PointsLandedThisGame => GameStats.PointsTokensLanded - _pointsAtGameStart;
+    public int PointsLandedThisGame => _game.Stats.PointsTokensLanded - _pointsAtGameStart;
 
     /// <summary>Prepares the next frame and returns its frame time; call <see cref="AfterFrame"/> once it ran.</summary>
     public float BeforeFrame()
@@ -106,7 +106,7 @@ public sealed class ReplayPlayer
     private void Click(Scene scene, string? name)
     {
         if (name is null || scene.Find(name)?.GetComponent<Button>() is not { } button) return;
-        if (ReferenceEquals(button.GameObject, _game.TryAgainButton)) _pointsAtGameStart = GameStats.PointsTokensLanded;
+        if (ReferenceEquals(button.GameObject, _game.TryAgainButton)) _pointsAtGameStart = _game.Stats.PointsTokensLanded;
         button.Click();
     }
 }

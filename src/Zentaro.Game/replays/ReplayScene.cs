@@ -22,7 +22,6 @@ public static class ReplayScene
         Data.Initialise(Screen);
         // The stored score is not in the replay's folder: the score display shows what the player had.
         Data.HighScore = replay.Environment.HighScoreAtStart;
-        GameStats.Reset();
         return GameSceneBuilder.Build(new Scene(replay.Seed, audio), replay.OnlineScene ? OfflineServices.Create() : null);
     }
 }

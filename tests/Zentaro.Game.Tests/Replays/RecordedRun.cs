@@ -18,7 +18,6 @@ internal static class RecordedRun
         using var folder = new TempDirectory();
         GamePaths.PersistentDataPath = folder.Path;
         Data.Initialise(ReplayScene.Screen);
-        GameStats.Reset();
         var game = GameSceneBuilder.Build(new Scene(seed), online ? OfflineServices.Create() : null);
         var scene = game.Scene;
         try
@@ -60,7 +59,7 @@ internal static class RecordedRun
                 }
             }
 
-            return (recorder.ToReplay(ended, Data.CurrentScore, new ReplayEnvironment()), BoardText(scene));
+            return (recorder.ToReplay(ended, Data.CurrentScore, new ReplayEnvironment()), BoardText(game));
         }
         finally
         {
@@ -69,8 +68,8 @@ internal static class RecordedRun
     }
 
     /// <summary>The score, the counts and the front faces: what a replay must reproduce.</summary>
-    public static string BoardText(Scene scene) =>
-        $"score {Data.CurrentScore} time {Data.TimeLeft} phase {Data.GameOver} frames {scene.Time.FrameCount} turns {GameStats.TurnsStarted} " +
-        $"colour {GameStats.ColourCubes} orientation {GameStats.OrientationCubes} pieces {GameStats.PiecesCreated} bodies {scene.Physics.BodyCount} " +
-        string.Join(",", BoardSnapshot.FrontFaces(scene));
+    public static string BoardText(GameSceneRefs game) =>
+        $"score {Data.CurrentScore} time {Data.TimeLeft} phase {Data.GameOver} frames {game.Scene.Time.FrameCount} turns {game.Stats.TurnsStarted} " +
+        $"colour {game.Stats.ColourCubes} orientation {game.Stats.OrientationCubes} pieces {game.Stats.PiecesCreated} bodies {game.Scene.Physics.BodyCount} " +
+        string.Join(",", BoardSnapshot.FrontFaces(game.Scene));
 }

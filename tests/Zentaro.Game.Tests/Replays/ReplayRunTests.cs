@@ -18,7 +18,7 @@ public sealed class ReplayRunTests
         var outcome = ReplayRunner.Run(ReplayFile.Read(ReplayFile.Write(replay), BuildIdentity.Current));
         try
         {
-            Assert.Equal(recorded, RecordedRun.BoardText(outcome.Game.Scene));
+            Assert.Equal(recorded, RecordedRun.BoardText(outcome.Game));
             Assert.Equal(replay.Score, outcome.Score);
             Assert.Equal(games, outcome.Games);
             Assert.Equal(0, outcome.Game.Scene.ExceptionCount);
@@ -42,7 +42,7 @@ public sealed class ReplayRunTests
         var outcome = ReplayRunner.Run(ReplayFile.Read(ReplayFile.Write(replay)));
         try
         {
-            Assert.Equal(recorded, RecordedRun.BoardText(outcome.Game.Scene));
+            Assert.Equal(recorded, RecordedRun.BoardText(outcome.Game));
             Assert.Equal(replay.Frames - 121, outcome.Game.Scene.Time.FrameCount);
         }
         finally
@@ -58,7 +58,7 @@ public sealed class ReplayRunTests
         var outcome = ReplayRunner.Run(replay with { OnlineScene = false });
         try
         {
-            Assert.NotEqual(recorded, RecordedRun.BoardText(outcome.Game.Scene));
+            Assert.NotEqual(recorded, RecordedRun.BoardText(outcome.Game));
         }
         finally
         {
