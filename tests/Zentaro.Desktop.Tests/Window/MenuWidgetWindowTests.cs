@@ -1,20 +1,20 @@
-using Xunit.Abstractions;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
+using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The menu controls as the window draws them and as its keys and pointer work them.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class MenuWidgetWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class MenuWidgetWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-menu-").FullName;
 
-    [Fact]
+    [SkippableFact]
     public void A_panel_of_controls_draws_their_states_and_the_focus_and_takes_keys_and_clicks()
     {
-        if (!display.Available(output)) return;
+        Requires.Display(display);
         string shot = Path.Combine(_dir, "menu.png");
         // Switch the sound on, set the volume by a click at 60 %, step the palette on, then type a name.
         var volume = WidgetPanel.ValueAt(1, across: 0.6f);
