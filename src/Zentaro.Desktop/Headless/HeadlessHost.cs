@@ -35,6 +35,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         float step = (float)(1.0 / options.Fps);
         long frames = options.FrameBudget ?? (long)Math.Ceiling(MaxGameSeconds * options.Games * options.Fps);
         long first = scene.Time.FrameCount;
+        // A scene left paused with nothing to resume it must not hold the run forever.
+        long maxPausedInARow = (long)Math.Ceiling(MaxGameSeconds * options.Fps), pausedInARow = 0;
         while (scene.Time.FrameCount - first < frames && !scene.QuitRequested && (keepRunning?.Invoke() ?? true))
         {
             _input.BeforeFrame();
@@ -42,7 +44,14 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
             if (!paused) _bot.BeforeFrame();
             scene.RunFrame(step);
             CloseAdCard(step);
-            if (paused) continue;
+            if (paused)
+            {
+                if (++pausedInARow < maxPausedInARow) continue;
+                Log.Warning($"The scene stood paused for {pausedInARow} frames in a row; the headless run ends.");
+                break;
+            }
+
+            pausedInARow = 0;
             AfterFrame();
             if (options.FrameBudget is null && _games >= options.Games && Data.GameOver == 2) break;
         }

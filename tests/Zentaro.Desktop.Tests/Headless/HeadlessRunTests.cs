@@ -51,6 +51,16 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(plain.GetRawText(), paused.GetRawText());
     }
 
+    [Fact]
+    public void A_run_left_paused_ends_after_an_hour_of_paused_frames_instead_of_running_on_forever()
+    {
+        // At one frame a second an hour is 3,600 frames; nothing resumes this pause. (The probe runs before the
+        // script pauses the scene, so it sees the pause from its second frame on.)
+        var run = Run(out int pausedFrames, "--frames", "10", "--fps", "1", "--seed", "3", "--script", "pause:1000000@3");
+        Assert.Equal(3600 - 1, pausedFrames);
+        Assert.Equal(2, run.GetProperty("frames").GetInt64());
+    }
+
     [Theory]
     [InlineData("key:escape@30", 30)]
     [InlineData("key:ctrl+q@30", 30)]
