@@ -158,7 +158,7 @@ internal static class BoardBenchmarks
     }
 
     /// <summary>A board where every cube shows blue: every row and column matches at once.</summary>
-    private static void SetAllBlue(Scene scene)
+    internal static void SetAllBlue(Scene scene)
     {
         var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
         for (int k = 0; k < cubes.Length; k++)

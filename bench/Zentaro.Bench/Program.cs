@@ -9,4 +9,6 @@ if (only is "all" or "online") BoardBenchmarks.RunOnlineIdleFrame(output);
 if (only is "all" or "game") BoardBenchmarks.RunFullGame(output);
 if (only is "all" or "server") ServerBenchmarks.RunStartAndAdd(output);
 if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
+if (only is "all" or "scaling") ScalingBenchmarks.Run(output);
+if (only is "profile") ScalingBenchmarks.RunForProfiler();
 if (only is "all" or "physics") Zentaro.Engine.Physics.PhysicsBenchmark.Run(output);

@@ -27,6 +27,12 @@ public sealed class PhysicsBody
 
     internal PhysicsWorld World { get; }
 
+    /// <summary>Order of creation in its world.</summary>
+    internal long SerialNumber { get; init; }
+
+    /// <summary>Place in the world's list of dynamic bodies while in the world.</summary>
+    internal int DynamicIndex { get; set; }
+
     internal RigidBody RigidBody { get; }
 
     /// <summary>The object this body was created for (a scene object, a fragment, …).</summary>
@@ -35,7 +41,10 @@ public sealed class PhysicsBody
     /// <summary>True for board colliders, which never move by simulation.</summary>
     public bool IsStatic { get; }
 
-    /// <summary>False once the body has been removed from its world.</summary>
+    /// <summary>True while the body is out of the simulation behind the world's parking plane, until removed.</summary>
+    public bool IsParked { get; internal set; }
+
+    /// <summary>False once the body has been removed from its world or parked.</summary>
     public bool IsInWorld { get; private set; } = true;
 
     /// <summary>World position of the body's local frame origin (not its centre of mass).</summary>

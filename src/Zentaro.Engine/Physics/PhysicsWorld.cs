@@ -15,11 +15,26 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Gravity of every world, in world units per second squared (y is up).</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    private readonly World _world;
-    private readonly bool _multithreaded;
-    private readonly DynamicTree.RayCastFilterPre _ownBodiesOnly;
+    /// <summary>
+    /// Live dynamic bodies from which a multithreaded world steps on Jitter2's worker threads. Below it the hand-off
+    /// to the workers costs more than it saves (measured with the scaling benchmark).
+    /// </summary>
+    public const int DefaultMultithreadFrom = 150;
 
-    /// <summary>Creates an empty world; <paramref name="multithreaded"/> steps on Jitter2's worker threads.</summary>
+    private readonly World _world;
+    private readonly DynamicTree.RayCastFilterPre _ownBodiesOnly;
+    private readonly List<PhysicsBody> _dynamic = [];
+    private readonly List<PhysicsBody> _leaving = [];
+    private Plane _parkingPlane;
+    private bool _parks;
+    private long _nextSerialNumber;
+    private int _addedSinceStep;
+
+    /// <summary>
+    /// Creates an empty world; a <paramref name="multithreaded"/> one steps on Jitter2's worker threads while at least
+    /// <see cref="DefaultMultithreadFrom"/> dynamic bodies are live and none was added since the last step, and on
+    /// the calling thread otherwise.
+    /// </summary>
     public PhysicsWorld(bool multithreaded = false)
     {
         _world = new World
@@ -36,18 +51,56 @@ public sealed class PhysicsWorld : IDisposable
             // The default filter smooths contacts on triangle-mesh edges; there are no triangle meshes here.
             NarrowPhaseFilter = null,
         };
-        _multithreaded = multithreaded;
+        MultithreadFrom = multithreaded ? DefaultMultithreadFrom : int.MaxValue;
         // Cached once so that a ray cast allocates nothing.
         _ownBodiesOnly = proxy => proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body.World == this;
     }
 
-    /// <summary>Number of bodies added and not yet removed.</summary>
+    /// <summary>
+    /// Threads of the process's physics workers, the calling thread included (Jitter2 keeps one pool for the
+    /// process). 1 keeps every world on the calling thread. The solver's order does not depend on it: a seed gives
+    /// the same simulation with any count.
+    /// </summary>
+    public static int ThreadCount
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value != ThreadCount) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(value);
+        }
+    }
+
+    /// <summary>Live dynamic bodies from which a step runs on the worker threads; int.MaxValue for never.</summary>
+    public int MultithreadFrom { get; set; }
+
+    /// <summary>Whether the last step ran on the worker threads.</summary>
+    public bool LastStepMultithreaded { get; private set; }
+
+    /// <summary>Dynamic bodies taken out of the simulation by the parking plane so far.</summary>
+    public long ParkedCount { get; private set; }
+
+    /// <summary>
+    /// Dynamic bodies whose centre of mass gets more than <paramref name="margin"/> behind <paramref name="plane"/>
+    /// (on the side its normal points away from) while moving further behind it leave the simulation: they keep
+    /// their last pose, collide with nothing and cost nothing, but still count as bodies until they are removed
+    /// (<see cref="PhysicsBody.IsParked"/>). Put under the view, it lets pieces
+    /// that have fallen out of sight wait for their end for free: nothing below the view sends them back.
+    /// </summary>
+    public void ParkBehind(Plane plane, float margin)
+    {
+        var n = Plane.Normalize(plane);
+        _parkingPlane = new Plane(n.Normal, n.D + margin);
+        _parks = true;
+    }
+
+    /// <summary>Number of bodies added and not yet removed, parked ones included.</summary>
     public int BodyCount { get; private set; }
 
     /// <summary>Time spent simulating so far (for benchmarks).</summary>
     public TimeSpan StepTime { get; private set; }
 
-    /// <summary>Dynamic bodies in the world.</summary>
+    /// <summary>Dynamic bodies taking part in the simulation (parked ones do not).</summary>
     public int DynamicBodyCount { get; private set; }
 
     /// <summary>The underlying Jitter2 world, for diagnostics and tests.</summary>
@@ -113,20 +166,37 @@ public sealed class PhysicsWorld : IDisposable
             throw new ArgumentException("The body belongs to another world.", nameof(body));
         }
 
+        if (body.IsParked)
+        {
+            body.IsParked = false;
+            BodyCount--;
+            return;
+        }
+
         if (!body.IsInWorld || _world.IsDisposed)
         {
             return;
         }
 
+        TakeOutOfSimulation(body);
+        BodyCount--;
+    }
+
+    private void TakeOutOfSimulation(PhysicsBody body)
+    {
         if (!body.IsStatic)
         {
             DynamicBodyCount--;
+            // Swap-remove: the order of this list decides nothing in the simulation.
+            var last = _dynamic[^1];
+            _dynamic[body.DynamicIndex] = last;
+            last.DynamicIndex = body.DynamicIndex;
+            _dynamic.RemoveAt(_dynamic.Count - 1);
         }
 
         body.Detach();
         body.RigidBody.Tag = null;
         _world.Remove(body.RigidBody);
-        BodyCount--;
     }
 
     /// <summary>Longest single Jitter2 step; longer frames are split into equal steps no longer than this.</summary>
@@ -154,11 +224,16 @@ public sealed class PhysicsWorld : IDisposable
         int steps = Math.Clamp((int)MathF.Ceiling((dt / MaxStepSeconds) - 1e-3f), 1, MaxStepsPerCall);
         float each = MathF.Min(dt / steps, MaxStepSeconds);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A step right after bodies were added finds their first contacts, and new contacts are registered one at
+        // a time under a lock: on the workers that step is slower than on one thread, so it stays on one.
+        LastStepMultithreaded = DynamicBodyCount >= MultithreadFrom && _addedSinceStep == 0 && ThreadCount > 1;
+        _addedSinceStep = 0;
         for (int i = 0; i < steps; i++)
         {
-            _world.Step(each, _multithreaded);
+            _world.Step(each, LastStepMultithreaded);
         }
 
+        if (_parks) ParkBodiesBehindPlane();
         StepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 
@@ -208,15 +283,40 @@ public sealed class PhysicsWorld : IDisposable
 
     private PhysicsBody Register(RigidBody rigidBody, Vector3 localCenterOfMass, object? owner)
     {
-        var body = new PhysicsBody(this, rigidBody, localCenterOfMass, owner);
+        var body = new PhysicsBody(this, rigidBody, localCenterOfMass, owner) { SerialNumber = _nextSerialNumber++ };
         rigidBody.Tag = body;
         BodyCount++;
         if (!body.IsStatic)
         {
             DynamicBodyCount++;
+            _addedSinceStep++;
+            body.DynamicIndex = _dynamic.Count;
+            _dynamic.Add(body);
         }
 
         return body;
+    }
+
+    private void ParkBodiesBehindPlane()
+    {
+        var normal = JitterConvert.ToJitter(_parkingPlane.Normal);
+        float d = _parkingPlane.D;
+        foreach (var body in _dynamic)
+        {
+            ref RigidBodyData data = ref body.RigidBody.Data;
+            if (JVector.Dot(normal, data.Position) + d < 0f && JVector.Dot(normal, data.Velocity) < 0f) _leaving.Add(body);
+        }
+
+        // Removed in the order they were added, so that a seed parks the same bodies in the same order.
+        _leaving.Sort(static (a, b) => a.SerialNumber.CompareTo(b.SerialNumber));
+        foreach (var body in _leaving)
+        {
+            TakeOutOfSimulation(body);
+            body.IsParked = true;
+        }
+
+        ParkedCount += _leaving.Count;
+        _leaving.Clear();
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_world.IsDisposed, this);

@@ -58,8 +58,15 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
             return false;
         }
 
-        // Most candidate pairs are apart and a face plane of one shape shows it; that costs a few cross and dot
-        // products on the raw corners, so it runs before anything is normalised for the full test.
+        // The broad phase pairs boxes grown along the velocity, so most candidates are well apart: spheres about
+        // the two body origins that hold the shapes show it from the positions alone.
+        if (!SpheresMeet(shapeA, dataA.Position, shapeB, dataB.Position))
+        {
+            return false;
+        }
+
+        // Most of the other candidate pairs are apart too and a face plane of one shape shows it; that costs a few
+        // cross and dot products on the raw corners, so it runs before anything is normalised for the full test.
         Span<JVector> cornersA = stackalloc JVector[4];
         Span<JVector> cornersB = stackalloc JVector[4];
         ContactPolytope polytopeA, polytopeB;
@@ -115,6 +122,17 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
 
         return false;
     }
+
+    /// <summary>Whether the bounding spheres of two shapes at their bodies' positions meet (with a little slack).</summary>
+    private static bool SpheresMeet(RigidBodyShape a, in JVector positionA, RigidBodyShape b, in JVector positionB)
+    {
+        float reach = BoundingRadius(a) + BoundingRadius(b) + 1e-3f;
+        return (positionA - positionB).LengthSquared() <= reach * reach;
+    }
+
+    // A tetrahedron is built about its body's centre of mass and a box about its centre, both the body's position.
+    private static float BoundingRadius(RigidBodyShape shape) =>
+        shape is TetrahedronShape tetra ? tetra.Radius : (((BoxShape)shape).Size * 0.5f).Length();
 
     /// <summary>The world-space polytope of a tetrahedron or box shape on its body.</summary>
     internal static void Build(RigidBodyShape shape, in RigidBodyData body, out ContactPolytope polytope)

@@ -26,7 +26,12 @@ public sealed class TetrahedronShape : RigidBodyShape
         {
             throw new ArgumentException("The four corners of a tetrahedron must not lie in one plane.");
         }
+
+        Radius = MathF.Sqrt(MathF.Max(MathF.Max(a.LengthSquared(), b.LengthSquared()), MathF.Max(c.LengthSquared(), d.LengthSquared())));
     }
+
+    /// <summary>Radius of the sphere about the body's origin that holds every corner.</summary>
+    public float Radius { get; }
 
     /// <summary>Corner <paramref name="index"/> (0..3) in the body's frame.</summary>
     public JVector this[int index] => index switch

@@ -34,6 +34,21 @@ public sealed class Camera : Component
 
     public float Aspect => Viewport.Height > 0 ? Viewport.Width / Viewport.Height : 1;
 
+    /// <summary>
+    /// The plane of the bottom edge of the view, its normal pointing into the view: what lies behind it is below
+    /// everything the camera shows, whatever the width of the screen.
+    /// </summary>
+    public Plane BottomPlane
+    {
+        get
+        {
+            var t = Transform;
+            float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            var normal = Vector3.Normalize(t.Up + (t.Forward * tan));
+            return new Plane(normal, -Vector3.Dot(normal, t.Position));
+        }
+    }
+
     /// <summary>The ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {

@@ -146,7 +146,7 @@ internal sealed class ColliderSet(Scene scene)
         foreach (var c in _colliders)
         {
             var body = c.Body!;
-            if (body.IsStatic) continue;
+            if (body.IsStatic || !body.IsInWorld) continue;
             c.Transform.Position = body.Position;
             c.Transform.Rotation = body.Rotation;
         }

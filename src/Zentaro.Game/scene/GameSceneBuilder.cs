@@ -42,7 +42,10 @@ public static class GameSceneBuilder
         camera.Tag = "MainCamera";
         camera.Transform.Position = new Vector3(0, 0.9f, -11);
         // The far clip hides the board while it waits 100 units away between games.
-        camera.AddComponent(new Camera { FieldOfView = 55, FarClip = 80 });
+        var view = camera.AddComponent(new Camera { FieldOfView = 55, FarClip = 80 });
+        // Pieces that have fallen out of the bottom of the view never come back into it; they stop costing
+        // physics while they wait for their end. The margin is more than a piece is long.
+        scene.Physics.ParkBehind(view.BottomPlane, margin: 1f);
         camera.AddComponent(new CameraSetSizeByResolution());
         camera.AddComponent(new FixCamera());
 

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zentaro.Engine;
+using Zentaro.Game;
+
+namespace Zentaro.Bench;
+
+/// <summary>
+/// Frame time of the real game scene against the number of live pieces: full-board bursts (300 pieces each) at a
+/// steady rate, so that 1 to 4 bursts are alive at once, on one physics thread and on several.
+/// </summary>
+internal static class ScalingBenchmarks
+{
+    private const float Step = 1f / 60f;
+
+    // A piece lives two seconds (120 frames): a burst every 120, 60, 40 or 30 frames keeps 1 to 4 bursts alive.
+    private static readonly int[] BurstsAlive = [1, 2, 3, 4];
+
+    public static void Run(TextWriter output)
+    {
+        output.WriteLine("Frame time against live pieces (the game scene, full-board bursts at a steady rate)");
+        output.WriteLine($"{"live pieces",-14}{"one thread: median",20}{"p95",10}{"several: median",20}{"p95",10}{"burst frame 1/N",18}");
+        // Untimed first, so that the code is at its optimised tier.
+        Measure(4, multithreaded: false, frames: 240);
+        Measure(4, multithreaded: true, frames: 240);
+        foreach (int alive in BurstsAlive)
+        {
+            var one = Measure(alive, multithreaded: false, frames: 600);
+            var many = Measure(alive, multithreaded: true, frames: 600);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{one.Live,-14}{one.Median,17:F3} ms{one.P95,7:F3} ms{many.Median,17:F3} ms{many.P95,7:F3} ms{one.BurstFrame,10:F3} / {many.BurstFrame:F3} ms"));
+        }
+    }
+
+    /// <summary>A long single-threaded run at 1,200 live pieces, for a profiler.</summary>
+    public static void RunForProfiler() => Measure(4, multithreaded: false, frames: 3000);
+
+    private static (int Live, double Median, double P95, double BurstFrame) Measure(int burstsAlive, bool multithreaded, int frames)
+    {
+        int every = 120 / burstsAlive;
+        var scene = NewGame(seed: 40 + burstsAlive, multithreaded);
+        var times = new List<double>(frames);
+        var burstFrames = new List<double>();
+        int liveSum = 0;
+        // Two seconds to fill up to the steady count, then the measured frames.
+        for (int f = 0; f < 120 + frames; f++)
+        {
+            if (f % every == 0)
+            {
+                BoardBenchmarks.SetAllBlue(scene);
+                Data.whereami = 0;
+            }
+
+            long t0 = Stopwatch.GetTimestamp();
+            scene.RunFrame(Step);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // No board check until the next burst: the random turns of a burst must not add a chain of bursts.
+            Data.whereami = 1;
+            if (f < 120) continue;
+            // The frame after the burst frame makes the 300 bodies and takes their first step.
+            if (f % every == 1) burstFrames.Add(ms);
+            times.Add(ms);
+            liveSum += LivePieces(scene);
+        }
+
+        scene.Dispose();
+        var (median, _) = Figures.Of(times);
+        var sorted = times.Order().ToArray();
+        return ((int)Math.Round(liveSum / (double)frames / 100.0) * 100, median, sorted[(int)(sorted.Length * 0.95)], Figures.Of(burstFrames).Median);
+    }
+
+    private static int LivePieces(Scene scene)
+    {
+        int n = 0;
+        foreach (var o in scene.Objects)
+        {
+            if (o.GetComponent<MeshFader>() is not null) n++;
+        }
+
+        return n;
+    }
+
+    private static Scene NewGame(int seed, bool multithreaded)
+    {
+        Data.Initialise(new ScreenArea(0, 0, 540, 960));
+        GameStats.Reset();
+        GamePaths.PersistentDataPath = Path.Combine(Path.GetTempPath(), "zentaro-bench");
+        Directory.CreateDirectory(GamePaths.PersistentDataPath);
+        var scene = new Scene(seed, audio: null, multithreadedPhysics: multithreaded);
+        GameSceneBuilder.Build(scene);
+        for (int f = 0; f < 240 && !(BoardSnapshot.FrontFaces(scene) is { Length: 25 } faces && !BoardSnapshot.HasColourLine(faces) && scene.Physics.DynamicBodyCount == 0); f++)
+        {
+            scene.RunFrame(Step);
+        }
+
+        // Keep the game running for the whole measurement.
+        Data.TimeLeft = 1_000_000;
+        return scene;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Zentaro.Engine.Physics;
+
+namespace Zentaro.Engine.Tests.Physics;
+
+public class PhysicsThreadingAndParkingTests
+{
+    private const float Dt = 1f / 60f;
+
+    /// <summary>A 5 by 5 board of boxes and a burst of 300 fragments in front of it: the game's biggest load.</summary>
+    private static List<PhysicsBody> Burst(PhysicsWorld world)
+    {
+        var pieces = new List<PhysicsBody>();
+        for (int k = 0; k < 25; k++)
+        {
+            var centre = new Vector3(((k % 5) - 2) * 1.1f, ((k / 5) - 2) * 1.1f, 0f);
+            world.AddStaticBox(Vector3.One, centre, Quaternion.Identity, null);
+            foreach (var (a, b, c, d) in CubeFragments.UnitCube)
+            {
+                pieces.Add(world.AddDynamicTetrahedron(a, b, c, d, centre + new Vector3(0f, 0f, -0.8f), Quaternion.Identity, null));
+            }
+        }
+
+        return pieces;
+    }
+
+    [Fact]
+    public void A_burst_plays_out_bit_for_bit_the_same_on_one_thread_and_on_several()
+    {
+        // Several threads even where the pool would have one (the tests run one at a time).
+        int threads = PhysicsWorld.ThreadCount;
+        PhysicsWorld.ThreadCount = Math.Max(threads, 4);
+        try
+        {
+            RunBoth();
+        }
+        finally
+        {
+            PhysicsWorld.ThreadCount = threads;
+        }
+    }
+
+    private static void RunBoth()
+    {
+        (Vector3, Quaternion)[] Run(int multithreadFrom, out int multithreadedSteps)
+        {
+            using var world = new PhysicsWorld(multithreaded: true) { MultithreadFrom = multithreadFrom };
+            var pieces = Burst(world);
+            multithreadedSteps = 0;
+            for (int s = 0; s < 90; s++)
+            {
+                world.Step(Dt);
+                if (world.LastStepMultithreaded) multithreadedSteps++;
+            }
+
+            return [.. pieces.Select(p => (p.Position, p.Rotation))];
+        }
+
+        var one = Run(int.MaxValue, out int none);
+        var several = Run(0, out int most);
+        Assert.Equal(0, none);
+        // Every step but the one right after the bodies were added.
+        Assert.Equal(89, most);
+        Assert.Equal(one, several);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, bool> Cases => new()
+    {
+        // The plane is y = 0 with its normal up, the margin 1.
+        { "falling, past the margin", new(0, -1.5f, 0), new(0, -1, 0), true },
+        { "falling, within the margin", new(0, -0.5f, 0), new(0, -1, 0), false },
+        { "rising back, past the margin", new(0, -1.5f, 0), new(0, 3, 0), false },
+        { "falling, in front of the plane", new(0, 2, 0), new(0, -1, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_body_behind_the_parking_plane_and_moving_away_leaves_the_simulation(string what, Vector3 start, Vector3 velocity, bool parks)
+    {
+        using var world = new PhysicsWorld();
+        // Gravity does not act on the velocity before the check, within one step, by more than 0.2.
+        world.ParkBehind(new Plane(Vector3.UnitY, 0f), margin: 1f);
+        var (a, b, c, d) = CubeFragments.UnitCube[0];
+        var piece = world.AddDynamicTetrahedron(a, b, c, d, start, Quaternion.Identity, what);
+        piece.RigidBody.Velocity = JitterConvert.ToJitter(velocity);
+
+        world.Step(Dt);
+        Assert.Equal(parks, piece.IsParked);
+        Assert.Equal(parks ? 0 : 1, world.DynamicBodyCount);
+        Assert.Equal(1, world.BodyCount);
+        if (!parks) return;
+
+        // A parked body keeps its pose, is not found by rays and leaves the count only when removed.
+        var pose = (piece.Position, piece.Rotation);
+        world.AddStaticBox(Vector3.One, new Vector3(0, 5, 0), Quaternion.Identity, "keeps the world stepping");
+        var other = world.AddDynamicTetrahedron(a, b, c, d, new Vector3(0, 10, 0), Quaternion.Identity, "other");
+        for (int s = 0; s < 30; s++) world.Step(Dt);
+        Assert.Equal(pose, (piece.Position, piece.Rotation));
+        Assert.False(world.Raycast(piece.Position + new Vector3(0, 0, -5), Vector3.UnitZ, 10f, out _));
+        world.Remove(piece);
+        world.Remove(piece);
+        Assert.Equal(2, world.BodyCount);
+        Assert.False(other.IsParked);
+    }
+}
