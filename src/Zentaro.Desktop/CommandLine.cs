@@ -40,6 +40,9 @@ public sealed record CommandLine
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Threads for the physics while many pieces fly (1: always one); null leaves the machine's default.</summary>
+    public int? PhysicsThreads { get; init; }
+
     /// <summary>Write the synthesised sounds as WAV files into this folder, then exit.</summary>
     public string? ExportSoundsDirectory { get; init; }
 
@@ -75,6 +78,7 @@ public sealed record CommandLine
         new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = NonEmptyPath("--screenshot", v) }),
         new("--script", "INPUT", "window: scripted input, \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:escape@F; wheel:D@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
         new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = NonEmptyPath("--export-sounds", v) }),
+        new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
         new("--bench-render", null, "render benchmark in the window (vsync off); prints figures", (c, _) => c with { BenchRender = true }),
         new("--help", null, "print this help and exit", (c, _) => c with { Help = true }),
         new("--version", null, "print the version and exit", (c, _) => c with { Version = true }),

@@ -57,7 +57,7 @@ internal sealed class GameSession : IAsyncDisposable
     {
         GamePaths.PersistentDataPath = dataDirectory;
         Data.Initialise(screen);
-        return GameSceneBuilder.Build(new Scene(seed, audio), services);
+        return GameSceneBuilder.Build(new Scene(seed, audio, multithreadedPhysics: true), services);
     }
 
     public async ValueTask DisposeAsync()

@@ -44,6 +44,7 @@ catch (Exception e) when (e is UsageException or SettingsException)
 }
 
 bool window = !options.Headless;
+if (options.PhysicsThreads is { } physicsThreads) Zentaro.Engine.Physics.PhysicsWorld.ThreadCount = physicsThreads;
 if (window && DisplayCheck.Problem() is { } noDisplay)
 {
     Console.Error.WriteLine(DisplayCheck.Message(noDisplay));

@@ -71,12 +71,15 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(frames, run.GetProperty("frames").GetInt64());
     }
 
-    [Fact]
-    public async Task Two_processes_with_one_seed_play_the_same_game()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task Two_processes_with_one_seed_play_the_same_game(int physicsThreads)
     {
-        // Separate processes: nothing (hash codes, code tiers, timing) may leak into the simulation.
+        // Separate processes: nothing (hash codes, code tiers, timing, the physics threads) may leak into the
+        // simulation. The first process keeps the physics on one thread.
         string program = Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll");
-        async Task<string> RunProgram(string dir)
+        async Task<string> RunProgram(string dir, int threads)
         {
             var start = new System.Diagnostics.ProcessStartInfo("dotnet")
             {
@@ -84,7 +87,7 @@ public sealed class HeadlessRunTests : IDisposable
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { program, "--headless", "--frames", "1500", "--seed", "11", "--bot", "greedy", "--data-dir", dir }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { program, "--headless", "--frames", "1500", "--seed", "11", "--bot", "greedy", "--data-dir", dir, "--physics-threads", $"{threads}" }) start.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(start)!;
             var stderr = p.StandardError.ReadToEndAsync();
             string output = await p.StandardOutput.ReadToEndAsync();
@@ -93,8 +96,8 @@ public sealed class HeadlessRunTests : IDisposable
             return output.TrimEnd().Split('\n')[^1];
         }
 
-        string first = await RunProgram(Path.Combine(_dataDirectory, "a"));
-        string second = await RunProgram(Path.Combine(_dataDirectory, "b"));
+        string first = await RunProgram(Path.Combine(_dataDirectory, "a"), threads: 1);
+        string second = await RunProgram(Path.Combine(_dataDirectory, "b"), physicsThreads);
         Assert.StartsWith("{", first, StringComparison.Ordinal);
         Assert.Equal(first, second);
     }
