@@ -11,4 +11,4 @@ if (only is "all" or "server") ServerBenchmarks.RunStartAndAdd(output);
 if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
 if (only is "all" or "scaling") ScalingBenchmarks.Run(output);
 if (only is "profile") ScalingBenchmarks.RunForProfiler();
-if (only is "all" or "physics") Zentaro.Engine.Physics.PhysicsBenchmark.Run(output);
+if (only is "all" or "physics") PhysicsBenchmark.Run(output);

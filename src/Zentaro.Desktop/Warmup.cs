@@ -14,20 +14,16 @@ internal static class Warmup
     public static Task StartPhysics() => Task.Run(static () =>
     {
         using var world = new PhysicsWorld();
-        var mesh = CubeMesh.Create();
+        var pieces = FragmentRecipe.Tetrahedra(CubeMesh.Create(), FragmentRecipe.ApexDistance(Vector3.One));
         for (int c = 0; c < 5; c++)
         {
             for (int r = 0; r < 5; r++)
             {
                 var at = DrawCubes.CellPosition(c, r);
                 world.AddStaticBox(Vector3.One, at, Quaternion.Identity, owner: null);
-                for (int t = 0; t < mesh.Triangles.Length; t += 3)
+                foreach (var (a, b, d, apex) in pieces)
                 {
-                    var a = mesh.Vertices[mesh.Triangles[t]];
-                    var b = mesh.Vertices[mesh.Triangles[t + 1]];
-                    var d = mesh.Vertices[mesh.Triangles[t + 2]];
-                    var apex = ((a + b + d) / 3) - (mesh.Normals[mesh.Triangles[t]] * 0.3f);
-                    world.AddDynamicTetrahedron(a, b, d, apex, at + new Vector3(0, 0, -0.8f), Quaternion.Identity, owner: null);
+                    world.AddDynamicTetrahedron(a, b, d, apex, at + FragmentRecipe.Offset, Quaternion.Identity, owner: null);
                 }
             }
         }

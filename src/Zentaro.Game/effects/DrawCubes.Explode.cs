@@ -43,14 +43,14 @@ public sealed partial class DrawCubes
         // The same for every triangle of one call.
         var (min, max) = renderer.WorldBounds;
         var size = max - min;
-        float extrudeSize = (size.X + size.Y + size.Z) / 3f * 0.3f;
-        var pos = origin + new Vector3(0f, 0f, -0.8f);
+        float extrudeSize = FragmentRecipe.ApexDistance(size);
+        var pos = origin + FragmentRecipe.Offset;
         var colour = BlowUpColor.ToColor();
 
         for (int k = 0; 3 * k < triangles.Length; k++)
         {
             int a = triangles[3 * k], b = triangles[(3 * k) + 1], c = triangles[(3 * k) + 2];
-            var faceNormal = Vector3.Normalize(normals[a] + normals[b] + normals[c]);
+            var faceNormal = FragmentRecipe.FaceNormal(normals[a], normals[b], normals[c]);
             CreateMeshPiece(extrudeSize, pos, mat, k, faceNormal, vertices[a], vertices[b], vertices[c],
                 uvs[a], uvs[b], uvs[c], colour, SpecialColor);
         }
@@ -73,7 +73,7 @@ public sealed partial class DrawCubes
         piece.Transform.Position = pos;
         renderer.Material.Color = colour;
 
-        var apex = ((v1 + v2 + v3) / 3f) - (faceNormal * extrudeSize);
+        var apex = FragmentRecipe.Apex(v1, v2, v3, faceNormal, extrudeSize);
         m.Vertices = [v1, v2, v3, v1, v2, apex, v1, v3, apex, v2, v3, apex];
         m.Uv = [uv1, uv2, uv3, uv1, uv2, uv3, uv1, uv3, uv3, uv1, uv2, uv1];
         m.Triangles = [0, 1, 2, 5, 4, 3, 6, 7, 8, 11, 10, 9];

@@ -1,10 +1,11 @@
 using System.Numerics;
 
-namespace Zentaro.Engine.Physics;
+namespace Zentaro.Engine.Tests.Physics;
 
 /// <summary>
-/// The twelve fragment tetrahedra of a unit cube centred on its origin: each mesh triangle plus an apex 0.3 behind
-/// its centre. Used by the benchmark and the tests to build the same load a burst puts on the world.
+/// Tetrahedra for the physics tests, shaped like the pieces of a burst: the twelve triangles of a unit cube centred
+/// on its origin, each with an apex 0.3 behind its centre. The engine knows nothing of cubes; the tests only need
+/// realistic convex bodies, so they keep their own copy of the shapes rather than the game's.
 /// </summary>
 internal static class CubeFragments
 {

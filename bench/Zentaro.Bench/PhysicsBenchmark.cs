@@ -1,22 +1,24 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Zentaro.Engine.Physics;
+using Zentaro.Game;
 
-namespace Zentaro.Engine.Physics;
+namespace Zentaro.Bench;
 
 /// <summary>
 /// Times the physics load of the game's biggest burst: 300 fragments created in one frame in front of a 5 by 5
 /// board, then two seconds of 1/60 s steps. Prints figures; it never judges them.
 /// </summary>
-public static class PhysicsBenchmark
+internal static class PhysicsBenchmark
 {
     private const int BoardSide = 5;
-    private const float CubeSpacing = 1.1f;
     private const float StepSeconds = 1f / 60f;
     private const int StepsAfterBurst = 120;
     private const int CreateRepetitions = 50;
     private const int TimedBursts = 10;
-    private static readonly Vector3 FragmentOffset = new(0f, 0f, -0.8f);
+    private static readonly (Vector3 A, Vector3 B, Vector3 C, Vector3 D)[] Fragments =
+        FragmentRecipe.Tetrahedra(CubeMesh.Create(), FragmentRecipe.ApexDistance(Vector3.One));
 
     /// <summary>Runs the benchmark single-threaded and multithreaded and writes the figures to <paramref name="output"/>.</summary>
     public static void Run(TextWriter output)
@@ -114,7 +116,7 @@ public static class PhysicsBenchmark
         {
             for (int x = 0; x < BoardSide; x++)
             {
-                var position = new Vector3((x - 2) * CubeSpacing, (y - 2) * CubeSpacing, 0f);
+                var position = DrawCubes.CellPosition(x, y);
                 cubes[(y * BoardSide) + x] = position;
                 world.AddStaticBox(Vector3.One, position, Quaternion.Identity, null);
             }
@@ -127,9 +129,9 @@ public static class PhysicsBenchmark
     {
         foreach (Vector3 cube in cubes)
         {
-            foreach (var (a, b, c, d) in CubeFragments.UnitCube)
+            foreach (var (a, b, c, d) in Fragments)
             {
-                pieces.Add(world.AddDynamicTetrahedron(a, b, c, d, cube + FragmentOffset, Quaternion.Identity, null));
+                pieces.Add(world.AddDynamicTetrahedron(a, b, c, d, cube + FragmentRecipe.Offset, Quaternion.Identity, null));
             }
         }
     }
