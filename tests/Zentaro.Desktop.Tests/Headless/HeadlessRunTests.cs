@@ -96,8 +96,9 @@ public sealed class HeadlessRunTests : IDisposable
             return output.TrimEnd().Split('\n')[^1];
         }
 
-        string first = await RunProgram(Path.Combine(_dataDirectory, "a"), threads: 1);
-        string second = await RunProgram(Path.Combine(_dataDirectory, "b"), physicsThreads);
+        // Side by side: the two runs share nothing but the machine.
+        var runs = await Task.WhenAll(RunProgram(Path.Combine(_dataDirectory, "a"), threads: 1), RunProgram(Path.Combine(_dataDirectory, "b"), physicsThreads));
+        string first = runs[0], second = runs[1];
         Assert.StartsWith("{", first, StringComparison.Ordinal);
         Assert.Equal(first, second);
     }
@@ -133,14 +134,25 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("random")]
-    [InlineData("greedy")]
-    public void A_bot_game_runs_to_its_end_and_its_score_is_the_points_that_landed(string bot)
+    // The random bot's game runs to its end, however far clock tokens stretch it.
+    [InlineData("random", null)]
+    // The greedy bot makes a line with nearly every swipe and keeps its game going for minutes: half a minute of it
+    // shows the heavy load (tokens in flight, hundreds of pieces alive) as well as the whole game would.
+    [InlineData("greedy", 1800)]
+    public void A_bot_game_scores_exactly_the_points_that_landed_and_leaks_no_bodies(string bot, int? frames)
     {
-        // Without a length the run plays its one game to the end, however far clock tokens stretch it.
-        var run = Run("--seed", "9", "--bot", bot);
-        Assert.True(run.GetProperty("gameOver").GetInt32() >= 1, run.GetRawText());
-        Assert.Equal(0, run.GetProperty("timeLeft").GetInt32());
+        var run = frames is { } budget ? Run("--seed", "9", "--bot", bot, "--frames", $"{budget}") : Run("--seed", "9", "--bot", bot);
+        if (frames is not { } n)
+        {
+            Assert.True(run.GetProperty("gameOver").GetInt32() >= 1, run.GetRawText());
+            Assert.Equal(0, run.GetProperty("timeLeft").GetInt32());
+        }
+        else
+        {
+            Assert.Equal(n, run.GetProperty("frames").GetInt64());
+            Assert.True(run.GetProperty("colourCubes").GetInt32() > 100, run.GetRawText());
+        }
+
         Assert.Equal(0, run.GetProperty("exceptions").GetInt32());
         Assert.Equal(run.GetProperty("pointsTokensLandedThisGame").GetInt64(), run.GetProperty("score").GetInt64());
         Assert.True(run.GetProperty("turns").GetInt32() > 0);

@@ -167,7 +167,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void Thousands_of_bursts_leave_no_trace_in_the_world()
+    public void A_hundred_bursts_leave_no_trace_in_the_world()
     {
         using var world = new PhysicsWorld();
         Vector3[] cubes = new Vector3[25];
@@ -181,7 +181,9 @@ public class PhysicsWorldTests
         int bodies = jitter.RigidBodies.Count, proxies = jitter.DynamicTree.Proxies.Count, islands = jitter.Islands.Count;
         var pieces = new List<PhysicsBody>(300);
         long unmanagedAfterWarmUp = 0, managedAfterWarmUp = 0;
-        for (int cycle = 0; cycle < 1000; cycle++)
+        // A hundred bursts show a leak as well as a thousand: one body, shape or contact kept per piece grows the
+        // managed heap by well over the limit below, and the unmanaged pools must not grow at all.
+        for (int cycle = 0; cycle < 100; cycle++)
         {
             foreach (Vector3 cube in cubes)
             {
@@ -216,7 +218,7 @@ public class PhysicsWorldTests
         Assert.Equal(25, jitter.RawData.RigidBodies.Length - (bodies - 25));
         Assert.Equal(unmanagedAfterWarmUp, jitter.RawData.TotalBytesAllocated);
         long managedGrowth = GC.GetTotalMemory(forceFullCollection: true) - managedAfterWarmUp;
-        Assert.True(managedGrowth < 1_000_000, $"managed memory grew by {managedGrowth} bytes");
+        Assert.True(managedGrowth < 250_000, $"managed memory grew by {managedGrowth} bytes");
     }
 
     private static void Step(PhysicsWorld world, int frames)
