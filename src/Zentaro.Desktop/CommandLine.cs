@@ -49,6 +49,18 @@ public sealed record CommandLine
     /// <summary>Scripted input, in the window or headless: "click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F" (pixels, y down).</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>The day of a daily run (--daily YYYY-MM-DD or --daily today, in UTC); null plays Classic.</summary>
+    public DateOnly? DailyDate { get; init; }
+
+    /// <summary>A replay file to play (--replay FILE) instead of a new game.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Classic or Daily.</summary>
+    public Game.GameMode Mode => DailyDate is null ? Game.GameMode.Classic : Game.GameMode.Daily;
+
+    /// <summary>The run's seed: the day's in a daily run, else --seed or a fresh one.</summary>
+    public int RunSeed => DailyDate is { } d ? Game.DailyRound.SeedOf(d) : Seed;
+
     /// <summary>True when --help or -h was given: print <see cref="HelpText"/> and stop.</summary>
     public bool Help { get; init; }
 
@@ -79,6 +91,8 @@ public sealed record CommandLine
         new("--script", "INPUT", "window: scripted input, \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:escape@F; wheel:D@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
         new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = NonEmptyPath("--export-sounds", v) }),
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
+        new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),
+        new("--replay", "FILE", "play a kept game again (headless: prints the line its run printed)", (c, v) => c with { ReplayPath = NonEmptyPath("--replay", v) }),
         new("--bench-render", null, "render benchmark in the window (vsync off); prints figures", (c, _) => c with { BenchRender = true }),
         new("--help", null, "print this help and exit", (c, _) => c with { Help = true }),
         new("--version", null, "print the version and exit", (c, _) => c with { Version = true }),
@@ -127,8 +141,15 @@ public sealed record CommandLine
 
         if (result.Games > 1 && result.Bot == BotKind.None)
             throw new UsageException($"--games {result.Games} needs a bot (--bot random or --bot greedy): without one nobody ends a game or presses try-again.");
+        if (result.DailyDate is not null && result.SeedGiven)
+            throw new UsageException("--daily plays the day's seed; leave out --seed.");
         return result with { SettingsArguments = settings };
     }
+
+    private static DateOnly ParseDaily(string value) =>
+        value == "today" ? Game.DailyRound.TodayUtc
+        : Game.DailyRound.TryParse(value, out var date) ? date
+        : throw new UsageException($"--daily takes a date as YYYY-MM-DD or 'today', not '{value}'. {SeeHelp}");
 
     /// <summary>The text --help prints: the options, then the settings.</summary>
     public static string HelpText()

@@ -92,7 +92,8 @@ return shutdown.ExitCode ?? exitCode;
 
 async Task<int> RunHeadlessAsync()
 {
-    await using var session = await GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
+    if (options.ReplayPath is { } replayPath) return Zentaro.Desktop.Replays.ReplayCommand.RunHeadless(replayPath, dataDirectory, Console.Out, Console.Error);
+    await using var session = await GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
     Console.WriteLine(new HeadlessHost(session.Game, options, session.Services).Run(() => !shutdown.Requested));
     return 0;
 }
@@ -106,7 +107,7 @@ async Task<int> RunWindowAsync()
     Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
     {
         // The services start before the first frame; on loopback that takes a fraction of a second.
-        windowSession = GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+        windowSession = GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
         counter = windowSession.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
         shutdown.OnRequest(windowSession.Scene.Quit);
         return windowSession.Scene;

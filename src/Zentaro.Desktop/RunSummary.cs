@@ -8,7 +8,16 @@ namespace Zentaro.Desktop;
 /// <summary>The one JSON line a run prints last: what the game did, for tests and people.</summary>
 internal static class RunSummary
 {
-    public static string ToJson(GameSceneRefs game, int swipes, int games, int pointsLandedThisGame, int leaderboardRows, Services.DesktopAds? ads = null)
+    public static string ToJson(GameSceneRefs game, int swipes, int games, int pointsLandedThisGame, int leaderboardRows, Services.DesktopAds? ads = null, RunReplay? replay = null) =>
+        ToJson(game, swipes, games, pointsLandedThisGame, Outside(leaderboardRows, ads), replay);
+
+    /// <summary>What the run's line takes from outside the game: the services' answers and the ads.</summary>
+    public static ReplayEnvironment Outside(int leaderboardRows, Services.DesktopAds? ads) =>
+        new(LocalUserName: Data.LocalUserName, CountryCode: Data.CountryCode, LeaderboardRows: leaderboardRows,
+            BannerShown: ads?.BannerShown ?? false, InterstitialsShown: ads?.InterstitialsShown ?? 0, VideoLoaded: ads?.VideoLoaded ?? false);
+
+    /// <summary>The line, with the outside values given (a replay has them from its file).</summary>
+    public static string ToJson(GameSceneRefs game, int swipes, int games, int pointsLandedThisGame, ReplayEnvironment outside, RunReplay? replay)
     {
         var scene = game.Scene;
         var stats = game.Stats;
@@ -35,12 +44,16 @@ internal static class RunSummary
             w.WriteNumber("clockTokensLanded", stats.ClockTokensLanded);
             w.WriteNumber("bodies", scene.Physics.BodyCount);
             w.WriteNumber("games", games);
-            w.WriteNumber("leaderboardRows", leaderboardRows);
-            w.WriteString("countryCode", Data.CountryCode);
-            w.WriteString("localUserName", Data.LocalUserName);
-            w.WriteBoolean("bannerShown", ads?.BannerShown ?? false);
-            w.WriteNumber("interstitialsShown", ads?.InterstitialsShown ?? 0);
-            w.WriteBoolean("videoLoaded", ads?.VideoLoaded ?? false);
+            w.WriteNumber("leaderboardRows", outside.LeaderboardRows);
+            w.WriteString("countryCode", outside.CountryCode);
+            w.WriteString("localUserName", outside.LocalUserName);
+            w.WriteBoolean("bannerShown", outside.BannerShown);
+            w.WriteNumber("interstitialsShown", outside.InterstitialsShown);
+            w.WriteBoolean("videoLoaded", outside.VideoLoaded);
+            w.WriteString("mode", (replay?.Mode ?? GameMode.Classic).ToString().ToLowerInvariant());
+            if (replay?.DailyDate is { } day) w.WriteString("dailyDate", DailyRound.Format(day));
+            else w.WriteNull("dailyDate");
+            w.WriteString("replayFile", replay?.ReplayFile);
             w.WriteStartArray("board");
             foreach (var face in BoardSnapshot.FrontFaces(scene)) w.WriteStringValue(face?.ToString());
             w.WriteEndArray();
@@ -49,6 +62,9 @@ internal static class RunSummary
 
         return Encoding.UTF8.GetString(stream.ToArray());
     }
+
+    /// <summary>The run's mode, day and the file of its last game's replay.</summary>
+    public sealed record RunReplay(GameMode Mode, DateOnly? DailyDate, string? ReplayFile);
 
     private static int CountPieces(Scene scene)
     {

@@ -1,3 +1,4 @@
+using Zentaro.Desktop.Replays;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
 using Zentaro.Game;
@@ -18,7 +19,9 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
     private int _framesOver;
 
-    private readonly Bot _bot = new(options.Bot, game.Scene, new GameRandom(options.Seed ^ 0x5eed));
+    private readonly Bot _bot = new(options.Bot, game.Scene, new GameRandom(options.RunSeed ^ 0x5eed));
+
+    private readonly RunRecording _recording = new(game.Scene, options.Mode, options.DailyDate, services is not null, (float)(1.0 / options.Fps), GamePaths.PersistentDataPath);
     private int _games;
     private int _pointsAtGameStart;
     private bool _wasOver;
@@ -32,6 +35,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     public string Run(Func<bool>? keepRunning = null)
     {
         var scene = game.Scene;
+        _input.Clicked = b => _recording.Click(b.GameObject);
         float step = (float)(1.0 / options.Fps);
         long frames = options.FrameBudget ?? (long)Math.Ceiling(MaxGameSeconds * options.Games * options.Fps);
         long first = scene.Time.FrameCount;
@@ -42,7 +46,9 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
             _input.BeforeFrame();
             bool paused = scene.IsPaused;
             if (!paused) _bot.BeforeFrame();
+            _recording.BeforeFrame(step);
             scene.RunFrame(step);
+            _recording.AfterFrame();
             CloseAdCard(step);
             if (paused)
             {
@@ -58,7 +64,9 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
         AwaitReplies();
         int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
-        return RunSummary.ToJson(game, _bot.Swipes, Math.Max(_games, 1), game.Stats.PointsTokensLanded - _pointsAtGameStart, rows, services?.Ads as Services.DesktopAds);
+        var outside = RunSummary.Outside(rows, services?.Ads as Services.DesktopAds);
+        _recording.Finish(outside);
+        return RunSummary.ToJson(game, _recording.Swipes, Math.Max(_games, 1), game.Stats.PointsTokensLanded - _pointsAtGameStart, outside, new RunSummary.RunReplay(options.Mode, options.DailyDate, _recording.LastReplayShown));
     }
 
     /// <summary>Longest wait for the last leaderboard replies after the last frame.</summary>
@@ -102,6 +110,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         if (options.Bot == BotKind.None || Data.GameOver != 2 || _games >= options.Games || _framesOver < FramesBeforeTryAgain) return;
         if (game.TryAgainButton.ActiveInHierarchy && game.TryAgainButton.GetComponent<Button>() is { } button)
         {
+            _recording.Click(button.GameObject);
             button.Click();
             _pointsAtGameStart = game.Stats.PointsTokensLanded;
         }

@@ -16,6 +16,13 @@ internal sealed class HeadlessInput(Scene scene, string? script)
     private readonly PointerInput _pointer = new();
     private long _frame;
 
+    /// <summary>Told of every scripted click before the button acts.</summary>
+    public Action<Zentaro.Engine.Ui.Button>? Clicked
+    {
+        get => _pointer.Clicked;
+        set => _pointer.Clicked = value;
+    }
+
     /// <summary>Queues the next frame's scripted input and pauses or resumes the scene as the script says.</summary>
     public void BeforeFrame()
     {

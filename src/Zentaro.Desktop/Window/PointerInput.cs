@@ -26,6 +26,9 @@ internal sealed class PointerInput
 
     public Control? Hovered { get; private set; }
 
+    /// <summary>Told of every button click this input delivers, before the button acts (the replay recording).</summary>
+    public Action<Button>? Clicked { get; set; }
+
     /// <summary>Feeds the pointer's state for the next frame.</summary>
     public void Feed(Scene scene, Vector2 position, bool down, float wheel, int width, int height)
     {
@@ -60,6 +63,7 @@ internal sealed class PointerInput
             if (_pressed is not null && ReferenceEquals(_pressed, Hovered) && _pressed.GameObject.ActiveInHierarchy)
             {
                 _modal?.Focus(_pressed);
+                if (_pressed is Button clicked) Clicked?.Invoke(clicked);
                 _pressed.PointerClick(Across(_pressed, position, width, height));
             }
 

@@ -8,7 +8,17 @@ namespace Zentaro.Game;
 /// <param name="LocalUserName">The player's name at the end.</param>
 /// <param name="CountryCode">The player's country code at the end.</param>
 /// <param name="LeaderboardRows">Rows of the web leaderboard at the end.</param>
-public sealed record ReplayEnvironment(long HighScoreAtStart = 0, string? LocalUserName = null, string? CountryCode = null, int LeaderboardRows = 0);
+/// <param name="BannerShown">Whether the banner ad had shown.</param>
+/// <param name="InterstitialsShown">Full-window ads shown.</param>
+/// <param name="VideoLoaded">Whether a rewarded video was loaded.</param>
+public sealed record ReplayEnvironment(
+    long HighScoreAtStart = 0,
+    string? LocalUserName = null,
+    string? CountryCode = null,
+    int LeaderboardRows = 0,
+    bool BannerShown = false,
+    int InterstitialsShown = 0,
+    bool VideoLoaded = false);
 
 /// <summary>
 /// A recorded game: the run's seed, mode, build and scene, and every input event from the run's first frame to the

@@ -41,6 +41,8 @@ public static class ReplayFile
         body.OptionalText(replay.Environment.LocalUserName);
         body.OptionalText(replay.Environment.CountryCode);
         body.Unsigned((ulong)replay.Environment.LeaderboardRows);
+        body.Byte((byte)((replay.Environment.BannerShown ? 1 : 0) | (replay.Environment.VideoLoaded ? 2 : 0)));
+        body.Unsigned((ulong)replay.Environment.InterstitialsShown);
         body.Unsigned((ulong)replay.Events.Count);
         long previous = 0;
         foreach (var e in replay.Events)
@@ -191,6 +193,9 @@ public static class ReplayFile
         string? name = r.OptionalText();
         string? country = r.OptionalText();
         int rows = (int)r.Count(int.MaxValue);
+        byte ads = r.Byte();
+        if (ads > 3) throw new FormatException($"unknown ad flags {ads}");
+        int interstitials = (int)r.Count(int.MaxValue);
         int count = (int)r.Count(MaxEvents);
         var events = new ReplayEvent[count];
         long frame = 0;
@@ -224,7 +229,7 @@ public static class ReplayFile
             Frames = frames,
             Game = game,
             Score = score,
-            Environment = new ReplayEnvironment(highScore, name, country, rows),
+            Environment = new ReplayEnvironment(highScore, name, country, rows, (ads & 1) != 0, interstitials, (ads & 2) != 0),
             Events = events,
         };
     }

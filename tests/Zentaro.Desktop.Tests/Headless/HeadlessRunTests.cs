@@ -48,7 +48,9 @@ public sealed class HeadlessRunTests : IDisposable
         var plain = Run("--frames", "900", "--seed", "42", "--bot", "greedy");
         var paused = Run(out int pausedFrames, "--frames", "900", "--seed", "42", "--bot", "greedy", "--script", "pause:40@1; pause:90@250; pause:1@520; pause:3@700");
         Assert.Equal(40 + 90 + 1 + 3, pausedFrames);
-        Assert.Equal(plain.GetRawText(), paused.GetRawText());
+        // The replay files differ: the paused run's holds its pauses.
+        Assert.NotEqual(plain.GetProperty("replayFile").GetString(), paused.GetProperty("replayFile").GetString());
+        Assert.Equal(WithoutReplayFile(plain), WithoutReplayFile(paused));
     }
 
     [Fact]
@@ -70,6 +72,9 @@ public sealed class HeadlessRunTests : IDisposable
         var run = Run("--frames", "90", "--seed", "3", "--script", script);
         Assert.Equal(frames, run.GetProperty("frames").GetInt64());
     }
+
+    private static string WithoutReplayFile(JsonElement line) =>
+        string.Join(",", line.EnumerateObject().Where(p => p.Name != "replayFile").Select(p => p.ToString()));
 
     [Theory]
     [InlineData(1)]

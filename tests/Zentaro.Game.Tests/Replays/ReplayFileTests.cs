@@ -15,7 +15,7 @@ public sealed class ReplayFileTests
         Frames = 3700,
         Game = 2,
         Score = 5_000_000_000,
-        Environment = new ReplayEnvironment(17, "Zoë", "DE", 42),
+        Environment = new ReplayEnvironment(17, "Zoë", "DE", 42, BannerShown: true, InterstitialsShown: 3),
         Events =
         [
             ReplayEvent.View(1, 540, 960, 55f),

@@ -1,0 +1,99 @@
+using Zentaro.Engine;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Replays;
+
+/// <summary>
+/// Records a host's run and keeps its games in the data directory: each game is saved when its end has been
+/// handled (the score saved and posted), and <see cref="Finish"/> saves the game the run stops in, ended or not,
+/// with what the services said by then.
+/// </summary>
+internal sealed class RunRecording
+{
+    private readonly ReplayRecorder _recorder;
+    private readonly ReplayLibrary _library;
+    private int _ended;
+    private int _lastPhase;
+    private string? _endedPath;
+    private readonly string _dataDirectory;
+
+    public RunRecording(Scene scene, GameMode mode, DateOnly? dailyDate, bool onlineScene, float step, string dataDirectory)
+    {
+        _recorder = new ReplayRecorder(scene, mode, dailyDate, onlineScene, step);
+        _library = new ReplayLibrary(dataDirectory);
+        _dataDirectory = dataDirectory;
+        Mode = mode;
+        DailyDate = dailyDate;
+    }
+
+    public GameMode Mode { get; }
+
+    public DateOnly? DailyDate { get; }
+
+    /// <summary>The file of the game saved last (a full path); null before one was.</summary>
+    public string? LastReplayPath { get; private set; }
+
+    /// <summary>The file of the game saved last as the run's line names it (see <see cref="ShownPath"/>).</summary>
+    public string? LastReplayShown => LastReplayPath is null ? null : ShownPath(_dataDirectory, LastReplayPath);
+
+    /// <summary>
+    /// A replay's path as a run's line shows it: inside the data directory relative to it, so that the same game
+    /// gives the same line whichever data directory it was played in; elsewhere in full.
+    /// </summary>
+    public static string ShownPath(string dataDirectory, string path)
+    {
+        string full = Path.GetFullPath(path);
+        string relative = Path.GetRelativePath(Path.GetFullPath(dataDirectory), full);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? full : relative;
+    }
+
+    /// <summary>The replay saved last.</summary>
+    public Replay? LastReplay { get; private set; }
+
+    /// <summary>Touches that ended so far.</summary>
+    public int Swipes => _recorder.Swipes;
+
+    public void BeforeFrame(float step) => _recorder.BeforeFrame(step);
+
+    /// <summary>A click the host delivers before the next frame.</summary>
+    public void Click(GameObject button) => _recorder.Click(button);
+
+    /// <summary>Records the frame that ran, and saves the game whose end it handled.</summary>
+    public void AfterFrame()
+    {
+        _recorder.AfterFrame();
+        int phase = Data.GameOver;
+        if (phase == 2 && _lastPhase != 2)
+        {
+            _ended++;
+            _endedPath = null;
+            Save(EnvironmentNow());
+        }
+
+        _lastPhase = phase;
+    }
+
+    /// <summary>Saves the game the run stops in: the one that ended (again, with all frames) or the one running.</summary>
+    public void Finish(ReplayEnvironment environment)
+    {
+        if (_recorder.Frames == 0) return;
+        Save(environment);
+    }
+
+    /// <summary>The player's name and country as the services gave them so far.</summary>
+    public static ReplayEnvironment EnvironmentNow(int leaderboardRows = 0) =>
+        new(LocalUserName: Data.LocalUserName, CountryCode: Data.CountryCode, LeaderboardRows: leaderboardRows);
+
+    // The game that ended last is saved again by Finish, with more frames and the services' last answers: that
+    // file replaces the first one.
+    private void Save(ReplayEnvironment environment)
+    {
+        bool over = Data.GameOver is 1 or 2;
+        var replay = _recorder.ToReplay(over ? _ended : _ended + 1, Data.CurrentScore, environment);
+        if (_library.Save(replay, finished: over) is not { } path) return;
+        if (over && _endedPath is not null && _endedPath != path) _library.Remove(_endedPath);
+        if (over) _endedPath = path;
+        LastReplayPath = path;
+        LastReplay = replay;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using Zentaro.Desktop.Headless;
+using Zentaro.Desktop.Replays;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Tests.Replays;
+
+/// <summary>A headless run records its games; --replay plays one again and prints the run's line.</summary>
+public sealed class HeadlessReplayTests : IDisposable
+{
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-replay-").FullName;
+
+    private string Record(params string[] args)
+    {
+        var options = CommandLine.Parse([.. args, "--headless", "--data-dir", _dataDirectory]);
+        var game = GameSession.CreateOffline(options.RunSeed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
+        try
+        {
+            return new HeadlessHost(game, options).Run();
+        }
+        finally
+        {
+            game.Scene.Dispose();
+        }
+    }
+
+    private (int Code, string Output, string Error) Replay(string file)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        int code = ReplayCommand.RunHeadless(file, _dataDirectory, output, error);
+        return (code, output.ToString().TrimEnd(), error.ToString().TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("one game to its end", "--seed 42 --bot greedy")]
+    [InlineData("two games with a try-again", "--seed 11 --bot random --games 2")]
+    [InlineData("paused in the middle, stopped mid-game", "--frames 1500 --seed 42 --bot greedy --script pause:90@250;pause:1@520")]
+    [InlineData("a daily round", "--daily 2026-12-24 --bot greedy")]
+    [InlineData("a scripted player's swipes and clicks", "--seed 5 --frames 700 --script swipe:270,480>270,400@30;swipe:160,590>240,590@80;click:270,650@400")]
+    public void A_recorded_run_replayed_headless_prints_the_identical_line(string what, string args)
+    {
+        string recorded = Record(args.Split(' '));
+        var line = JsonDocument.Parse(recorded).RootElement;
+        string file = line.GetProperty("replayFile").GetString() ?? throw new Xunit.Sdk.XunitException(what + ": no replay file");
+        Assert.False(Path.IsPathRooted(file), file);
+
+        var (code, output, error) = Replay(Path.Combine(_dataDirectory, file));
+        Assert.True(code == 0, error);
+        Assert.Equal(recorded, output);
+    }
+
+    [Fact]
+    public void A_daily_run_names_its_day_and_plays_the_days_seed()
+    {
+        var line = JsonDocument.Parse(Record("--daily", "2026-12-24", "--frames", "120")).RootElement;
+        Assert.Equal("daily", line.GetProperty("mode").GetString());
+        Assert.Equal("2026-12-24", line.GetProperty("dailyDate").GetString());
+        Assert.Equal(DailyRound.SeedOf(new DateOnly(2026, 12, 24)), line.GetProperty("seed").GetInt32());
+
+        var classic = JsonDocument.Parse(Record("--seed", "3", "--frames", "120")).RootElement;
+        Assert.Equal("classic", classic.GetProperty("mode").GetString());
+        Assert.Equal(JsonValueKind.Null, classic.GetProperty("dailyDate").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("--daily 2026-02-30")]
+    [InlineData("--daily 2026-12-24 --seed 4")]
+    [InlineData("--replay")]
+    public void Bad_daily_and_replay_options_are_refused(string args) =>
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(args.Split(' ')));
+
+    [Fact]
+    public void A_bad_replay_file_gives_one_line_and_exit_code_2()
+    {
+        string recorded = Record("--seed", "42", "--frames", "600", "--bot", "greedy");
+        string good = Path.Combine(_dataDirectory, JsonDocument.Parse(recorded).RootElement.GetProperty("replayFile").GetString()!);
+        byte[] bytes = File.ReadAllBytes(good);
+        string Bad(string name, byte[] content)
+        {
+            string path = Path.Combine(_dataDirectory, name);
+            File.WriteAllBytes(path, content);
+            return path;
+        }
+
+        byte[] flipped = (byte[])bytes.Clone();
+        flipped[^5] ^= 1;
+        byte[] otherVersion = (byte[])bytes.Clone();
+        otherVersion[4] = 9;
+        var cases = new (string File, string Says)[]
+        {
+            (Bad("cut.zrpl", bytes[..(bytes.Length / 2)]), "it is truncated"),
+            (Bad("flipped.zrpl", flipped), "it is corrupted (the checksum does not match)"),
+            (Bad("version.zrpl", otherVersion), "it is in replay format version 9; this build reads version 1"),
+            (Bad("build.zrpl", ReplayFile.Write(ReplayFile.Read(bytes) with { Build = "game 0000000000000000; .NET 9.0.1; win-x64" })), "it was recorded by another build"),
+            (Path.Combine(_dataDirectory, "missing.zrpl"), "Could not find file"),
+        };
+        foreach (var (file, says) in cases)
+        {
+            var (code, output, error) = Replay(file);
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.Single(error.Split('\n'));
+            Assert.Contains(says, error);
+            Assert.Contains(Path.GetFileName(file), error);
+        }
+    }
+
+    [Fact]
+    public async Task The_program_refuses_a_bad_replay_with_exit_code_2()
+    {
+        string bad = Path.Combine(_dataDirectory, "bad.zrpl");
+        File.WriteAllBytes(bad, "ZRPL"u8.ToArray());
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll"), "--headless", "--replay", bad, "--data-dir", _dataDirectory }) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal("", stdout);
+        Assert.Equal($"Cannot play the replay '{bad}': it is truncated (the header is cut short).", (await stderr).TrimEnd());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
