@@ -10,7 +10,7 @@ public enum ReplayEventKind : byte
     Pointer = 2,
 
     /// <summary>A key that went down in the frame: <see cref="ReplayEvent.Code"/>.</summary>
-    Key = 3,
+    KeyDown = 3,
 
     /// <summary>A click on the button named <see cref="ReplayEvent.Text"/>, before the frame.</summary>
     Click = 4,
@@ -26,11 +26,17 @@ public enum ReplayEventKind : byte
 
     /// <summary>The camera's view from this frame on: Code and Y the screen size, X the field of view.</summary>
     View = 8,
+
+    /// <summary>A key that came up in the frame: <see cref="ReplayEvent.Code"/>.</summary>
+    KeyUp = 9,
+
+    /// <summary>Characters typed in the frame: <see cref="ReplayEvent.Text"/>.</summary>
+    Text = 10,
 }
 
 /// <summary>
-/// One recorded event, belonging to a host frame (the first frame is 1; paused frames count). Touches, pointer and
-/// keys are what the scene sampled in that frame; the others take effect just before it.
+/// One recorded event, belonging to a host frame (the first frame is 1; paused frames count). Touches, pointer,
+/// keys and text are the frame's input queue, in its order; the others take effect just before the frame.
 /// </summary>
 /// <param name="Frame">The host frame.</param>
 /// <param name="Kind">What it is.</param>
@@ -44,7 +50,11 @@ public readonly record struct ReplayEvent(long Frame, ReplayEventKind Kind, int 
 
     public static ReplayEvent Pointer(long frame, System.Numerics.Vector2 at) => new(frame, ReplayEventKind.Pointer, 0, at.X, at.Y);
 
-    public static ReplayEvent KeyDown(long frame, Engine.Key key) => new(frame, ReplayEventKind.Key, (int)key);
+    public static ReplayEvent KeyDown(long frame, Engine.Key key) => new(frame, ReplayEventKind.KeyDown, (int)key);
+
+    public static ReplayEvent KeyUp(long frame, Engine.Key key) => new(frame, ReplayEventKind.KeyUp, (int)key);
+
+    public static ReplayEvent Typed(long frame, string text) => new(frame, ReplayEventKind.Text, Text: text);
 
     public static ReplayEvent Click(long frame, string button) => new(frame, ReplayEventKind.Click, Text: button);
 

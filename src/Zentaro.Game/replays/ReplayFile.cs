@@ -62,10 +62,10 @@ public static class ReplayFile
                     body.Float(e.X);
                     body.Float(e.Y);
                     break;
-                case ReplayEventKind.Key:
+                case ReplayEventKind.KeyDown or ReplayEventKind.KeyUp:
                     body.Unsigned((ulong)e.Code);
                     break;
-                case ReplayEventKind.Click:
+                case ReplayEventKind.Click or ReplayEventKind.Text:
                     body.Text(e.Text ?? "");
                     break;
                 case ReplayEventKind.Step:
@@ -208,8 +208,8 @@ public static class ReplayFile
             {
                 ReplayEventKind.Touch => new ReplayEvent(frame, kind, TouchPhase(r.Byte()), r.Float(), r.Float()),
                 ReplayEventKind.Pointer => new ReplayEvent(frame, kind, 0, r.Float(), r.Float()),
-                ReplayEventKind.Key => new ReplayEvent(frame, kind, (int)r.Count(ushort.MaxValue)),
-                ReplayEventKind.Click => new ReplayEvent(frame, kind, Text: r.Text()),
+                ReplayEventKind.KeyDown or ReplayEventKind.KeyUp => new ReplayEvent(frame, kind, Key(r.Count(ushort.MaxValue))),
+                ReplayEventKind.Click or ReplayEventKind.Text => new ReplayEvent(frame, kind, Text: r.Text()),
                 ReplayEventKind.Pause or ReplayEventKind.Resume => new ReplayEvent(frame, kind),
                 ReplayEventKind.Step => new ReplayEvent(frame, kind, X: Positive(r.Float())),
                 ReplayEventKind.View => View(frame, (int)r.Count(100_000), (int)r.Count(100_000), r.Float()),
@@ -233,6 +233,8 @@ public static class ReplayFile
             Events = events,
         };
     }
+
+    private static int Key(long key) => key < Engine.KeyNames.Count ? (int)key : throw new FormatException($"unknown key {key}");
 
     private static int TouchPhase(byte phase) =>
         phase <= (byte)Engine.TouchPhase.Canceled ? phase : throw new FormatException($"unknown touch phase {phase}");

@@ -16,7 +16,6 @@ public sealed class ReplayPlayer
     private readonly GameSceneRefs _game;
     private int _next;
     private float _step;
-    private Vector2 _pointer;
     private bool _wasOver;
     private int _pointsAtGameStart;
 
@@ -51,7 +50,6 @@ public sealed class ReplayPlayer
         var scene = _game.Scene;
         var input = scene.Input;
         var events = _replay.Events;
-        bool queued = false;
         for (; _next < events.Count && events[_next].Frame == frame; _next++)
         {
             var e = events[_next];
@@ -60,13 +58,18 @@ public sealed class ReplayPlayer
                 case ReplayEventKind.Touch:
                     input.QueueTouch(new Touch((TouchPhase)e.Code, new Vector2(e.X, e.Y)));
                     if ((TouchPhase)e.Code == TouchPhase.Ended) Swipes++;
-                    queued = true;
                     break;
                 case ReplayEventKind.Pointer:
-                    _pointer = new Vector2(e.X, e.Y);
+                    input.QueuePointer(new Vector2(e.X, e.Y));
                     break;
-                case ReplayEventKind.Key:
+                case ReplayEventKind.KeyDown:
                     input.QueueKeyDown((Key)e.Code);
+                    break;
+                case ReplayEventKind.KeyUp:
+                    input.QueueKeyUp((Key)e.Code);
+                    break;
+                case ReplayEventKind.Text:
+                    input.QueueText(e.Text ?? "");
                     break;
                 case ReplayEventKind.Click:
                     Click(scene, e.Text);
@@ -88,8 +91,6 @@ public sealed class ReplayPlayer
             }
         }
 
-        // Touches move the queued pointer to themselves; the recorded pointer is what the frame finally saw.
-        if (queued || input.PointerPosition != _pointer) input.QueuePointer(_pointer);
         return _step;
     }
 

@@ -5,14 +5,12 @@ namespace Zentaro.Game;
 
 /// <summary>
 /// Records a run as it is played: the host calls <see cref="BeforeFrame"/> just before each frame and
-/// <see cref="AfterFrame"/> just after it. What the frame's input was is read back from the scene's input, as the
-/// scene sampled it, so the recording is exactly the queue the game received whoever filled it (player, bot or
-/// script). Clicks the host delivers to buttons are given with <see cref="Click"/>.
+/// <see cref="AfterFrame"/> just after it. The frame's input is read back from the scene's input queue as the scene
+/// sampled it, so the recording is exactly what the game received, whoever queued it (player, bot or script).
+/// Clicks the host delivers to buttons are given with <see cref="Click"/>.
 /// </summary>
 public sealed class ReplayRecorder
 {
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
-
     private readonly Scene _scene;
     private readonly List<ReplayEvent> _events = new(4096);
     private readonly float _fixedStep;
@@ -78,28 +76,50 @@ public sealed class ReplayRecorder
         }
     }
 
-    /// <summary>Records the input the frame that just ran had sampled.</summary>
+    /// <summary>Records the input queue the frame that just ran had sampled, in its order.</summary>
     public void AfterFrame()
     {
         long frame = ++Frames;
         if (frame == 1) HighScoreAtStart = Data.HighScore;
-        var input = _scene.Input;
-        for (int i = 0; i < input.TouchCount; i++)
+        var events = _scene.Input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            var touch = input.GetTouch(i);
-            _events.Add(ReplayEvent.Touch(frame, touch));
-            if (touch.Phase == TouchPhase.Ended) Swipes++;
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.Touch:
+                    _events.Add(ReplayEvent.Touch(frame, e.Touch));
+                    _pointer = e.Touch.Position;
+                    if (e.Touch.Phase == TouchPhase.Ended) Swipes++;
+                    break;
+                // The window says where the pointer is every frame; only a move changes what the frame sees.
+                case InputEventKind.Pointer when e.Position != _pointer:
+                    _events.Add(ReplayEvent.Pointer(frame, e.Position));
+                    _pointer = e.Position;
+                    break;
+                case InputEventKind.KeyDown:
+                    _events.Add(ReplayEvent.KeyDown(frame, e.Key));
+                    break;
+                case InputEventKind.KeyUp:
+                    _events.Add(ReplayEvent.KeyUp(frame, e.Key));
+                    break;
+                case InputEventKind.Text:
+                    AddText(frame, e.Text ?? "");
+                    break;
+            }
         }
+    }
 
-        if (input.PointerPosition != _pointer)
+    // The frame's text is the concatenation of its pieces, so a long one is kept in pieces of whole characters.
+    private void AddText(long frame, string text)
+    {
+        const int Piece = 60;
+        for (int at = 0; at < text.Length;)
         {
-            _pointer = input.PointerPosition;
-            _events.Add(ReplayEvent.Pointer(frame, _pointer));
-        }
-
-        foreach (var key in Keys)
-        {
-            if (input.GetKeyDown(key)) _events.Add(ReplayEvent.KeyDown(frame, key));
+            int n = Math.Min(Piece, text.Length - at);
+            if (at + n < text.Length && char.IsHighSurrogate(text[at + n - 1])) n--;
+            _events.Add(ReplayEvent.Typed(frame, text.Substring(at, n)));
+            at += n;
         }
     }
 

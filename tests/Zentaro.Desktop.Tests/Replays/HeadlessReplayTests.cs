@@ -38,6 +38,7 @@ public sealed class HeadlessReplayTests : IDisposable
     [InlineData("paused in the middle, stopped mid-game", "--frames 1500 --seed 42 --bot greedy --script pause:90@250;pause:1@520")]
     [InlineData("a daily round", "--daily 2026-12-24 --bot greedy")]
     [InlineData("a scripted player's swipes and clicks", "--seed 5 --frames 700 --script swipe:270,480>270,400@30;swipe:160,590>240,590@80;click:270,650@400")]
+    [InlineData("keys down and up, and a quit", "--seed 3 --bot greedy --frames 900 --script key:f3@30;key:m@60;key:ctrl+q@700")]
     public void A_recorded_run_replayed_headless_prints_the_identical_line(string what, string args)
     {
         string recorded = Record(args.Split(' '));

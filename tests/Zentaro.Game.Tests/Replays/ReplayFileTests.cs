@@ -24,6 +24,8 @@ public sealed class ReplayFileTests
             ReplayEvent.Touch(12, new Engine.Touch(Engine.TouchPhase.Ended, new(270.25f, 540.125f))),
             ReplayEvent.Pause(300),
             ReplayEvent.KeyDown(300, Engine.Key.Escape),
+            ReplayEvent.KeyUp(301, Engine.Key.Escape),
+            ReplayEvent.Typed(302, "Zoë 🎲"),
             ReplayEvent.Resume(420),
             ReplayEvent.Step(421, 0.0171234f),
             ReplayEvent.Click(3000, "TryAgainBtn"),
