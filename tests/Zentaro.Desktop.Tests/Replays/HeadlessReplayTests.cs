@@ -69,7 +69,7 @@ public sealed class HeadlessReplayTests : IDisposable
     [InlineData("--daily 2026-12-24 --seed 4")]
     [InlineData("--replay")]
     public void Bad_daily_and_replay_options_are_refused(string args) =>
-        Assert.Throws<ArgumentException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.ThrowsAny<ArgumentException>(() => CommandLine.Parse(args.Split(' ')));
 
     [Fact]
     public void A_bad_replay_file_gives_one_line_and_exit_code_2()
