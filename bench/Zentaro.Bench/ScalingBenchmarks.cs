@@ -83,7 +83,6 @@ internal static class ScalingBenchmarks
     private static Scene NewGame(int seed, bool multithreaded)
     {
         Data.Initialise(new ScreenArea(0, 0, 540, 960));
-        GameStats.Reset();
         GamePaths.PersistentDataPath = Path.Combine(Path.GetTempPath(), "zentaro-bench");
         Directory.CreateDirectory(GamePaths.PersistentDataPath);
         var scene = new Scene(seed, audio: null, multithreadedPhysics: multithreaded);
