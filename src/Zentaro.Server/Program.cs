@@ -1,5 +1,8 @@
 using Zentaro.Server;
 
+// A replay check of the daily board runs the game in a process of its own (see ReplayWorker).
+if (args is [Zentaro.Server.Daily.ReplayWorker.Argument]) return Zentaro.Server.Daily.ReplayWorker.Run(Console.OpenStandardInput(), Console.Out);
+
 // Every setting that cannot work ends the start with one line naming it and exit code 2.
 try
 {

@@ -7,6 +7,9 @@ namespace Zentaro.Server;
 /// from the settings (see <see cref="ServerConfiguration"/>).</summary>
 public sealed record ServerOptions
 {
+    /// <summary>What a daily submission's replay check may cost.</summary>
+    public Daily.DailyLimits Daily { get; init; } = new();
+
     /// <summary>Addresses Kestrel listens on; "http://127.0.0.1:0" picks a free port. Null leaves the choice to
     /// the host's own settings (ASPNETCORE_URLS, --urls).</summary>
     public string? Urls { get; init; } = "http://127.0.0.1:5080";

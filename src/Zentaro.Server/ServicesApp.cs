@@ -17,6 +17,7 @@ public static class ServicesApp
         RemoteConfigEndpoint.Schema,
         AnalyticsEndpoint.Schema,
         IpRangeTable.Schema,
+        Daily.DailyStore.Schema,
     ];
 
     private const string AddsPolicy = "adds";
@@ -234,7 +235,19 @@ public static class ServicesApp
         });
         new ModerationEndpoints(operatorAccess, store, ranges).Map(app);
         app.MapGet(HouseAdsEndpoint.Pattern, houseAds.HandleAsync);
+        MapDaily(app, database, accessCode, failures, options);
         return app;
+    }
+
+    private static void MapDaily(WebApplication app, ServiceDatabase database, AccessCode accessCode, FailedAttempts failures, ServerOptions options)
+    {
+        var verifier = new Daily.ReplayVerifier(options.Daily);
+        app.Lifetime.ApplicationStopped.Register(verifier.Dispose);
+        var daily = new Daily.DailyEndpoints(new Daily.DailyStore(database), verifier, accessCode, failures, options.Daily);
+        Limit(app.MapPost(Daily.DailyEndpoints.SubmitPattern, daily.SubmitAsync), options, WritesPolicy);
+        app.MapGet(Daily.DailyEndpoints.TopPattern, daily.TopAsync);
+        app.MapGet(Daily.DailyEndpoints.RankPattern, daily.RankAsync);
+        app.MapGet(Daily.DailyEndpoints.ReplayPattern, daily.ReplayAsync);
     }
 
     // Kept apart so that the SQLite-only embedded use never loads Npgsql.
