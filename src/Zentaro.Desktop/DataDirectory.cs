@@ -92,23 +92,37 @@ public static class DataDirectory
     }
 
     /// <summary>
-    /// Creates the folder if needed and clears what interrupted saves left there. A folder that cannot be made or
-    /// written is said in one line; the game then plays without keeping anything.
+    /// Creates the folder if needed, makes sure it takes a write, and clears what interrupted saves left there.
+    /// Returns null when it can be used, else why not (a read-only or full disk, no access).
     /// </summary>
-    public static void Prepare(string directory)
+    public static string? Prepare(string directory)
     {
         try
         {
             Directory.CreateDirectory(directory);
+            // A small write that reaches the disk: creating a file alone succeeds on a full disk.
+            string probe = Path.Combine(directory, $".write-check-{Environment.ProcessId}.tmp");
+            try
+            {
+                using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                    stream.Write(new byte[4096]);
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            finally
+            {
+                File.Delete(probe);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The data folder {directory} cannot be made ({e.Message}); nothing will be kept.");
-            return;
+            return e.Message;
         }
 
         int removed = AtomicFile.RemoveLeftovers(directory);
         if (removed > 0) Log.Info($"Removed {removed} temporary file(s) of interrupted saves from {directory}.");
+        return null;
     }
 
     private static string Check(string path, string source)

@@ -28,14 +28,16 @@ internal sealed class GameSession : IAsyncDisposable
     /// Starts the services (the embedded ones when no address is set) and builds the full game scene. When the
     /// embedded services cannot start (an unusable data directory), the game plays without them and says so once.
     /// </summary>
-    public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen)
+    /// <param name="localServices">False: never start the embedded services (the data directory cannot take their database).</param>
+    public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen, bool localServices = true)
     {
         settings = settings with { DataDirectory = dataDirectory };
-        GameServices? services;
-        IAsyncDisposable? embedded;
+        GameServices? services = null;
+        IAsyncDisposable? embedded = null;
         try
         {
-            (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
+            if (localServices || !settings.NeedsEmbeddedServices)
+                (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -56,8 +56,13 @@ if (window && DisplayCheck.Problem() is { } noDisplay)
 Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
 if (options.DataDirectory is null && settings.DataDirectory is null)
     DataDirectory.TakeOverOld(DataDirectory.Old(Environment.GetEnvironmentVariable), dataDirectory);
-DataDirectory.Prepare(dataDirectory);
-using var logFile = OpenLogFile(dataDirectory);
+string? unwritable = DataDirectory.Prepare(dataDirectory);
+if (unwritable is not null)
+{
+    Log.Error($"The data folder {dataDirectory} cannot be written ({unwritable}): the game plays, but without its log file and local services, and keeps no new score.");
+}
+
+using var logFile = unwritable is null ? OpenLogFile(dataDirectory) : null;
 AppDomain.CurrentDomain.UnhandledException += (_, e) => LogUnhandled(e.ExceptionObject, logFile);
 Log.Info($"Zentaro 3D {ProgramVersion()} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, .NET {Environment.Version}); data directory {dataDirectory}; {(window ? "window" : "headless")} run, pid {Environment.ProcessId}.");
 
@@ -93,7 +98,7 @@ return shutdown.ExitCode ?? exitCode;
 async Task<int> RunHeadlessAsync()
 {
     if (options.ReplayPath is { } replayPath) return Zentaro.Desktop.Replays.ReplayCommand.RunHeadless(replayPath, dataDirectory, Console.Out, Console.Error);
-    await using var session = await GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
+    await using var session = await GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960), localServices: unwritable is null);
     Console.WriteLine(new HeadlessHost(session.Game, options, session.Services).Run(() => !shutdown.Requested));
     return 0;
 }
@@ -107,7 +112,7 @@ async Task<int> RunWindowAsync()
     Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
     {
         // The services start before the first frame; on loopback that takes a fraction of a second.
-        windowSession = GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+        windowSession = GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960), localServices: unwritable is null).GetAwaiter().GetResult();
         counter = windowSession.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
         shutdown.OnRequest(windowSession.Scene.Quit);
         return windowSession.Scene;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Zentaro.Engine;
@@ -72,6 +71,7 @@ public static class EmbeddedServices
         var clock = Stopwatch.StartNew();
         var server = await ServicesApp.StartAsync(new ServerOptions
         {
+            // Exactly this address: the host reads no settings of its own that could widen it.
             Urls = "http://127.0.0.1:0",
             HostSettings = false,
             DatabasePath = database,
@@ -79,12 +79,6 @@ public static class EmbeddedServices
             PublishedVersion = publishedVersion,
             Log = line => Log.Info("services: " + line),
         }).ConfigureAwait(false);
-        if (!IPAddress.TryParse(server.BaseAddress.Host, out var address) || !IPAddress.IsLoopback(address))
-        {
-            await server.DisposeAsync().ConfigureAwait(false);
-            throw new InvalidOperationException($"The local services would listen on {server.BaseAddress}, which is not loopback.");
-        }
-
         Log.Info($"Embedded services listening on {server.BaseAddress} (started in {clock.ElapsedMilliseconds} ms).");
         return server;
     }

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Xunit.Abstractions;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Tests.Program;
+
+/// <summary>Ctrl+C and SIGTERM end a headless run that hosts the local services, promptly and with the score file whole.</summary>
+public sealed class SignalTests(ITestOutputHelper output) : IDisposable
+{
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    private readonly string _data = Directory.CreateTempSubdirectory("zentaro-signal-").FullName;
+
+    [Theory]
+    [InlineData(SigTerm, 0)]
+    [InlineData(SigInt, 130)]
+    public async Task A_signal_ends_the_run_with_its_exit_code_and_the_score_file_intact(int signal, int exitCode)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        // Many games of a quick bot: the run saves a score about every second and would go on for many minutes.
+        using var p = ProgramRun.Start(["--headless", "--bot", "random", "--games", "1000", "--seed", "4", "--data-dir", _data]);
+        var run = ProgramRun.CompleteAsync(p);
+        string save = Path.Combine(_data, "save.dat");
+        var started = Stopwatch.StartNew();
+        while (!File.Exists(save) && started.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited) await Task.Delay(20);
+        Assert.True(File.Exists(save), "no game ended within a minute");
+
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(0, kill(p.Id, signal));
+        var result = await run;
+        output.WriteLine($"ended {clock.ElapsedMilliseconds} ms after the signal");
+
+        Assert.Equal(exitCode, result.ExitCode);
+        // Well inside the limit a hang would cross; the run itself stops within a second.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+        Assert.True(GameDataRecord.Decode(await File.ReadAllBytesAsync(save)) >= 0);
+        Assert.Empty(Directory.GetFiles(_data, ".save.dat.*.tmp"));
+        string log = await File.ReadAllTextAsync(Path.Combine(_data, "zentaro.log"));
+        Assert.Contains(signal == SigInt ? "SIGINT received" : "SIGTERM received", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", result.Error, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}
