@@ -12,3 +12,4 @@ if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
 if (only is "all" or "scaling") ScalingBenchmarks.Run(output);
 if (only is "profile") ScalingBenchmarks.RunForProfiler();
 if (only is "all" or "physics") PhysicsBenchmark.Run(output);
+if (only is "all" or "replay") ReplayBenchmarks.Run(output);

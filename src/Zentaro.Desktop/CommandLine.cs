@@ -58,7 +58,7 @@ public sealed record CommandLine
     /// <summary>Classic or Daily.</summary>
     public Game.GameMode Mode => DailyDate is null ? Game.GameMode.Classic : Game.GameMode.Daily;
 
-    /// <summary>The run's seed: the day's in a daily run, else --seed or a fresh one.</summary>
+    /// <summary>The run's seed: the day's in a daily run (where --seed seeds only the bot), else --seed or a fresh one.</summary>
     public int RunSeed => DailyDate is { } d ? Game.DailyRound.SeedOf(d) : Seed;
 
     /// <summary>True when --help or -h was given: print <see cref="HelpText"/> and stop.</summary>
@@ -141,8 +141,6 @@ public sealed record CommandLine
 
         if (result.Games > 1 && result.Bot == BotKind.None)
             throw new UsageException($"--games {result.Games} needs a bot (--bot random or --bot greedy): without one nobody ends a game or presses try-again.");
-        if (result.DailyDate is not null && result.SeedGiven)
-            throw new UsageException("--daily plays the day's seed; leave out --seed.");
         return result with { SettingsArguments = settings };
     }
 

@@ -19,7 +19,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
     private int _framesOver;
 
-    private readonly Bot _bot = new(options.Bot, game.Scene, new GameRandom(options.RunSeed ^ 0x5eed));
+    private readonly Bot _bot = new(options.Bot, game.Scene, new GameRandom(options.Seed ^ 0x5eed));
 
     private readonly RunRecording _recording = new(game.Scene, options.Mode, options.DailyDate, services is not null, (float)(1.0 / options.Fps), GamePaths.PersistentDataPath);
     private int _games;

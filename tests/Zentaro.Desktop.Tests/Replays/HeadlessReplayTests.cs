@@ -36,7 +36,7 @@ public sealed class HeadlessReplayTests : IDisposable
     [InlineData("one game to its end", "--seed 42 --bot greedy")]
     [InlineData("two games with a try-again", "--seed 11 --bot random --games 2")]
     [InlineData("paused in the middle, stopped mid-game", "--frames 1500 --seed 42 --bot greedy --script pause:90@250;pause:1@520")]
-    [InlineData("a daily round", "--daily 2026-12-24 --bot greedy")]
+    [InlineData("a daily round", "--daily 2026-12-24 --seed 4 --bot greedy")]
     [InlineData("a scripted player's swipes and clicks", "--seed 5 --frames 700 --script swipe:270,480>270,400@30;swipe:160,590>240,590@80;click:270,650@400")]
     [InlineData("keys down and up, and a quit", "--seed 3 --bot greedy --frames 900 --script key:f3@30;key:m@60;key:ctrl+q@700")]
     public void A_recorded_run_replayed_headless_prints_the_identical_line(string what, string args)
@@ -66,7 +66,6 @@ public sealed class HeadlessReplayTests : IDisposable
 
     [Theory]
     [InlineData("--daily 2026-02-30")]
-    [InlineData("--daily 2026-12-24 --seed 4")]
     [InlineData("--replay")]
     public void Bad_daily_and_replay_options_are_refused(string args) =>
         Assert.ThrowsAny<ArgumentException>(() => CommandLine.Parse(args.Split(' ')));
