@@ -9,7 +9,7 @@ namespace Zentaro.Server;
 /// The reply text of the top rows is cached in this instance for <c>cacheLifetime</c> (an add through this
 /// instance that reaches the top rows clears it at once; adds through other instances show within that time).
 /// </summary>
-internal sealed class LeaderboardStore(ServiceDatabase database, int topRows, TimeSpan cacheLifetime)
+internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWriter writer, int topRows, TimeSpan cacheLifetime)
 {
     public static readonly SchemaModule Schema = new("leaderboard",
     [
@@ -65,26 +65,12 @@ internal sealed class LeaderboardStore(ServiceDatabase database, int topRows, Ti
 
     /// <summary>Stores the entry unless its name is blocked; an existing name is replaced only by a strictly
     /// higher score, and then with that entry's seconds, short text and date. One statement, so adds from any
-    /// number of instances at once never lose the higher score or make a second row.</summary>
+    /// number of instances at once never lose the higher score or make a second row; it runs in the next group
+    /// of <see cref="LeaderboardWriter"/>.</summary>
     /// <returns>True when a row was written.</returns>
     public async Task<bool> AddAsync(LeaderboardEntry entry, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        await using var command = connection.Command("""
-            INSERT INTO leaderboard (name, score, seconds, short_text, date)
-            SELECT @name, @score, @seconds, @shortText, @date
-            WHERE NOT EXISTS (SELECT 1 FROM blocked_names WHERE name = @name)
-            ON CONFLICT (name) DO UPDATE SET
-                score = excluded.score,
-                seconds = excluded.seconds,
-                short_text = excluded.short_text,
-                date = excluded.date
-            WHERE excluded.score > leaderboard.score
-            RETURNING score;
-            """,
-            ("name", entry.Name), ("score", entry.Score), ("seconds", entry.Seconds),
-            ("shortText", entry.ShortText), ("date", DbCommands.Now()));
-        var written = await command.ExecuteScalarAsync(ct) is not null and not DBNull;
+        var written = await writer.AddAsync(entry).WaitAsync(ct);
         if (written && _snapshot is { } cached && (cached.Rows < topRows || entry.Score >= cached.LowestScore))
         {
             Invalidate();

@@ -167,7 +167,9 @@ public static class ServicesApp
         var failures = new FailedAttempts(options.Limits);
         builder.Services.AddSingleton(failures);
         builder.Services.AddSingleton(_ => databaseReady.GetAwaiter().GetResult());
-        builder.Services.AddSingleton(sp => new LeaderboardStore(sp.GetRequiredService<ServiceDatabase>(), options.TopRows, options.TableCacheLifetime));
+        builder.Services.AddSingleton(sp => new LeaderboardWriter(sp.GetRequiredService<ServiceDatabase>()));
+        builder.Services.AddSingleton(sp => new LeaderboardStore(sp.GetRequiredService<ServiceDatabase>(),
+            sp.GetRequiredService<LeaderboardWriter>(), options.TopRows, options.TableCacheLifetime));
         builder.Services.AddSingleton(new OperatorAccess(options.OperatorKey, failures));
         HealthChecks.Add(builder.Services, () => databaseReady.GetAwaiter().GetResult());
         if (options.Limits is { } limits)
@@ -188,11 +190,8 @@ public static class ServicesApp
             throw;
         }
 
-        app.Lifetime.ApplicationStopped.Register(() =>
-        {
-            database.Dispose();
-            failures.Dispose();
-        });
+        // The container disposes the writer (draining its queue) before the database it was made from.
+        app.Lifetime.ApplicationStopped.Register(failures.Dispose);
 
         var store = app.Services.GetRequiredService<LeaderboardStore>();
         var operatorAccess = app.Services.GetRequiredService<OperatorAccess>();
