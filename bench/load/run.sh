@@ -51,14 +51,15 @@ for _ in $(seq 1 100); do (exec 3<>"/dev/tcp/127.0.0.1/$SQLITE_PORT") 2>/dev/nul
 # One statement builds the rows in each engine, so a million take seconds.
 seed() {
   local engine="$1" rows="$2"
-  local values="'seed' || x, (x * 7919) % 1000000, 60, 'DE', '2026-01-01 00:00:00'"
+  # Scores spread over 0..999,999 (7919 is prime), so the top rows are a real top of the table.
+  local values="'seed' || x, CAST((x * 7919) % 1000000 AS INTEGER), 60, 'DE', '2026-01-01 00:00:00'"
   if [ "$engine" = sqlite ]; then
     sqlite3 "$SQLITE_DB" "PRAGMA busy_timeout = 10000; DELETE FROM leaderboard;
       WITH RECURSIVE s(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM s WHERE x < $rows)
       INSERT INTO leaderboard (name, score, seconds, short_text, date) SELECT $values FROM s;" >/dev/null
   else
     psql_run "TRUNCATE leaderboard; INSERT INTO leaderboard (name, score, seconds, short_text, date)
-      SELECT $values FROM generate_series(1, $rows) AS g(x); ANALYZE leaderboard;" >/dev/null
+      SELECT $values FROM generate_series(1::bigint, $rows) AS g(x); ANALYZE leaderboard;" >/dev/null
   fi
   sleep 1.2   # the instances' copies of the top rows expire
 }

@@ -57,7 +57,11 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
 
     private sealed record Snapshot(byte[] Text, int Rows, int LowestScore, long ExpiresAt);
 
+    private sealed record Rebuild(long Generation, Task<Snapshot> Task);
+
+    private readonly Lock _rebuildLock = new();
     private Snapshot? _snapshot;
+    private Rebuild? _rebuild;
     private long _generation;
 
     /// <summary>How many rows a reply carries.</summary>
@@ -82,13 +86,60 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
     /// <summary>The top rows as "name|score|seconds|shortText|date" joined by "\n", best score first, UTF-8.</summary>
     public async Task<byte[]> TableTextAsync(CancellationToken ct = default)
     {
-        var now = Environment.TickCount64;
-        if (Volatile.Read(ref _snapshot) is { } cached && now < cached.ExpiresAt)
+        if (Volatile.Read(ref _snapshot) is { } cached && Environment.TickCount64 < cached.ExpiresAt)
         {
             return cached.Text;
         }
 
-        var generation = Interlocked.Read(ref _generation);
+        if (cacheLifetime <= TimeSpan.Zero)
+        {
+            return (await ReadSnapshotAsync(ct)).Text;
+        }
+
+        // Readers that miss together share one read, unless it began before the latest change: an add's own
+        // reply must show that add.
+        Rebuild rebuild;
+        lock (_rebuildLock)
+        {
+            var generation = Interlocked.Read(ref _generation);
+            if (_rebuild is not { } running || running.Generation != generation)
+            {
+                _rebuild = running = new Rebuild(generation, Task.Run(() => RebuildAsync(generation)));
+            }
+
+            rebuild = running;
+        }
+
+        return (await rebuild.Task.WaitAsync(ct)).Text;
+    }
+
+    private async Task<Snapshot> RebuildAsync(long generation)
+    {
+        try
+        {
+            var snapshot = await ReadSnapshotAsync(CancellationToken.None);
+            // A snapshot read while an add cleared the cache may miss that add: keep it only when nothing changed.
+            if (Interlocked.Read(ref _generation) == generation)
+            {
+                Volatile.Write(ref _snapshot, snapshot);
+            }
+
+            return snapshot;
+        }
+        finally
+        {
+            lock (_rebuildLock)
+            {
+                if (_rebuild?.Generation == generation)
+                {
+                    _rebuild = null;
+                }
+            }
+        }
+    }
+
+    private async Task<Snapshot> ReadSnapshotAsync(CancellationToken ct)
+    {
         var rows = await TopAsync(topRows, ct);
         var text = new StringBuilder(rows.Count * 40);
         foreach (var row in rows)
@@ -105,15 +156,8 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
                 .Append(row.Date);
         }
 
-        var snapshot = new Snapshot(Encoding.UTF8.GetBytes(text.ToString()), rows.Count,
-            rows.Count > 0 ? rows[^1].Score : int.MinValue, now + (long)cacheLifetime.TotalMilliseconds);
-        // A snapshot read while an add cleared the cache may miss that add: keep it only when nothing changed.
-        if (cacheLifetime > TimeSpan.Zero && Interlocked.Read(ref _generation) == generation)
-        {
-            Volatile.Write(ref _snapshot, snapshot);
-        }
-
-        return snapshot.Text;
+        return new Snapshot(Encoding.UTF8.GetBytes(text.ToString()), rows.Count,
+            rows.Count > 0 ? rows[^1].Score : int.MinValue, Environment.TickCount64 + (long)cacheLifetime.TotalMilliseconds);
     }
 
     /// <summary>The best <paramref name="limit"/> rows, by score, then name.</summary>

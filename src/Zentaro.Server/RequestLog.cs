@@ -57,14 +57,15 @@ internal sealed class RequestLog(ILogger logger, Action<string>? sink, string ac
             }
 
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var path = SafePath(context.Request.Path.Value, accessCode);
             if (sink is not null)
             {
-                sink(string.Create(CultureInfo.InvariantCulture, $"{context.Request.Method} {path} {status} {elapsed:0.0} ms"));
+                sink(string.Create(CultureInfo.InvariantCulture,
+                    $"{context.Request.Method} {SafePath(context.Request.Path.Value, accessCode)} {status} {elapsed:0.0} ms"));
             }
             else if (logger.IsEnabled(LogLevel.Information))
             {
-                logger.LogInformation("{Method} {Path} {Status} {ElapsedMs:0.0} ms", context.Request.Method, path, status, elapsed);
+                logger.LogInformation("{Method} {Path} {Status} {ElapsedMs:0.0} ms", context.Request.Method,
+                    SafePath(context.Request.Path.Value, accessCode), status, elapsed);
             }
         }
     }
