@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Load benchmark of the services, all on loopback: SQLite with one instance, PostgreSQL with one instance and
 # with three instances behind nginx, each with 10,000, 100,000 and 1,000,000 rows. wrk (4 threads, 32
-# connections, a few seconds a run) measures table reads, adds, and the version file as the framework's ceiling.
+# connections a run against one instance, 96 against three; a few seconds a run) measures table reads, adds, and
+# the version file as the framework's ceiling.
 # Every add is a new name, so the rows afterwards show whether any acknowledged add was lost.
 #
 #   bench/load/run.sh            (needs wrk, nginx, postgresql and sqlite3 from Debian's packages)
@@ -73,25 +74,27 @@ count() {
 measure() {
   local url="$1" script="$2"; shift 2
   local line
-  line="$(wrk -t4 -c32 -d"${SECONDS_PER_RUN}s" --timeout 10s -s "$HERE/$script" "$url" -- "$@" | grep '^RESULT')"
+  line="$(wrk -t4 -c"$CONNECTIONS" -d"${SECONDS_PER_RUN}s" --timeout 10s -s "$HERE/$script" "$url" -- "$@" | grep '^RESULT')"
   eval "${line#RESULT }"
   # shellcheck disable=SC2154 # set by the eval
   awk -v r="$requests" -v se="$socket_errors" -v st="$status_errors" -v d="$duration_us" -v p50="$p50_us" -v p99="$p99_us" \
     'BEGIN { printf "%.0f %.2f %.2f %d\n", r / (d / 1e6), p50 / 1000, p99 / 1000, r - st - se }'
 }
 
+CONNECTIONS=32
 wrk -t4 -c32 -d2s "http://127.0.0.1:$FIRST_INSTANCE/tralvane/pelmonix/master/ZentaroVersion.txt" >/dev/null
 ceiling="$(measure "http://127.0.0.1:$FIRST_INSTANCE/tralvane/pelmonix/master/ZentaroVersion.txt" report.lua)"
 ceiling_rps="${ceiling%% *}"
 
 printf '\n%s\n' "Version file (a few bytes) from one instance, the framework's ceiling: $ceiling_rps requests/s"
-printf '\n| setup | rows | table reads/s | read p50 | read p99 | adds/s | add p50 | add p99 | adds kept |\n'
-printf '|---|---:|---:|---:|---:|---:|---:|---:|---:|\n'
+printf '\n| setup | connections | rows | table reads/s | read p50 | read p99 | adds/s | add p50 | add p99 | adds kept |\n'
+printf '|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n'
+# Three instances get three times the connections: the same load per instance, as more players would bring.
 for setup in "SQLite x1" "PostgreSQL x1" "PostgreSQL x3 + nginx"; do
   case "$setup" in
-    SQLite*) engine=sqlite; base="http://127.0.0.1:$SQLITE_PORT" ;;
-    *x1) engine=postgres; base="http://127.0.0.1:$FIRST_INSTANCE" ;;
-    *) engine=postgres; base="http://127.0.0.1:$PROXY_PORT" ;;
+    SQLite*) engine=sqlite; base="http://127.0.0.1:$SQLITE_PORT"; CONNECTIONS=32 ;;
+    *x1) engine=postgres; base="http://127.0.0.1:$FIRST_INSTANCE"; CONNECTIONS=32 ;;
+    *) engine=postgres; base="http://127.0.0.1:$PROXY_PORT"; CONNECTIONS=96 ;;
   esac
   # A first short run lets the instances compile their hot paths and fill their pools.
   wrk -t4 -c32 -d2s "$base/lb/$CODE/pipe" >/dev/null
@@ -105,7 +108,7 @@ for setup in "SQLite x1" "PostgreSQL x1" "PostgreSQL x3 + nginx"; do
     kept=$(( after - before ))
     verdict="$kept of $add_ok"
     [ "$kept" -lt "$add_ok" ] && verdict="$verdict LOST $(( add_ok - kept ))"
-    printf '| %s | %s | %s | %s ms | %s ms | %s | %s ms | %s ms | %s |\n' \
-      "$setup" "$rows" "$read_rps" "$read_p50" "$read_p99" "$add_rps" "$add_p50" "$add_p99" "$verdict"
+    printf '| %s | %s | %s | %s | %s ms | %s ms | %s | %s ms | %s ms | %s |\n' \
+      "$setup" "$CONNECTIONS" "$rows" "$read_rps" "$read_p50" "$read_p99" "$add_rps" "$add_p50" "$add_p99" "$verdict"
   done
 done

@@ -128,12 +128,19 @@ internal sealed class LeaderboardWriter : IAsyncDisposable
         }
         else
         {
+            // One prepared statement for the whole group, its values changed per add.
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = Upsert;
+            Bind(command.Parameters, command.CreateParameter, group[0].Entry, date);
+            await command.PrepareAsync();
             for (var i = 0; i < group.Count; i++)
             {
-                await using var command = connection.CreateCommand();
-                command.Transaction = transaction;
-                command.CommandText = Upsert;
-                Bind(command.Parameters, command.CreateParameter, group[i].Entry, date);
+                var entry = group[i].Entry;
+                command.Parameters["name"].Value = entry.Name;
+                command.Parameters["score"].Value = entry.Score;
+                command.Parameters["seconds"].Value = entry.Seconds;
+                command.Parameters["shortText"].Value = entry.ShortText;
                 written[i] = await command.ExecuteScalarAsync() is not null and not DBNull;
             }
         }

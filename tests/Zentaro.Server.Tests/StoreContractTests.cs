@@ -106,6 +106,36 @@ public sealed class StoreContractTests(PostgresCluster cluster)
         Assert.DoesNotContain("Sort", text, StringComparison.Ordinal);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Engines))]
+    public async Task A_table_of_thirty_thousand_rows_replies_its_best_hundred_well_under_the_games_reply_cap(DatabaseEngine engine)
+    {
+        await using var server = await StartAsync(engine);
+        using (var database = server.OpenDatabase())
+        using (var connection = database.Open())
+        using (var seed = connection.Command(engine == DatabaseEngine.Sqlite
+            ? """
+              WITH RECURSIVE s(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM s WHERE x < 30000)
+              INSERT INTO leaderboard (name, score, seconds, short_text, date)
+              SELECT 'Player with a long name number ' || x, x, 60, 'DE', '2026-01-01 00:00:00' FROM s;
+              """
+            : """
+              INSERT INTO leaderboard (name, score, seconds, short_text, date)
+              SELECT 'Player with a long name number ' || x, x, 60, 'DE', '2026-01-01 00:00:00' FROM generate_series(1, 30000) AS g(x);
+              """))
+        {
+            seed.ExecuteNonQuery();
+        }
+
+        var (status, body) = await server.PipeAsync();
+
+        Assert.Equal(200, status);
+        var rows = Rows(body);
+        Assert.Equal(100, rows.Length);
+        Assert.Equal(Enumerable.Range(29_901, 100).Reverse().Select(i => i.ToString()), rows.Select(r => r[1]));
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(body), 1, 64 * 1024);
+    }
+
     private PostgresCluster RequireCluster()
     {
         cluster.Require();

@@ -30,4 +30,32 @@ public sealed class TwoInstancesTests(PostgresCluster cluster)
         Assert.Equal(best.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(100).Select(p => $"{p.Key}|{p.Value}"),
             top.Select(r => $"{r[0]}|{r[1]}"));
     }
+
+    [SkippableFact]
+    public async Task Instances_starting_together_on_a_new_database_migrate_it_once()
+    {
+        cluster.Require();
+        var folder = Path.Combine(Path.GetTempPath(), "zentaro-together-" + Guid.NewGuid().ToString("N"));
+        var options = LocalServer.TestOptions(folder, cluster);
+
+        var servers = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => ServicesApp.StartAsync(options))));
+        try
+        {
+            using var database = new Storage.PostgresServiceDatabase(options.ConnectionString!);
+            var versions = database.SchemaVersions();
+            Assert.All(ServicesApp.Schemas, m => Assert.Equal(m.Steps[^1].Version, versions[m.Name]));
+            foreach (var server in servers)
+            {
+                using var client = new HttpClient { BaseAddress = server.BaseAddress };
+                Assert.Equal(System.Net.HttpStatusCode.OK, (await client.GetAsync("/health/ready")).StatusCode);
+            }
+        }
+        finally
+        {
+            foreach (var server in servers)
+            {
+                await server.DisposeAsync();
+            }
+        }
+    }
 }
