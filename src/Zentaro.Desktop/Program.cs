@@ -106,7 +106,9 @@ async Task<int> RunHeadlessAsync()
 async Task<int> RunWindowAsync()
 {
     _ = Warmup.StartPhysics();
-    var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript);
+    Zentaro.Desktop.Replays.RunRecording? recording = null;
+    var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
+        Record: scene => recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory));
     GameSession? windowSession = null;
     RunCounter? counter = null;
     Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
@@ -125,7 +127,7 @@ async Task<int> RunWindowAsync()
     {
         if (options.BenchRender)
         {
-            WindowHost.RunRenderBenchmark(windowOptions, CreateScene, Console.Out);
+            WindowHost.RunRenderBenchmark(windowOptions with { Record = null }, CreateScene, Console.Out);
             return 0;
         }
 
@@ -136,10 +138,14 @@ async Task<int> RunWindowAsync()
             return 1;
         }
 
+        int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
+        var outside = RunSummary.Outside(rows, windowSession?.Services?.Ads as Zentaro.Desktop.Services.DesktopAds);
+        // The game the window closes in is kept too, ended or not.
+        recording?.Finish(outside);
         if (screenshot is not null || options.FrameBudget is not null)
         {
-            int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
-            Console.WriteLine(RunSummary.ToJson(windowSession!.Game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), windowSession.Game.Stats.PointsTokensLanded, rows));
+            var replay = new RunSummary.RunReplay(options.Mode, options.DailyDate, recording?.LastReplayShown);
+            Console.WriteLine(RunSummary.ToJson(windowSession!.Game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), windowSession.Game.Stats.PointsTokensLanded, outside, replay));
         }
 
         return 0;

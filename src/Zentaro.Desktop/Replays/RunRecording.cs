@@ -8,7 +8,7 @@ namespace Zentaro.Desktop.Replays;
 /// handled (the score saved and posted), and <see cref="Finish"/> saves the game the run stops in, ended or not,
 /// with what the services said by then.
 /// </summary>
-internal sealed class RunRecording
+public sealed class RunRecording
 {
     private readonly ReplayRecorder _recorder;
     private readonly ReplayLibrary _library;

@@ -33,10 +33,13 @@ internal sealed class WindowSession : IDisposable
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
         _ads = scene.FindComponent<Zentaro.Game.Admob>()?.Ads as Services.DesktopAds;
+        _recording = options.Record?.Invoke(scene);
+        if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.GameObject);
         Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
     }
 
     private readonly Services.DesktopAds? _ads;
+    private readonly Replays.RunRecording? _recording;
 
     /// <summary>Frames run so far.</summary>
     public long FrameNumber { get; private set; }
@@ -67,7 +70,10 @@ internal sealed class WindowSession : IDisposable
             _ads.CloseCard();
         }
 
-        _scene.RunFrame(Math.Clamp(deltaTime, 0f, 0.1f), () => Draw(camera, width, height));
+        float step = Math.Clamp(deltaTime, 0f, 0.1f);
+        _recording?.BeforeFrame(step);
+        _scene.RunFrame(step, () => Draw(camera, width, height));
+        _recording?.AfterFrame();
         if (_scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 
