@@ -4,18 +4,38 @@ using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Window;
 
-/// <summary>Reads Raylib's keyboard once a frame into the scene's input: keys going down and up, and the characters typed.</summary>
+/// <summary>
+/// Reads Raylib's keyboard once a frame into the scene's input: keys going down, repeating and coming up, and the
+/// characters typed. Presses come from Raylib's queue of pressed keys, so a tap shorter than a frame (pressed and
+/// released between two frames, which the key states alone never show) still goes down, and comes up.
+/// </summary>
 internal sealed class KeyboardSampler
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] Table = BuildTable();
+    private static readonly Key[] ByCode = BuildIndex();
+    private readonly bool[] _pressed = new bool[KeyNames.Count];
     private readonly StringBuilder _typed = new();
 
     public void Sample(InputState input)
     {
+        Array.Clear(_pressed);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if ((uint)code >= (uint)ByCode.Length || ByCode[code] is not (not Key.None and var key)) continue;
+            input.QueueKeyDown(key);
+            _pressed[(int)key] = true;
+        }
+
         foreach (var (raylib, key) in Table)
         {
-            if (Raylib.IsKeyPressed(raylib)) input.QueueKeyDown(key);
-            if (Raylib.IsKeyReleased(raylib)) input.QueueKeyUp(key);
+            if (Raylib.IsKeyPressed(raylib) && !_pressed[(int)key])
+            {
+                input.QueueKeyDown(key);
+                _pressed[(int)key] = true;
+            }
+
+            if (Raylib.IsKeyReleased(raylib) || (_pressed[(int)key] && !Raylib.IsKeyDown(raylib) && !OtherHeld(raylib, key))) input.QueueKeyUp(key);
+            else if (Raylib.IsKeyPressedRepeat(raylib)) input.QueueKeyRepeat(key);
         }
 
         _typed.Clear();
@@ -25,6 +45,17 @@ internal sealed class KeyboardSampler
         }
 
         if (_typed.Length > 0) input.QueueText(_typed.ToString());
+    }
+
+    // Enter and the keypad's Enter are one key to the game: it is up only when neither is held.
+    private static bool OtherHeld(KeyboardKey raylib, Key key)
+    {
+        foreach (var (r, k) in Table)
+        {
+            if (k == key && r != raylib && Raylib.IsKeyDown(r)) return true;
+        }
+
+        return false;
     }
 
     private static (KeyboardKey, Key)[] BuildTable()
@@ -44,5 +75,12 @@ internal sealed class KeyboardSampler
             (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper),
         ]);
         return [.. table];
+    }
+
+    private static Key[] BuildIndex()
+    {
+        var index = new Key[Table.Max(static t => (int)t.Raylib) + 1];
+        foreach (var (raylib, key) in Table) index[(int)raylib] = key;
+        return index;
     }
 }

@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyNames.Count];
     private readonly bool[] _held = new bool[KeyNames.Count];
     private readonly bool[] _released = new bool[KeyNames.Count];
+    private readonly bool[] _repeated = new bool[KeyNames.Count];
     private readonly StringBuilder _text = new();
 
     /// <summary>Which keys mean which action.</summary>
@@ -55,6 +56,9 @@ public sealed class InputState
     /// <summary>Whether the key came up in this frame.</summary>
     public bool GetKeyUp(Key key) => _released[(int)key];
 
+    /// <summary>Whether the key went down or, held, repeated in this frame (the system's key repeat).</summary>
+    public bool GetKeyDownOrRepeat(Key key) => _down[(int)key] || _repeated[(int)key];
+
     /// <summary>Whether a chord of the action went down in this frame, with exactly its modifiers held.</summary>
     public bool GetActionDown(InputAction action)
     {
@@ -63,6 +67,22 @@ public sealed class InputState
         {
             var c = chords[i];
             if (_down[(int)c.Key] && Counts(c) && ModifiersOtherThan(c.Key) == c.Modifiers) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a chord of the action went down or, held, repeated in this frame, with exactly its modifiers: for
+    /// what a held key does again and again (erasing, moving through a menu, sliding a value).
+    /// </summary>
+    public bool GetActionDownOrRepeat(InputAction action)
+    {
+        var chords = Map.BindingsOf(action);
+        for (int i = 0; i < chords.Count; i++)
+        {
+            var c = chords[i];
+            if ((_down[(int)c.Key] || _repeated[(int)c.Key]) && Counts(c) && ModifiersOtherThan(c.Key) == c.Modifiers) return true;
         }
 
         return false;
@@ -96,7 +116,7 @@ public sealed class InputState
     /// <summary>Host side: input for the next frame, in the order it happened.</summary>
     public void Queue(in InputEvent e)
     {
-        if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp && (uint)e.Key >= (uint)_down.Length)
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.KeyRepeat && (uint)e.Key >= (uint)_down.Length)
         {
             throw new ArgumentOutOfRangeException(nameof(e), e.Key, "Not a key the engine knows.");
         }
@@ -116,6 +136,9 @@ public sealed class InputState
     /// <summary>Host side: a key that came up before the next frame.</summary>
     public void QueueKeyUp(Key key) => Queue(InputEvent.KeyUp(key));
 
+    /// <summary>Host side: a held key that the system repeated before the next frame.</summary>
+    public void QueueKeyRepeat(Key key) => Queue(InputEvent.KeyRepeat(key));
+
     /// <summary>Host side: characters typed before the next frame.</summary>
     public void QueueText(string text)
     {
@@ -130,6 +153,7 @@ public sealed class InputState
         _touches.Clear();
         Array.Clear(_down);
         Array.Clear(_released);
+        Array.Clear(_repeated);
         _text.Clear();
         string? onlyText = null;
         int texts = 0;
@@ -144,6 +168,9 @@ public sealed class InputState
                 case InputEventKind.KeyUp:
                     _released[(int)e.Key] = true;
                     _held[(int)e.Key] = false;
+                    break;
+                case InputEventKind.KeyRepeat:
+                    _repeated[(int)e.Key] = _held[(int)e.Key];
                     break;
                 case InputEventKind.Text:
                     onlyText = e.Text;

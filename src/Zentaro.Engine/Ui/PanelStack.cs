@@ -106,14 +106,15 @@ public sealed class PanelStack : Behaviour
         if (field is not null)
         {
             field.Type(input.TextInput);
-            if (input.GetActionDown(InputAction.MenuErase)) field.Erase();
+            if (input.GetActionDownOrRepeat(InputAction.MenuErase)) field.Erase();
         }
 
+        // A held key goes on moving the focus, sliding or erasing at the system's repeat rate.
         if (input.GetActionDown(InputAction.MenuBack)) Back();
-        else if (input.GetActionDown(InputAction.MenuNext) || input.GetActionDown(InputAction.MenuDown)) MoveFocus(+1);
-        else if (input.GetActionDown(InputAction.MenuPrevious) || input.GetActionDown(InputAction.MenuUp)) MoveFocus(-1);
-        else if (input.GetActionDown(InputAction.MenuLeft)) Sideways(focused, -1);
-        else if (input.GetActionDown(InputAction.MenuRight)) Sideways(focused, +1);
+        else if (input.GetActionDownOrRepeat(InputAction.MenuNext) || input.GetActionDownOrRepeat(InputAction.MenuDown)) MoveFocus(+1);
+        else if (input.GetActionDownOrRepeat(InputAction.MenuPrevious) || input.GetActionDownOrRepeat(InputAction.MenuUp)) MoveFocus(-1);
+        else if (input.GetActionDownOrRepeat(InputAction.MenuLeft)) Sideways(focused, -1);
+        else if (input.GetActionDownOrRepeat(InputAction.MenuRight)) Sideways(focused, +1);
         else if (input.GetActionDown(InputAction.MenuActivate)) focused?.Activate();
     }
 

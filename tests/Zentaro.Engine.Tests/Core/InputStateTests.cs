@@ -3,7 +3,7 @@ namespace Zentaro.Engine.Tests.Core;
 public sealed class InputStateTests
 {
     [Fact]
-    public void A_key_is_down_in_its_first_frame_held_until_it_comes_up_and_released_in_that_frame()
+    public void A_key_is_down_in_its_first_frame_held_and_repeating_until_it_comes_up_and_released_in_that_frame()
     {
         using var scene = new Scene();
         var input = scene.Input;
@@ -12,13 +12,15 @@ public sealed class InputStateTests
         {
             queue();
             scene.RunFrame(1 / 60f);
-            trace.Add($"{(input.GetKeyDown(Key.W) ? "d" : "-")}{(input.GetKey(Key.W) ? "h" : "-")}{(input.GetKeyUp(Key.W) ? "r" : "-")}");
+            trace.Add($"{(input.GetKeyDown(Key.W) ? "d" : "-")}{(input.GetKey(Key.W) ? "h" : "-")}{(input.GetKeyUp(Key.W) ? "r" : "-")}{(input.GetKeyDownOrRepeat(Key.W) ? "+" : "-")}");
         }
 
         Frame(() => input.QueueKeyDown(Key.W));
         Frame(() => { });
+        Frame(() => input.QueueKeyRepeat(Key.W));
         Frame(() => input.QueueKeyUp(Key.W));
-        Frame(() => { });
+        // A repeat of a key that is not held is stale and means nothing.
+        Frame(() => input.QueueKeyRepeat(Key.W));
         // Pressed and released between two frames: seen going down and up, never held.
         Frame(() =>
         {
@@ -26,7 +28,7 @@ public sealed class InputStateTests
             input.QueueKeyUp(Key.W);
         });
 
-        Assert.Equal(["dh-", "-h-", "--r", "---", "d-r"], trace);
+        Assert.Equal(["dh-+", "-h--", "-h-+", "--r-", "----", "d-r+"], trace);
     }
 
     [Theory]
