@@ -136,7 +136,8 @@ public sealed class RemoteConfigClient(HttpClient http, Uri baseAddress, TimeSpa
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var property in document.RootElement.EnumerateObject())
         {
-            if (property.Value.ValueKind == JsonValueKind.String) values[property.Name] = property.Value.GetString()!;
+            if (property.Value.ValueKind == JsonValueKind.String)
+                values[RemoteText.Bound(property.Name, RemoteText.MaxConfigValue)] = RemoteText.Bound(property.Value.GetString()!, RemoteText.MaxConfigValue);
         }
 
         return values;

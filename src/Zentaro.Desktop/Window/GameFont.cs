@@ -31,7 +31,15 @@ internal sealed class GameFont : IDisposable
 
     public Font Font;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    // Texts rarely change between frames: a text is measured again only when it is another string or another size.
+    private readonly Dictionary<(string Text, float Size), Vector2> _measured = new(new SameText());
+
+    public Vector2 Measure(string text, float size)
+    {
+        if (_measured.TryGetValue((text, size), out Vector2 known)) return known;
+        if (_measured.Count >= 512) _measured.Clear();
+        return _measured[(text, size)] = Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    }
 
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
         Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
@@ -41,5 +49,15 @@ internal sealed class GameFont : IDisposable
     public void Dispose()
     {
         if (_owned) Raylib.UnloadFont(Font);
+    }
+
+    // The same string object at the same size: no pass over the characters to compare or hash them.
+    private sealed class SameText : IEqualityComparer<(string Text, float Size)>
+    {
+        public bool Equals((string Text, float Size) x, (string Text, float Size) y) =>
+            ReferenceEquals(x.Text, y.Text) && x.Size.Equals(y.Size);
+
+        public int GetHashCode((string Text, float Size) key) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Text), key.Size);
     }
 }

@@ -46,9 +46,10 @@ public sealed class CountryDetectionScript : Behaviour
         }
 
         var (name, code, _) = GeolocationReply.Parse(op.Text);
-        if (name is not null && CountryTxt is not null) CountryTxt.Value = name;
+        if (name is not null && CountryTxt is not null) CountryTxt.Value = RemoteText.Bound(name, RemoteText.MaxCountryName);
         if (code is not null)
         {
+            code = RemoteText.Bound(code, RemoteText.MaxCountryCode);
             Data.CountryCode = code;
             Data.CountryNumber = Data.CountryNumberByCode.TryGetValue(code, out int number) ? number : 0;
         }

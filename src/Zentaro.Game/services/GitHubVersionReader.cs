@@ -57,6 +57,12 @@ public sealed class GitHubVersionReader : Behaviour
         }
 
         string published = PublishedVersion.Clean(op.Text);
+        if (published.Length > RemoteText.MaxVersion)
+        {
+            Log.Info($"Version check: the published version is not a version ({published.Length} characters).");
+            yield break;
+        }
+
         if (!PublishedVersion.TryParse(CurrentVersion, out float installed) ||
             !PublishedVersion.TryParse(published, out float newest))
         {

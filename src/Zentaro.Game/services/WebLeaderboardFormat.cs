@@ -89,12 +89,13 @@ public static class WebLeaderboardFormat
             string line = rawLine.EndsWith('\r') ? rawLine[..^1] : rawLine;
             if (line.Length == 0) continue;
             string[] f = line.Split('|');
+            // A row from the service is drawn: each text is bounded (the service itself keeps names that short).
             rows.Add(new LeaderboardRow(
-                f[0],
+                RemoteText.Bound(f[0], MaxNameLength),
                 f.Length > 1 ? ParseInt(f[1]) : 0,
                 f.Length > 2 ? ParseInt(f[2]) : 0,
-                f.Length > 3 ? f[3] : "",
-                f.Length > 4 ? f[4] : ""));
+                f.Length > 3 ? RemoteText.Bound(f[3], RemoteText.MaxRowField) : "",
+                f.Length > 4 ? RemoteText.Bound(f[4], RemoteText.MaxRowField) : ""));
         }
         return rows;
     }
