@@ -106,10 +106,15 @@ async Task<int> RunHeadlessAsync()
 async Task<int> RunWindowAsync()
 {
     _ = Warmup.StartPhysics();
+    GameSession? windowSession = null;
     Zentaro.Desktop.Replays.RunRecording? recording = null;
     var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
-        Record: scene => recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory));
-    GameSession? windowSession = null;
+        Record: scene =>
+        {
+            recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);
+            Zentaro.Desktop.Replays.DailySubmitter.Attach(recording, windowSession?.Services);
+            return recording;
+        });
     RunCounter? counter = null;
     Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
     {
@@ -140,8 +145,9 @@ async Task<int> RunWindowAsync()
 
         int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
         var outside = RunSummary.Outside(rows, windowSession?.Services?.Ads as Zentaro.Desktop.Services.DesktopAds);
-        // The game the window closes in is kept too, ended or not.
+        // The game the window closes in is kept too, ended or not; a daily score on its way is let through.
         recording?.Finish(outside);
+        Zentaro.Desktop.Replays.DailySubmitter.AwaitPending(windowSession?.Services, TimeSpan.FromSeconds(15));
         if (screenshot is not null || options.FrameBudget is not null)
         {
             var replay = new RunSummary.RunReplay(options.Mode, options.DailyDate, recording?.LastReplayShown);

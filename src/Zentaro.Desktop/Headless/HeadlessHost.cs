@@ -36,6 +36,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     {
         var scene = game.Scene;
         _input.Clicked = b => _recording.Click(b.GameObject);
+        Daily = DailySubmitter.Attach(_recording, services);
         float step = (float)(1.0 / options.Fps);
         long frames = options.FrameBudget ?? (long)Math.Ceiling(MaxGameSeconds * options.Games * options.Fps);
         long first = scene.Time.FrameCount;
@@ -69,6 +70,9 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         return RunSummary.ToJson(game, _recording.Swipes, Math.Max(_games, 1), game.Stats.PointsTokensLanded - _pointsAtGameStart, outside, new RunSummary.RunReplay(options.Mode, options.DailyDate, _recording.LastReplayShown));
     }
 
+    /// <summary>Sends the run's daily games to the services; null without a daily board.</summary>
+    public DailySubmitter? Daily { get; private set; }
+
     /// <summary>Longest wait for the last leaderboard replies after the last frame.</summary>
     public TimeSpan ReplyLimit { get; init; } = TimeSpan.FromSeconds(5);
 
@@ -84,7 +88,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         var ads = services.Ads as Services.DesktopAds;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         services.MainThread.RunPending();
-        while ((client.PendingRequests > 0 || ads?.PendingLoads > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
+        var daily = services.DailyBoard as Services.DailyBoardClient;
+        while ((client.PendingRequests > 0 || ads?.PendingLoads > 0 || daily?.PendingRequests > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
         {
             Thread.Sleep(1);
             services.MainThread.RunPending();

@@ -50,6 +50,9 @@ public sealed class RunRecording
     /// <summary>The replay saved last.</summary>
     public Replay? LastReplay { get; private set; }
 
+    /// <summary>Told of every game saved when its end has been handled.</summary>
+    public event Action<Replay>? GameEnded;
+
     /// <summary>Touches that ended so far.</summary>
     public int Swipes => _recorder.Swipes;
 
@@ -67,7 +70,7 @@ public sealed class RunRecording
         {
             _ended++;
             _endedPath = null;
-            Save(EnvironmentNow());
+            if (Save(EnvironmentNow()) is { } replay) GameEnded?.Invoke(replay);
         }
 
         _lastPhase = phase;
@@ -86,14 +89,15 @@ public sealed class RunRecording
 
     // The game that ended last is saved again by Finish, with more frames and the services' last answers: that
     // file replaces the first one.
-    private void Save(ReplayEnvironment environment)
+    private Replay? Save(ReplayEnvironment environment)
     {
         bool over = Data.GameOver is 1 or 2;
         var replay = _recorder.ToReplay(over ? _ended : _ended + 1, Data.CurrentScore, environment);
-        if (_library.Save(replay, finished: over) is not { } path) return;
+        if (_library.Save(replay, finished: over) is not { } path) return null;
         if (over && _endedPath is not null && _endedPath != path) _library.Remove(_endedPath);
         if (over) _endedPath = path;
         LastReplayPath = path;
         LastReplay = replay;
+        return replay;
     }
 }

@@ -48,6 +48,7 @@ public static class OnlineServices
             Browser = new SystemBrowser(),
             Ads = new DesktopAds(new HouseAdClient(http, Pick(settings.HouseAds)), mainThread, settings.AdsEnabled),
             AdUnits = new AdUnits(settings.AdBannerId, settings.AdInterstitialId, settings.AdRewardedId),
+            DailyBoard = new DailyBoardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),
             MainThread = mainThread,
             AccessCode = accessCode,
             CurrentVersion = settings.CurrentVersion,

@@ -15,6 +15,9 @@ public sealed record GameServices
     /// <summary>The games service (sign-in).</summary>
     public required IGamesService Games { get; init; }
 
+    /// <summary>The daily round's board; null where there is none.</summary>
+    public IDailyBoardClient? DailyBoard { get; init; }
+
     /// <summary>The remote-configuration and analytics client.</summary>
     public required IRemoteConfigClient RemoteConfig { get; init; }
 

@@ -122,6 +122,24 @@ public sealed class HeadlessReplayTests : IDisposable
         Assert.Equal($"Cannot play the replay '{bad}': it is truncated (the header is cut short).", (await stderr).TrimEnd());
     }
 
+    [Fact]
+    public async Task A_daily_game_is_sent_with_its_replay_and_the_services_check_and_rank_it()
+    {
+        // The real program with its embedded services: the game ends, is sent, played back by the server's worker.
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll"), "--headless", "--daily", "today", "--seed", "3", "--bot", "random", "--data-dir", _dataDirectory }) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.True(p.ExitCode == 0, await stderr);
+        var line = JsonDocument.Parse(stdout.TrimEnd().Split('\n')[^1]).RootElement;
+        long score = line.GetProperty("score").GetInt64();
+
+        string log = File.ReadAllText(Path.Combine(_dataDirectory, "zentaro.log"));
+        Assert.Contains($"Daily {DailyRound.Format(DailyRound.TodayUtc)}: {score} points; best {score}, rank 1 of 1.", log);
+    }
+
     public void Dispose()
     {
         try
