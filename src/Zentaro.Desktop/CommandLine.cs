@@ -43,6 +43,9 @@ public sealed record CommandLine
     /// <summary>Threads for the physics while many pieces fly (1: always one); null leaves the machine's default.</summary>
     public int? PhysicsThreads { get; init; }
 
+    /// <summary>Minutes between the lines of memory use on standard error (soak runs); null: none.</summary>
+    public double? MemoryReportMinutes { get; init; }
+
     /// <summary>Write the synthesised sounds as WAV files into this folder, then exit.</summary>
     public string? ExportSoundsDirectory { get; init; }
 
@@ -87,11 +90,12 @@ public sealed record CommandLine
         new("--bot", "none|random|greedy", "who plays: nobody, random swipes, or the swipe that makes a line", (c, v) => c with { Bot = ParseBot(v) }),
         new("--games", "G", "headless: the bot presses try-again until G games are played", (c, v) => c with { Games = (int)Whole("--games", v, 1, 100000) }),
         new("--data-dir", "DIR", "where the score file, the log and the local services' database live", (c, v) => c with { DataDirectory = NonEmptyPath("--data-dir", v) }),
-        new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = NonEmptyPath("--screenshot", v) }),
+        new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = ScreenshotFile(v) }),
         new("--script", "INPUT", "window: scripted input, \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:escape@F; wheel:D@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
         new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = NonEmptyPath("--export-sounds", v) }),
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
         new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),
+        new("--memory-report", "MINUTES", "write resident memory to standard error every MINUTES (soak runs)", (c, v) => c with { MemoryReportMinutes = Number("--memory-report", v, 0.01, 1440, "from 0.01 to 1440") }),
         new("--replay", "FILE", "play a kept game again (headless: prints the line its run printed)", (c, v) => c with { ReplayPath = NonEmptyPath("--replay", v) }),
         new("--bench-render", null, "render benchmark in the window (vsync off); prints figures", (c, _) => c with { BenchRender = true }),
         new("--help", null, "print this help and exit", (c, _) => c with { Help = true }),
@@ -201,6 +205,21 @@ public sealed record CommandLine
 
     private static string NonEmptyPath(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a path, not an empty value.") : value;
+
+    // A screenshot must be able to land: its folder is one (or can be made), and the file is no folder.
+    private static string ScreenshotFile(string value)
+    {
+        string path = NonEmptyPath("--screenshot", value);
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new UsageException($"--screenshot '{value}' is a folder: it takes the path of a PNG file.");
+        for (string? dir = Path.GetDirectoryName(full); dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir)) throw new UsageException($"--screenshot '{value}' cannot be saved: '{dir}' is a file, not a folder.");
+            if (Directory.Exists(dir)) break;
+        }
+
+        return path;
+    }
 
     private static string CheckScript(string value)
     {

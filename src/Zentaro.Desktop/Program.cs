@@ -82,6 +82,7 @@ if (userSettings.Values.Count > 0)
 }
 
 using var shutdown = new Shutdown();
+using var memoryReport = options.MemoryReportMinutes is { } minutes ? new MemoryReport(minutes) : null;
 int exitCode;
 try
 {

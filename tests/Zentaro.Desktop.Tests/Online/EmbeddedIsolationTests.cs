@@ -1,3 +1,4 @@
+using Zentaro.Tests;
 using System.Globalization;
 using Zentaro.Desktop.Services;
 
@@ -10,10 +11,10 @@ public sealed class EmbeddedIsolationTests
     private static readonly string[] WideSettings =
         ["ASPNETCORE_URLS", "DOTNET_URLS", "URLS", "ASPNETCORE_HTTP_PORTS", "Kestrel__Endpoints__Wide__Url"];
 
-    [Fact]
+    [SkippableFact]
     public async Task Host_settings_pointing_at_every_address_do_not_reach_the_embedded_services()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Requires.Part(OperatingSystem.IsLinux(), "Listening sockets are read from Linux's /proc/net/tcp");
         using var data = new TempDir();
         foreach (string name in WideSettings) Environment.SetEnvironmentVariable(name, name.EndsWith("PORTS", StringComparison.Ordinal) ? "0" : "http://0.0.0.0:0");
         try

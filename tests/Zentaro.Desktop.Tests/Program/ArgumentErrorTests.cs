@@ -23,6 +23,8 @@ public sealed class ArgumentErrorTests : IDisposable
         { ["--script", "swipe:1,2@x"], "--script" },
         { ["--data-dir", ""], "--data-dir" },
         { ["--screenshot="], "--screenshot" },
+        { ["--screenshot", "/proc/version/shot.png"], "is a file" },
+        { ["--screenshot", "/tmp"], "is a folder" },
         { ["--Services:BaseAddress=notaurl"], "Services:BaseAddress = 'notaurl'" },
         { ["--Services:Store", "ftp://example.invalid/"], "Services:Store" },
         { ["--Services:BaseAdress=http://127.0.0.1:9/"], "did you mean Services:BaseAddress" },

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
 using Zentaro.Game;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Program;
 
@@ -56,12 +57,13 @@ public sealed class DataFaultTests(ITestOutputHelper output) : IDisposable
     /// A read-only and a full disk, made as small tmpfs mounts in a private mount namespace (no change outside the
     /// test; chmod would not stop root, which CI runs as).
     /// </summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData("read-only", "mount -o remount,ro \"$D\"")]
     [InlineData("full", "dd if=/dev/zero of=\"$D/filler\" bs=4096 2>/dev/null || true")]
     public async Task A_read_only_or_full_disk_still_plays_with_one_line(string name, string spoil)
     {
-        if (!await MountNamespaceAvailable()) return;
+        Requires.Part(OperatingSystem.IsLinux() && await Shell("mount -t tmpfs tmpfs /mnt", isolated: true) == 0,
+            "No private mount namespace for a small disk of the test's own (unshare --user --mount, from util-linux)");
         output.WriteLine(name);
         string seed = Seed(Path.Combine(_root, "seed"));
         string mount = Path.Combine(_root, "mnt");
@@ -123,15 +125,6 @@ public sealed class DataFaultTests(ITestOutputHelper output) : IDisposable
     private static Dictionary<string, string> Snapshot(string directory) =>
         Directory.EnumerateFiles(directory).Where(f => new FileInfo(f).Length > 0 && !f.EndsWith(".log", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetFileName(f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
-
-    private async Task<bool> MountNamespaceAvailable()
-    {
-        if (OperatingSystem.IsLinux() && await Shell("mount -t tmpfs tmpfs /mnt", isolated: true) == 0) return true;
-        string message = "Disk-fault test skipped: no private mount namespace (unshare --user --mount) on this machine.";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail(message + " (CI is set, so it is required)");
-        output.WriteLine(message);
-        return false;
-    }
 
     private static async Task<int> Shell(string script, bool isolated = false)
     {

@@ -1,3 +1,4 @@
+using Zentaro.Tests;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Zentaro.Game;
@@ -17,10 +18,10 @@ public sealed partial class DataFolderTests : IDisposable
         ["ZENTARO_DataDirectory"] = null,
     };
 
-    [Fact]
+    [SkippableFact]
     public async Task A_fresh_home_without_a_config_folder_keeps_everything_in_the_data_folder_and_nothing_in_the_current_one()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Requires.Part(OperatingSystem.IsLinux(), "The default data folder tested here is Linux's");
         string home = Path.Combine(_root, "home");
         string cwd = Path.Combine(_root, "cwd");
         Directory.CreateDirectory(home);
@@ -35,10 +36,10 @@ public sealed partial class DataFolderTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(home, ".config", "Zentaro")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_score_in_the_old_default_folder_is_taken_over_once_and_left_in_place()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Requires.Part(OperatingSystem.IsLinux(), "The default data folder tested here is Linux's");
         string home = Path.Combine(_root, "home");
         string old = Path.Combine(home, ".config", "Zentaro");
         Directory.CreateDirectory(old);
@@ -54,7 +55,7 @@ public sealed partial class DataFolderTests : IDisposable
         Assert.Equal(7, GameDataRecord.Decode(await File.ReadAllBytesAsync(Path.Combine(old, "save.dat"))));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_runs_sharing_a_data_folder_both_keep_their_lines_in_the_log_whole()
     {
         string data = Path.Combine(_root, "shared");

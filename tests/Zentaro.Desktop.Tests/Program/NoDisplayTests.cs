@@ -1,3 +1,4 @@
+using Zentaro.Tests;
 namespace Zentaro.Desktop.Tests.Program;
 
 /// <summary>Without a display the window says so in one line and exits with code 1, instead of crashing.</summary>
@@ -5,12 +6,12 @@ public sealed class NoDisplayTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("zentaro-nodisplay-").FullName;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData(":4321")]
     public async Task No_usable_display_is_one_line_naming_headless_and_xvfb(string? display)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Requires.Part(OperatingSystem.IsLinux(), "The display check is Linux's (X11)");
         var run = await ProgramRun.RunAsync(["--frames", "5", "--data-dir", _data], environment: new Dictionary<string, string?>
         {
             ["DISPLAY"] = display,

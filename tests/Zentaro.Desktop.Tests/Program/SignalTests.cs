@@ -1,3 +1,4 @@
+using Zentaro.Tests;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Xunit.Abstractions;
@@ -13,12 +14,12 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _data = Directory.CreateTempSubdirectory("zentaro-signal-").FullName;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(SigTerm, 0)]
     [InlineData(SigInt, 130)]
     public async Task A_signal_ends_the_run_with_its_exit_code_and_the_score_file_intact(int signal, int exitCode)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Requires.Part(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are tested where the program has SIGINT and SIGTERM: Linux or macOS");
         // Many games of a quick bot: the run saves a score about every second and would go on for many minutes.
         using var p = ProgramRun.Start(["--headless", "--bot", "random", "--games", "1000", "--seed", "4", "--data-dir", _data]);
         var run = ProgramRun.CompleteAsync(p);

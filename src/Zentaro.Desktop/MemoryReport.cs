@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zentaro.Desktop;
+
+/// <summary>
+/// For soak runs (--memory-report MINUTES): one line on standard error every so many minutes with the resident
+/// memory, the managed heap and the collections so far, so that growth over a long run shows.
+/// </summary>
+internal sealed class MemoryReport : IDisposable
+{
+    private readonly Timer _timer;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    public MemoryReport(double minutes)
+    {
+        var every = TimeSpan.FromMinutes(minutes);
+        _timer = new Timer(_ => Report(), null, every, every);
+    }
+
+    /// <summary>Writes the line now.</summary>
+    public void Report()
+    {
+        using var self = Process.GetCurrentProcess();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"memory after {_clock.Elapsed.TotalMinutes:F1} min: resident {self.WorkingSet64 / 1048576.0:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+    }
+
+    public void Dispose()
+    {
+        _timer.Dispose();
+        Report();
+    }
+}
