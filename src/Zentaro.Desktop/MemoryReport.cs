@@ -9,13 +9,18 @@ namespace Zentaro.Desktop;
 /// </summary>
 internal sealed class MemoryReport : IDisposable
 {
-    private readonly Timer _timer;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ManualResetEventSlim _stop = new();
 
     public MemoryReport(double minutes)
     {
         var every = TimeSpan.FromMinutes(minutes);
-        _timer = new Timer(_ => Report(), null, every, every);
+        // A thread of its own: it reports even while the frame loop keeps every other thread busy.
+        new Thread(() =>
+        {
+            while (!_stop.Wait(every)) Report();
+        })
+        { IsBackground = true, Name = "memory report" }.Start();
     }
 
     /// <summary>Writes the line now.</summary>
@@ -28,7 +33,7 @@ internal sealed class MemoryReport : IDisposable
 
     public void Dispose()
     {
-        _timer.Dispose();
+        _stop.Set();
         Report();
     }
 }

@@ -1,6 +1,6 @@
-using Zentaro.Tests;
 using System.Globalization;
 using Zentaro.Desktop.Services;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
 

@@ -1,7 +1,7 @@
-using Zentaro.Tests;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Zentaro.Game;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Program;
 

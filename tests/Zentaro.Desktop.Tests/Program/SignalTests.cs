@@ -1,8 +1,8 @@
-using Zentaro.Tests;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Xunit.Abstractions;
 using Zentaro.Game;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Program;
 
