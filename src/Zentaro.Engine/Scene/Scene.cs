@@ -16,7 +16,11 @@ public sealed class Scene : IDisposable
     private readonly List<Behaviour> _notStarted = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Camera> _cameras = [];
+    private readonly List<object> _pausedBy = [];
     private long _nextCreationNumber;
+
+    // Who pauses when the host calls Pause() without naming a holder.
+    private static readonly object HostHolder = new();
 
     public Scene(int seed = 0, IAudioBackend? audio = null, bool multithreadedPhysics = false)
     {
@@ -66,13 +70,32 @@ public sealed class Scene : IDisposable
     /// while paused, the drawing, the interface hooks and the deferred destroys. Game time, physics, per-frame
     /// hooks and routines wait where they were, so a paused and resumed run goes on exactly as if it never paused.
     /// </summary>
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => _pausedBy.Count > 0;
 
-    /// <summary>Stands the scene still from the next frame on (see <see cref="IsPaused"/>); a second call does nothing.</summary>
-    public void Pause() => IsPaused = true;
+    /// <summary>
+    /// Stands the scene still from the next frame on (see <see cref="IsPaused"/>) on behalf of
+    /// <paramref name="holder"/> (a menu, an ad card, a replay): the scene goes on only when every holder has
+    /// resumed, so one that closes never lets the game run behind another still in front. A second call by the
+    /// same holder does nothing.
+    /// </summary>
+    public void Pause(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!_pausedBy.Contains(holder)) _pausedBy.Add(holder);
+    }
 
-    /// <summary>Lets the scene go on from where it stood, from the next frame on.</summary>
-    public void Resume() => IsPaused = false;
+    /// <summary>Takes back <paramref name="holder"/>'s pause; the scene goes on from where it stood once no holder is left.</summary>
+    public void Resume(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _pausedBy.Remove(holder);
+    }
+
+    /// <summary>Pauses on behalf of the host itself (a script's pause step, a replay's).</summary>
+    public void Pause() => Pause(HostHolder);
+
+    /// <summary>Takes back the host's own pause.</summary>
+    public void Resume() => Resume(HostHolder);
 
     /// <summary>Set by a behaviour that asks the application to quit; the host ends after the frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -119,6 +119,33 @@ public sealed class PausedSceneTests
         }
     }
 
+    [Fact]
+    public void The_scene_goes_on_only_when_every_holder_of_a_pause_has_let_go()
+    {
+        using var scene = new Scene();
+        object menu = new(), card = new();
+        scene.Pause(menu);
+        scene.Pause(card);
+        scene.Pause(menu);
+        scene.Resume(menu);
+        // The card is still in front: one resume of the menu's pause does not let the game run behind it.
+        Assert.True(scene.IsPaused);
+        scene.Resume(new object());
+        Assert.True(scene.IsPaused);
+        scene.RunFrame(1 / 60f);
+        Assert.Equal(0, scene.Time.FrameCount);
+        scene.Resume(card);
+        Assert.False(scene.IsPaused);
+        scene.RunFrame(1 / 60f);
+        Assert.Equal(1, scene.Time.FrameCount);
+
+        // The host's own pause is one more holder.
+        scene.Pause();
+        scene.Pause(card);
+        scene.Resume();
+        Assert.True(scene.IsPaused);
+    }
+
     private sealed class MenuLike : Behaviour
     {
         public int Starts;

@@ -4,7 +4,8 @@ namespace Zentaro.Desktop.Services;
 
 /// <summary>
 /// Stands the game still while a full-window ad is in front, as an app on a phone stands still behind one, and lets
-/// it go on when the ad closes. A scene that was already paused when the card opened is left paused.
+/// it go on when the ad closes. The card holds its own pause: a scene also paused by something else (a menu, a
+/// script) stays paused until that lets go too.
 /// </summary>
 public static class AdPause
 {
@@ -13,19 +14,10 @@ public static class AdPause
     {
         ArgumentNullException.ThrowIfNull(ads);
         ArgumentNullException.ThrowIfNull(scene);
-        bool pausedByCard = false;
         ads.CardChanged = open =>
         {
-            if (open && !scene.IsPaused)
-            {
-                scene.Pause();
-                pausedByCard = true;
-            }
-            else if (!open && pausedByCard)
-            {
-                scene.Resume();
-                pausedByCard = false;
-            }
+            if (open) scene.Pause(ads);
+            else scene.Resume(ads);
         };
     }
 }
