@@ -91,7 +91,7 @@ public sealed record CommandLine
         new("--games", "G", "headless: the bot presses try-again until G games are played", (c, v) => c with { Games = (int)Whole("--games", v, 1, 100000) }),
         new("--data-dir", "DIR", "where the score file, the log and the local services' database live", (c, v) => c with { DataDirectory = NonEmptyPath("--data-dir", v) }),
         new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = ScreenshotFile(v) }),
-        new("--script", "INPUT", "window: scripted input, \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:escape@F; wheel:D@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
+        new("--script", "INPUT", "scripted input at frame F, window or headless: \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
         new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = NonEmptyPath("--export-sounds", v) }),
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
         new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),
