@@ -114,6 +114,7 @@ async Task<int> RunWindowAsync()
         {
             recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);
             Zentaro.Desktop.Replays.DailySubmitter.Attach(recording, windowSession?.Services);
+            if (windowSession is not null) Zentaro.Desktop.Stats.StatsRecorder.Attach(recording, windowSession.Game, dataDirectory);
             return recording;
         });
     RunCounter? counter = null;

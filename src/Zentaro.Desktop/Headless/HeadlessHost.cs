@@ -37,6 +37,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         var scene = game.Scene;
         _input.Clicked = b => _recording.Click(b.GameObject);
         Daily = DailySubmitter.Attach(_recording, services);
+        using var history = Stats.StatsRecorder.Attach(_recording, game, GamePaths.PersistentDataPath);
         float step = (float)(1.0 / options.Fps);
         long frames = options.FrameBudget ?? (long)Math.Ceiling(MaxGameSeconds * options.Games * options.Fps);
         long first = scene.Time.FrameCount;

@@ -16,10 +16,12 @@ public sealed class RunRecording
     private int _lastPhase;
     private string? _endedPath;
     private readonly string _dataDirectory;
+    private readonly Scene _scene;
 
     public RunRecording(Scene scene, GameMode mode, DateOnly? dailyDate, bool onlineScene, float step, string dataDirectory)
     {
         _recorder = new ReplayRecorder(scene, mode, dailyDate, onlineScene, step);
+        _scene = scene;
         _library = new ReplayLibrary(dataDirectory);
         _dataDirectory = dataDirectory;
         Mode = mode;
@@ -53,6 +55,9 @@ public sealed class RunRecording
     /// <summary>Told of every game saved when its end has been handled.</summary>
     public event Action<Replay>? GameEnded;
 
+    /// <summary>Game time at which the running (or last) game began: 0, or the frame try-again took effect.</summary>
+    public double GameStartedAt { get; private set; }
+
     /// <summary>Touches that ended so far.</summary>
     public int Swipes => _recorder.Swipes;
 
@@ -66,6 +71,7 @@ public sealed class RunRecording
     {
         _recorder.AfterFrame();
         int phase = Data.GameOver;
+        if (_lastPhase == 3 && phase == 0) GameStartedAt = _scene.Time.Time;
         if (phase == 2 && _lastPhase != 2)
         {
             _ended++;

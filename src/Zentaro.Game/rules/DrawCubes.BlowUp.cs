@@ -29,6 +29,7 @@ public sealed partial class DrawCubes
                         break;
                     case BlowUpCode.ColourMatch:
                         Stats.ColourCubes++;
+                        if (BoardSnapshot.FrontFace(cube.Transform.Rotation) is { } face) Stats.ColourCubesByFace[(int)face]++;
                         GlassShutterSound?.UnmuteEnableAndPlay();
                         Explode(cube.Transform, Data.ColorMatrix![i, j].ToColor32(), 0);
                         GiveRandomTurn(cube);

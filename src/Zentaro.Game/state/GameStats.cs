@@ -24,6 +24,9 @@ public sealed class GameStats
     /// <summary>Clock tokens that reached the clock.</summary>
     public int ClockTokensLanded { get; internal set; }
 
+    /// <summary>Cubes that burst in a colour line, by the colour they showed (indexed by <see cref="DrawCubes.Face"/>).</summary>
+    public int[] ColourCubesByFace { get; } = new int[6];
+
     /// <summary>Sets every total back to zero.</summary>
     public void Reset()
     {
@@ -33,5 +36,6 @@ public sealed class GameStats
         PiecesCreated = 0;
         PointsTokensLanded = 0;
         ClockTokensLanded = 0;
+        Array.Clear(ColourCubesByFace);
     }
 }
