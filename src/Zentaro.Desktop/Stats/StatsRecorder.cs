@@ -11,7 +11,9 @@ namespace Zentaro.Desktop.Stats;
 /// </summary>
 public sealed class StatsRecorder : IDisposable
 {
-    private readonly StatsHistory _history;
+    private readonly string _dataDirectory;
+    private StatsHistory? _history;
+    private bool _unavailable;
     private readonly GameSceneRefs _game;
     private readonly RunRecording _recording;
     private readonly int[] _byFaceBefore = new int[6];
@@ -21,26 +23,35 @@ public sealed class StatsRecorder : IDisposable
     private int _clockBefore;
     private int _swipesBefore;
 
-    private StatsRecorder(StatsHistory history, GameSceneRefs game, RunRecording recording)
+    private StatsRecorder(string dataDirectory, GameSceneRefs game, RunRecording recording)
     {
-        _history = history;
+        _dataDirectory = dataDirectory;
         _game = game;
         _recording = recording;
         recording.GameEnded += OnGameEnded;
     }
 
-    /// <summary>Keeps the recording's games in the history of <paramref name="dataDirectory"/>; null, after one log
-    /// line, when no history can be kept there (the game goes on without).</summary>
-    public static StatsRecorder? Attach(RunRecording recording, GameSceneRefs game, string dataDirectory)
+    /// <summary>
+    /// Keeps the recording's games in the history of <paramref name="dataDirectory"/>, opened when the first game
+    /// ends; when no history can be kept there, that is one log line and the game goes on without.
+    /// </summary>
+    public static StatsRecorder Attach(RunRecording recording, GameSceneRefs game, string dataDirectory)
     {
         ArgumentNullException.ThrowIfNull(recording);
         ArgumentNullException.ThrowIfNull(game);
+        return new StatsRecorder(dataDirectory, game, recording);
+    }
+
+    private StatsHistory? History()
+    {
+        if (_history is not null || _unavailable) return _history;
         try
         {
-            return new StatsRecorder(StatsHistory.Open(dataDirectory), game, recording);
+            return _history = StatsHistory.Open(_dataDirectory);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
+            _unavailable = true;
             Log.Warning($"No stats history this run: {e.Message}");
             return null;
         }
@@ -63,19 +74,20 @@ public sealed class StatsRecorder : IDisposable
         stats.ColourCubesByFace.CopyTo(_byFaceBefore, 0);
         (_colourBefore, _orientationBefore, _pointsBefore, _clockBefore, _swipesBefore) =
             (stats.ColourCubes, stats.OrientationCubes, stats.PointsTokensLanded, stats.ClockTokensLanded, _recording.Swipes);
+        if (History() is not { } history) return;
         try
         {
-            _history.Add(record);
+            history.Add(record);
         }
         catch (SqliteException e)
         {
-            Log.Warning($"The game could not be added to the stats history '{_history.Path}': {e.Message}");
+            Log.Warning($"The game could not be added to the stats history '{history.Path}': {e.Message}");
         }
     }
 
     public void Dispose()
     {
         _recording.GameEnded -= OnGameEnded;
-        _history.Dispose();
+        _history?.Dispose();
     }
 }
