@@ -153,7 +153,7 @@ async Task<int> RunWindowAsync()
         if (screenshot is not null || options.FrameBudget is not null)
         {
             var replay = new RunSummary.RunReplay(options.Mode, options.DailyDate, recording?.LastReplayShown);
-            Console.WriteLine(RunSummary.ToJson(windowSession!.Game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), windowSession.Game.Stats.PointsTokensLanded, outside, replay));
+            Console.WriteLine(RunSummary.ToJson(windowSession!.Game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), windowSession.Game.Stats.PointsTokensLanded, outside, replay, RunSummary.GamesServiceRows(windowSession.Game)));
         }
 
         return 0;

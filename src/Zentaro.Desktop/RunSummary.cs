@@ -9,7 +9,10 @@ namespace Zentaro.Desktop;
 internal static class RunSummary
 {
     public static string ToJson(GameSceneRefs game, int swipes, int games, int pointsLandedThisGame, int leaderboardRows, Services.DesktopAds? ads = null, RunReplay? replay = null) =>
-        ToJson(game, swipes, games, pointsLandedThisGame, Outside(leaderboardRows, ads), replay);
+        ToJson(game, swipes, games, pointsLandedThisGame, Outside(leaderboardRows, ads), replay, GamesServiceRows(game));
+
+    /// <summary>The rows of the games service's board as its last load brought them.</summary>
+    public static int GamesServiceRows(GameSceneRefs game) => game.Scene.FindComponent<LeaderboardManager>()?.Rows.Count ?? 0;
 
     /// <summary>What the run's line takes from outside the game: the services' answers and the ads.</summary>
     public static ReplayEnvironment Outside(int leaderboardRows, Services.DesktopAds? ads) =>
@@ -17,7 +20,7 @@ internal static class RunSummary
             BannerShown: ads?.BannerShown ?? false, InterstitialsShown: ads?.InterstitialsShown ?? 0, VideoLoaded: ads?.VideoLoaded ?? false);
 
     /// <summary>The line, with the outside values given (a replay has them from its file).</summary>
-    public static string ToJson(GameSceneRefs game, int swipes, int games, int pointsLandedThisGame, ReplayEnvironment outside, RunReplay? replay)
+    public static string ToJson(GameSceneRefs game, int swipes, int games, int pointsLandedThisGame, ReplayEnvironment outside, RunReplay? replay, int gamesServiceRows = 0)
     {
         var scene = game.Scene;
         var stats = game.Stats;
@@ -50,6 +53,7 @@ internal static class RunSummary
             w.WriteBoolean("bannerShown", outside.BannerShown);
             w.WriteNumber("interstitialsShown", outside.InterstitialsShown);
             w.WriteBoolean("videoLoaded", outside.VideoLoaded);
+            w.WriteNumber("gamesServiceRows", gamesServiceRows);
             w.WriteString("mode", (replay?.Mode ?? GameMode.Classic).ToString().ToLowerInvariant());
             if (replay?.DailyDate is { } day) w.WriteString("dailyDate", DailyRound.Format(day));
             else w.WriteNull("dailyDate");

@@ -34,7 +34,7 @@ public static partial class HouseAds
 
     /// <summary>
     /// Reads the "HouseAds" section: a list of objects with AdUnitId, Title, Text, Color and Address. An empty or
-    /// missing section keeps the defaults; a malformed entry stops the start with a message naming it.
+    /// missing section keeps the defaults; a malformed entry stops the start with a <see cref="ServerSettingException"/> naming it.
     /// </summary>
     public static IReadOnlyDictionary<string, HouseAd> FromConfiguration(IConfigurationSection section)
     {
@@ -45,7 +45,7 @@ public static partial class HouseAds
             string unit = entry["AdUnitId"]?.Trim() ?? "";
             var ad = new HouseAd(entry["Title"]?.Trim() ?? "", entry["Text"]?.Trim() ?? "", entry["Color"]?.Trim() ?? "", entry["Address"]?.Trim() ?? "");
             string? problem = Problem(unit, ad);
-            if (problem is not null) throw new InvalidOperationException($"The setting {entry.Path} is not a valid house ad: {problem}.");
+            if (problem is not null) throw new ServerSettingException(entry.Path, $"is not a valid house ad: {problem}");
             ads[unit] = ad;
         }
 

@@ -62,6 +62,7 @@ public static class ServerConfiguration
             PublishedVersion = config["VersionFile:Content"] ?? defaults.PublishedVersion,
             RemoteConfig = remote.Count > 0 ? remote : defaults.RemoteConfig,
             HouseAds = HouseAds.FromConfiguration(config.GetSection("HouseAds")),
+            GamesLeaderboards = GamesLeaderboardIds.FromConfiguration(config.GetSection("GamesService:Leaderboards"), defaults.GamesLeaderboards),
             TopRows = Int(config, "Leaderboard:TopRows", defaults.TopRows, 1, 10_000),
             TableCacheLifetime = TimeSpan.FromMilliseconds(Int(config, "Leaderboard:CacheMilliseconds",
                 (int)defaults.TableCacheLifetime.TotalMilliseconds, 0, 3_600_000)),

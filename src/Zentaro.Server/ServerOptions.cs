@@ -48,6 +48,12 @@ public sealed record ServerOptions
     /// <summary>The house ads served per ad-unit id.</summary>
     public IReadOnlyDictionary<string, HouseAd> HouseAds { get; init; } = Zentaro.Server.HouseAds.Defaults;
 
+    /// <summary>The games-service leaderboards scores may be reported to, by id.</summary>
+    public IReadOnlySet<string> GamesLeaderboards { get; init; } = new HashSet<string>(StringComparer.Ordinal) { DefaultGamesLeaderboard };
+
+    /// <summary>The game's own games-service leaderboard.</summary>
+    public const string DefaultGamesLeaderboard = "CgkI8tK2xZ4OEAIQAQ";
+
     /// <summary>Rows a leaderboard reply carries, best first.</summary>
     public int TopRows { get; init; } = 100;
 

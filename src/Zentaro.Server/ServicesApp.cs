@@ -18,6 +18,7 @@ public static class ServicesApp
         AnalyticsEndpoint.Schema,
         IpRangeTable.Schema,
         Daily.DailyStore.Schema,
+        GamesServiceStore.Schema,
     ];
 
     private const string AddsPolicy = "adds";
@@ -203,6 +204,7 @@ public static class ServicesApp
         var remoteConfig = new RemoteConfigEndpoint(database);
         var analytics = new AnalyticsEndpoint(database);
         var houseAds = new HouseAdsEndpoint(options.HouseAds);
+        var games = new GamesServiceEndpoints(new GamesServiceStore(database), options.GamesLeaderboards);
 
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zentaro.Server.Requests"),
             options.Log, options.AccessCode);
@@ -235,6 +237,11 @@ public static class ServicesApp
         new ModerationEndpoints(operatorAccess, store, ranges).Map(app);
         app.MapGet(HouseAdsEndpoint.Pattern, houseAds.HandleAsync);
         MapDaily(app, database, accessCode, failures, options);
+        Limit(app.MapPost(GamesServiceEndpoints.PlayersPattern, games.RegisterAsync), options, WritesPolicy);
+        Limit(app.MapPut(GamesServiceEndpoints.MePattern, games.SignInAsync), options, WritesPolicy);
+        Limit(app.MapPost(GamesServiceEndpoints.ScoresPattern, games.ReportAsync), options, AddsPolicy);
+        app.MapGet(GamesServiceEndpoints.ScoresPattern, games.TopAsync);
+        app.MapGet(GamesServiceEndpoints.PlayersPattern, games.ProfilesAsync);
         return app;
     }
 

@@ -68,7 +68,7 @@ public sealed class HouseAdsTests
         values["HouseAds:0:" + key] = value;
         var config = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
 
-        var e = Assert.Throws<InvalidOperationException>(() => ServerConfiguration.ToOptions(config));
+        var e = Assert.Throws<ServerSettingException>(() => ServerConfiguration.ToOptions(config));
         Assert.Contains("HouseAds:0", e.Message, StringComparison.Ordinal);
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
     }

@@ -65,10 +65,25 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         }
 
         AwaitReplies();
+        LoadGamesServiceBoard();
         int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
         var outside = RunSummary.Outside(rows, services?.Ads as Services.DesktopAds);
         _recording.Finish(outside);
-        return RunSummary.ToJson(game, _recording.Swipes, Math.Max(_games, 1), game.Stats.PointsTokensLanded - _pointsAtGameStart, outside, new RunSummary.RunReplay(options.Mode, options.DailyDate, _recording.LastReplayShown));
+        return RunSummary.ToJson(game, _recording.Swipes, Math.Max(_games, 1), game.Stats.PointsTokensLanded - _pointsAtGameStart, outside, new RunSummary.RunReplay(options.Mode, options.DailyDate, _recording.LastReplayShown), RunSummary.GamesServiceRows(game));
+    }
+
+    /// <summary>A signed-in player's run ends with a load of the games service's board, so the line shows its rows.</summary>
+    private void LoadGamesServiceBoard()
+    {
+        if (services?.Games is not { IsAuthenticated: true } || game.Scene.FindComponent<LeaderboardManager>() is not { } manager) return;
+        int before = manager.LoadsCompleted;
+        manager.AttemptToDisplayLeaderboard();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (manager.LoadsCompleted == before && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
+        {
+            Thread.Sleep(1);
+            services.MainThread.RunPending();
+        }
     }
 
     /// <summary>Sends the run's daily games to the services; null without a daily board.</summary>
@@ -90,7 +105,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         services.MainThread.RunPending();
         var daily = services.DailyBoard as Services.DailyBoardClient;
-        while ((client.PendingRequests > 0 || ads?.PendingLoads > 0 || daily?.PendingRequests > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
+        var games = services.Games as Services.GamesServiceClient;
+        while ((client.PendingRequests > 0 || ads?.PendingLoads > 0 || daily?.PendingRequests > 0 || games?.PendingRequests > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
         {
             Thread.Sleep(1);
             services.MainThread.RunPending();

@@ -39,14 +39,16 @@ public static class OnlineServices
 
         var http = HttpTransport.Shared;
         var mainThread = new MainThreadQueue();
+        var browser = new SystemBrowser();
         var services = new GameServices
         {
             WebLeaderboard = new WebLeaderboardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),
             Http = new HttpClientAdapter(http),
-            Games = new LocalGamesService(settings.PlayerName, dataDirectory, mainThread),
+            Games = new GamesServiceClient(http, Pick(settings.GamesService), settings.PlayerName, dataDirectory, mainThread),
+            GamesLeaderboardId = settings.GamesLeaderboardId,
             RemoteConfig = new RemoteConfigClient(http, Pick(settings.RemoteConfig)),
-            Browser = new SystemBrowser(),
-            Ads = new DesktopAds(new HouseAdClient(http, Pick(settings.HouseAds)), mainThread, settings.AdsEnabled),
+            Browser = browser,
+            Ads = new DesktopAds(new HouseAdClient(http, Pick(settings.HouseAds)), mainThread, settings.AdsEnabled, browser),
             AdUnits = new AdUnits(settings.AdBannerId, settings.AdInterstitialId, settings.AdRewardedId),
             DailyBoard = new DailyBoardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),
             MainThread = mainThread,

@@ -47,6 +47,12 @@ public sealed partial record GameSettings
     /// <summary>The house-ads service's address; wins over <see cref="BaseAddress"/>.</summary>
     public Uri? HouseAds { get; init; }
 
+    /// <summary>The games service's own address; wins over <see cref="BaseAddress"/>.</summary>
+    public Uri? GamesService { get; init; }
+
+    /// <summary>The game's own leaderboard on the games service.</summary>
+    public string GamesLeaderboardId { get; init; } = GamesServiceOptions.DefaultLeaderboardId;
+
     /// <summary>The web leaderboard's private access code; empty: none set (the embedded server then makes one per run).</summary>
     public string AccessCode { get; init; } = "";
 
@@ -89,7 +95,8 @@ public sealed partial record GameSettings
     /// <summary>True when every service the game calls has an address, so nothing needs the embedded default.</summary>
     public bool NeedsEmbeddedServices =>
         BaseAddress is null && (WebLeaderboard is null || Geolocation is null || VersionFile is null ||
-                                Diagnostics is null || RemoteConfig is null || HouseAds is null);
+                                Diagnostics is null || RemoteConfig is null || HouseAds is null ||
+                                GamesService is null);
 
     /// <summary>
     /// Reads the settings: the defaults, then <paramref name="settingsFile"/> (appsettings.json beside the program),
@@ -143,12 +150,14 @@ public sealed partial record GameSettings
         var game = Bind<GameOptions>(config, GameOptions.Section);
         var player = Bind<PlayerOptions>(config, PlayerOptions.Section);
         var ads = Bind<AdsOptions>(config, AdsOptions.Section);
+        var games = Bind<GamesServiceOptions>(config, GamesServiceOptions.Section);
         root.Validate();
         services.Validate();
         leaderboard.Validate();
         game.Validate();
         player.Validate();
         ads.Validate();
+        games.Validate();
 
         const string Base = "the base address, else the local services";
         return new GameSettings
@@ -161,6 +170,8 @@ public sealed partial record GameSettings
             Diagnostics = SettingRules.Address("Services:Diagnostics", services.Diagnostics, Base),
             RemoteConfig = SettingRules.Address("Services:RemoteConfig", services.RemoteConfig, Base),
             HouseAds = SettingRules.Address("Services:HouseAds", services.HouseAds, Base),
+            GamesService = SettingRules.Address("Services:GamesService", services.GamesService, Base),
+            GamesLeaderboardId = games.LeaderboardIdOrDefault,
             AccessCode = leaderboard.AccessCode?.Trim() ?? "",
             CurrentVersion = NonEmpty(game.CurrentVersion) ?? "1.0",
             PlayerName = NonEmpty(player.Name),
@@ -222,7 +233,7 @@ public sealed partial record GameSettings
     // Leaves the access code out: it is a secret.
     public override string ToString() =>
         $"GameSettings {{ BaseAddress = {BaseAddress}, WebLeaderboard = {WebLeaderboard}, Geolocation = {Geolocation}, " +
-        $"VersionFile = {VersionFile}, Store = {Store}, Diagnostics = {Diagnostics}, RemoteConfig = {RemoteConfig}, HouseAds = {HouseAds}, " +
+        $"VersionFile = {VersionFile}, Store = {Store}, Diagnostics = {Diagnostics}, RemoteConfig = {RemoteConfig}, HouseAds = {HouseAds}, GamesService = {GamesService}, " +
         $"CurrentVersion = {CurrentVersion}, PlayerName = {PlayerName}, AdsEnabled = {AdsEnabled}, DataDirectory = {DataDirectory} }}";
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();

@@ -28,6 +28,9 @@ public sealed record ServicesOptions
     [Description("the house-ads service; wins over the base")]
     public string? HouseAds { get; init; }
 
+    [Description("the games service (sign-in and its leaderboard); wins over the base")]
+    public string? GamesService { get; init; }
+
     [Description("the store whose page the update button opens (default https://play.google.com)")]
     public string? Store { get; init; }
 
@@ -37,7 +40,7 @@ public sealed record ServicesOptions
         foreach (var (key, value) in new[]
                  {
                      (nameof(BaseAddress), BaseAddress), (nameof(WebLeaderboard), WebLeaderboard), (nameof(Geolocation), Geolocation),
-                     (nameof(VersionFile), VersionFile), (nameof(Diagnostics), Diagnostics), (nameof(RemoteConfig), RemoteConfig), (nameof(HouseAds), HouseAds),
+                     (nameof(VersionFile), VersionFile), (nameof(Diagnostics), Diagnostics), (nameof(RemoteConfig), RemoteConfig), (nameof(HouseAds), HouseAds), (nameof(GamesService), GamesService),
                  })
         {
             SettingRules.Address($"{Section}:{key}", value, "the base address, else the local services");

@@ -22,6 +22,7 @@ public static class SettingsKeys
         (GameOptions.Section, typeof(GameOptions)),
         (PlayerOptions.Section, typeof(PlayerOptions)),
         (AdsOptions.Section, typeof(AdsOptions)),
+        (GamesServiceOptions.Section, typeof(GamesServiceOptions)),
     ];
 
     /// <summary>Every key with what it means, for --help.</summary>

@@ -50,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
         var rc = ToRaylibCamera(camera);
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip));
         Raylib.BeginMode3D(rc);
+        GameArea.Enter3D(rc.FovY, Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip), width, height);
         Rlgl.DisableBackfaceCulling();
         _shader.SetFrame(SceneSpace.ToRaylib(SceneLight), rc.Position);
         _pieces.Begin();
@@ -86,6 +87,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        GameArea.Leave3D(height);
 
         if (++_framesSinceSweep >= 120)
         {

@@ -32,13 +32,22 @@ internal sealed class WindowSession : IDisposable
         _flags = new FlagPictures(Path.Combine(assets, "flags"));
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
-        _ads = scene.FindComponent<Zentaro.Game.Admob>()?.Ads as Services.DesktopAds;
         _recording = options.Record?.Invoke(scene);
         if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.GameObject);
+        if (scene.FindComponent<Zentaro.Game.Admob>()?.Ads is Services.DesktopAds ads)
+        {
+            // The window's scale factor before the game sizes its banner in its first frame.
+            ads.DeviceScale = Math.Max(0.5f, Raylib.GetWindowScaleDPI().X);
+            ads.ScreenHeight = Raylib.GetScreenHeight();
+            _banner = new AdBannerStrip(ads, _font);
+            _card = new AdCardView(ads, _font);
+        }
+
         Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
     }
 
-    private readonly Services.DesktopAds? _ads;
+    private readonly AdBannerStrip? _banner;
+    private readonly AdCardView? _card;
     private readonly Replays.RunRecording? _recording;
 
     /// <summary>Frames run so far.</summary>
@@ -59,20 +68,16 @@ internal sealed class WindowSession : IDisposable
     public void RunFrame(float deltaTime)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // The banner strip takes the bottom of the window; the game is fitted into the rest.
+        int gameHeight = GameArea.Height(height, _banner?.Height ?? 0);
         var camera = _scene.MainCamera;
-        if (camera is not null) Fit(camera, width, height);
+        if (camera is not null) Fit(camera, width, gameHeight);
 
-        FeedInput(width, height);
+        FeedInput(width, gameHeight, height, deltaTime);
         FrameNumber++;
-        if (_ads?.Card is not null)
-        {
-            _ads.Advance(deltaTime);
-            _ads.CloseCard();
-        }
-
         float step = Math.Clamp(deltaTime, 0f, 0.1f);
         _recording?.BeforeFrame(step);
-        _scene.RunFrame(step, () => Draw(camera, width, height));
+        _scene.RunFrame(step, () => Draw(camera, width, gameHeight, height));
         _recording?.AfterFrame();
         if (_scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
@@ -82,11 +87,12 @@ internal sealed class WindowSession : IDisposable
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var camera = _scene.MainCamera;
-        if (camera is not null) Fit(camera, width, height);
-        _scene.Repaint(() => Draw(camera, width, height));
+        int gameHeight = GameArea.Height(height, _banner?.Height ?? 0);
+        if (camera is not null) Fit(camera, width, gameHeight);
+        _scene.Repaint(() => Draw(camera, width, gameHeight, height));
     }
 
-    private void Draw(Camera? camera, int width, int height)
+    private void Draw(Camera? camera, int width, int height, int windowHeight)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -95,6 +101,8 @@ internal sealed class WindowSession : IDisposable
         _hud.Hovered = _pointer.Hovered;
         _hud.Pressed = _pointer.Pressed;
         _hud.Draw(_scene, camera, width, height);
+        _banner?.Draw(width, windowHeight);
+        _card?.Draw(width, windowHeight);
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -126,7 +134,7 @@ internal sealed class WindowSession : IDisposable
         return MathF.Atan(tanHalf * widen) * 360f / MathF.PI;
     }
 
-    private void FeedInput(int width, int height)
+    private void FeedInput(int width, int height, int windowHeight, float deltaTime)
     {
         var input = _scene.Input;
         _keyboard.Sample(input);
@@ -171,6 +179,15 @@ internal sealed class WindowSession : IDisposable
             down = bot.Down;
         }
 
+        // A card in front takes the pointer alone; a press on the banner strip is the banner's.
+        if (_card is { Open: true })
+        {
+            _card.Feed(deltaTime, position, down, width, windowHeight);
+            return;
+        }
+
+        _card?.Feed(deltaTime, position, down: false, width, windowHeight);
+        if (_banner?.Feed(position, down, width, windowHeight) == true) return;
         _pointer.Feed(_scene, position, down, wheel, width, height);
     }
 

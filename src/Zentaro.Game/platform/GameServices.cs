@@ -27,6 +27,9 @@ public sealed record GameServices
     /// <summary>The advertising SDK; null: no ads at all.</summary>
     public IAdvertisingSdk? Ads { get; init; }
 
+    /// <summary>The game's own leaderboard on the games service.</summary>
+    public string GamesLeaderboardId { get; init; } = "";
+
     /// <summary>The ad-unit ids of the three ads.</summary>
     public AdUnits? AdUnits { get; init; }
 

@@ -7,7 +7,7 @@ public sealed record GamesServiceConfiguration
     public static GamesServiceConfiguration Default { get; } = new();
 }
 
-/// <summary>Sign-in of the local user to the games service.</summary>
+/// <summary>Sign-in of the local user to the games service, and the game's own leaderboard there.</summary>
 public interface IGamesService
 {
     /// <summary>Initialises the client with a configuration.</summary>
@@ -28,4 +28,20 @@ public interface IGamesService
 
     /// <summary>The local user's id; null before a successful sign-in.</summary>
     string? LocalUserId { get; }
+
+    /// <summary>
+    /// Loads scores of a leaderboard: <paramref name="rowCount"/> rows from <paramref name="start"/>, of
+    /// <paramref name="collection"/>, over <paramref name="timeSpan"/>. <paramref name="callback"/> receives them on the
+    /// main thread, never inside this call; a failed load gives <see cref="LeaderboardScoreData.Failed"/>.
+    /// </summary>
+    void LoadScores(string leaderboardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection,
+        LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback);
+
+    /// <summary>Loads the profiles of the players with these ids (those that exist, in the order asked);
+    /// <paramref name="callback"/> receives them on the main thread, an empty list when the load failed.</summary>
+    void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<UserProfile>> callback);
+
+    /// <summary>Reports the signed-in player's score to a leaderboard; <paramref name="callback"/> receives
+    /// whether the service took it, on the main thread.</summary>
+    void ReportScore(long value, string leaderboardId, Action<bool> callback);
 }

@@ -62,6 +62,13 @@ public static class OfflineServices
         }
 
         public void Authenticate(Action<bool> callback) => callback(false);
+
+        public void LoadScores(string leaderboardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection,
+            LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback) => callback(LeaderboardScoreData.Failed);
+
+        public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<UserProfile>> callback) => callback([]);
+
+        public void ReportScore(long value, string leaderboardId, Action<bool> callback) => callback(false);
     }
 
     private sealed class NoRemoteConfig : IRemoteConfigClient

@@ -124,7 +124,7 @@ public static class GameSceneBuilder
         if (services is not null)
         {
             var panel = LeaderboardPanel.Build(scene);
-            OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject));
+            OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
         }
 
         return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats);

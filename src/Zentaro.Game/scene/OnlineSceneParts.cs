@@ -8,10 +8,12 @@ namespace Zentaro.Game;
 /// <param name="ShowLeaderBoardBtn">The button object that opens the leaderboard panel.</param>
 /// <param name="LeaderBoardCanvas">The leaderboard panel's object.</param>
 /// <param name="ExitLeaderBoardBtn">The button object that closes the panel.</param>
+/// <param name="WebLeaderboardList">The panel's list of the web leaderboard; the games-service tab takes its place.</param>
 public sealed record OnlineSceneRefs(
     GameObject? ShowLeaderBoardBtn = null,
     GameObject? LeaderBoardCanvas = null,
-    GameObject? ExitLeaderBoardBtn = null);
+    GameObject? ExitLeaderBoardBtn = null,
+    ScrollList? WebLeaderboardList = null);
 
 /// <summary>Adds the online behaviours and their widgets to the game scene.</summary>
 public static class OnlineSceneParts
@@ -104,6 +106,19 @@ public static class OnlineSceneParts
             Browser = services.Browser,
         });
         storeButton.AddClickHandler(versionReader.GoToGooglePlayStore);
+
+        var manager = scene.CreateObject("LeaderboardManager").AddComponent(new LeaderboardManager
+        {
+            Games = services.Games,
+            leaderboardID = services.GamesLeaderboardId,
+        });
+        scene.CreateObject("GamesServiceReporter").AddComponent(new GamesServiceReporter
+        {
+            Games = services.Games,
+            leaderboardID = services.GamesLeaderboardId,
+        });
+        if (refs.LeaderBoardCanvas is not null && refs.WebLeaderboardList is not null)
+            GamesServicePanelTab.Build(scene, refs.LeaderBoardCanvas, refs.WebLeaderboardList, manager, services.Games);
 
         if (services.Ads is not null && services.AdUnits is not null)
             scene.CreateObject("Admob").AddComponent(new Admob { Ads = services.Ads, Units = services.AdUnits });

@@ -152,7 +152,7 @@ public sealed class AdmobTests
         Assert.DoesNotContain(proxy.Requests, r => r.Target.StartsWith("/ads", StringComparison.Ordinal));
 
         sdk.Enabled = true;
-        Assert.True(game.RunUntil(() => sdk.VisibleBanner is not null && sdk.VideoLoaded));
+        Assert.True(game.RunUntil(() => sdk.PendingLoads == 0 && game.Services.MainThread.Count == 0 && sdk.VisibleBanner is not null && sdk.VideoLoaded));
         Assert.Equal(3, proxy.Requests.Count(r => r.Target.StartsWith("/ads?unit=ca-app-pub-", StringComparison.Ordinal)));
 
         for (int press = 0; press < 3; press++) tryAgain.Click();

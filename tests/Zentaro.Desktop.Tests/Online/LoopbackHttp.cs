@@ -47,6 +47,7 @@ public sealed class LoopbackHttp : IAsyncDisposable
         return new LoopbackHttp(async r =>
         {
             using var request = new HttpRequestMessage(new HttpMethod(r.Method), r.Target.TrimStart('/'));
+            if (r.Headers.TryGetValue("authorization", out var authorization)) request.Headers.TryAddWithoutValidation("Authorization", authorization);
             if (r.Body.Length > 0 || r.Method is "POST" or "PUT")
             {
                 request.Content = new ByteArrayContent(r.Body);

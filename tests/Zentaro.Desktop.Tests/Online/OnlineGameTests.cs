@@ -31,7 +31,9 @@ public sealed class OnlineGameTests
             Data.CountryCode is not null && game.Services.WebLeaderboard.TableText.Length > 0 &&
             game.Logged(m => m.StartsWith("Value: ", StringComparison.Ordinal)) && game.Count("Upload complete!") == 1 &&
             game.Scene.Find("GoToStoreBtn")!.ActiveSelf &&
-            (game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value.Contains("FireBase", StringComparison.Ordinal))));
+            (game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value.Contains("FireBase", StringComparison.Ordinal)) &&
+            // Sign-in is a round trip to the games service; its second result names the player.
+            (game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value.Contains("Logged into Google platform", StringComparison.Ordinal) || game.Count("Failed to Log In") > 0)));
 
         Assert.Equal([$"/lb/{TestServer.Code}/add-pipe/WakeUp/1/60/IL"], Paths("/lb/"));
         Assert.Equal("DE", Data.CountryCode);
@@ -131,7 +133,8 @@ public sealed class OnlineGameTests
         for (int i = 0; i < 30; i++) game.Scene.RunFrame(1 / 60f);
         Assert.Equal(5, Data.HighScore);
         Assert.Empty(game.Services.WebLeaderboard.SortedList());
-        Assert.Equal(1, game.Count("Logged In"));
+        // Sign-in goes to the games service on the same server, so it fails too and the player is a guest.
+        Assert.Equal(1, game.Count("Failed to Log In"));
         Assert.Equal(0, game.Log.Messages.Count(m => m.Contains("Fetching data...", StringComparison.Ordinal)));
         Assert.Equal(0, game.Scene.ExceptionCount);
     }

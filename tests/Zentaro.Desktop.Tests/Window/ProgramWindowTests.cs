@@ -29,7 +29,7 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
             UseShellExecute = false,
             WorkingDirectory = _dir,
         };
-        foreach (var a in new[] { program, "--screenshot", shot, "--frames", "240", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_dir, "data") })
+        foreach (var a in new[] { program, "--screenshot", shot, "--frames", "240", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_dir, "data"), "--Ads:Enabled=false" })
         {
             start.ArgumentList.Add(a);
         }
@@ -49,7 +49,7 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
         Assert.Equal(25, board.Length);
         Assert.Equal(0, json.RootElement.GetProperty("piecesAlive").GetInt32());
 
-        // The window's camera as the game builds it: at (0, 0.9, −11), 55° at 540 × 960.
+        // The window's camera as the game builds it: at (0, 0.9, −11), 55° at 540 × 960 (no banner strip: ads are off).
         var scene = new Zentaro.Engine.Scene();
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = new System.Numerics.Vector3(0, 0.9f, -11);
@@ -76,11 +76,12 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
         GameSession? session = null;
         try
         {
-            // Open the panel once sign-in has shown the button (bottom centre), and look at frame 150.
+            // Open the panel once sign-in has shown the button (bottom centre, no banner strip below it), and look at
+            // frame 150.
             var options = new WindowRunOptions(Frames: 150, AssetsDirectory: AssetsDirectory, InputScript: "click:270,868@100");
             WindowHost.Run(options, audio =>
             {
-                session = GameSession.CreateAsync(5, new GameSettings(), Path.Combine(_dir, "data"), audio, new ScreenArea(0, 0, 540, 960))
+                session = GameSession.CreateAsync(5, new GameSettings { AdsEnabled = false }, Path.Combine(_dir, "data"), audio, new ScreenArea(0, 0, 540, 960))
                     .GetAwaiter().GetResult();
                 var board = session.Services!.WebLeaderboard;
                 board.AddEntry("Amy", 300, 10, "FR");

@@ -17,9 +17,12 @@ public sealed class DesktopAds : IAdvertisingSdk
     private bool _enabled;
     private int _pending;
 
-    public DesktopAds(HouseAdClient source, MainThreadQueue mainThread, bool enabled = true)
+    private readonly IExternalBrowser? _browser;
+
+    public DesktopAds(HouseAdClient source, MainThreadQueue mainThread, bool enabled = true, IExternalBrowser? browser = null)
     {
         _source = source;
+        _browser = browser;
         _mainThread = mainThread;
         _enabled = enabled;
         _video = new HouseRewardedVideo(this);
@@ -107,6 +110,13 @@ public sealed class DesktopAds : IAdvertisingSdk
     public void Advance(float seconds)
     {
         if (Card is not null) Card.Elapsed += seconds;
+    }
+
+    /// <summary>The player clicked an ad: its address opens outside the game.</summary>
+    public void Click(HouseAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        _browser?.Open(ad.Address);
     }
 
     /// <summary>Fetches the ad of a unit and hands it, or null on failure, to <paramref name="loaded"/> on the main thread.</summary>

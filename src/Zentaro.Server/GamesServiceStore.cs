@@ -1,0 +1,135 @@
+using System.Security.Cryptography;
+using System.Text;
+using Zentaro.Server.Storage;
+
+namespace Zentaro.Server;
+
+/// <summary>A games-service player: an id the service made and the name other players see.</summary>
+public sealed record GamesPlayer(string Id, string DisplayName);
+
+/// <summary>A score on a games-service leaderboard: the player, the place and the value.</summary>
+public sealed record GamesScore(string UserId, long Rank, long Value);
+
+/// <summary>
+/// The games service's own tables: players (id, display name, and the hash of the secret they sign in with) and
+/// the best score of each player on each leaderboard. The secret itself is never stored.
+/// </summary>
+internal sealed class GamesServiceStore(ServiceDatabase database)
+{
+    public static readonly SchemaModule Schema = new("games_service",
+    [
+        new SchemaStep(1,
+            Sqlite: """
+                CREATE TABLE IF NOT EXISTS games_players (
+                    id           TEXT NOT NULL PRIMARY KEY,
+                    token_hash   TEXT NOT NULL UNIQUE,
+                    display_name TEXT NOT NULL,
+                    created_at   TEXT NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS games_scores (
+                    leaderboard_id TEXT    NOT NULL,
+                    player_id      TEXT    NOT NULL,
+                    value          INTEGER NOT NULL,
+                    date           TEXT    NOT NULL,
+                    PRIMARY KEY (leaderboard_id, player_id)
+                );
+                CREATE INDEX IF NOT EXISTS games_scores_top ON games_scores (leaderboard_id, value DESC, player_id);
+                """,
+            Postgres: """
+                CREATE TABLE IF NOT EXISTS games_players (
+                    id           TEXT COLLATE "C" NOT NULL PRIMARY KEY,
+                    token_hash   TEXT NOT NULL UNIQUE,
+                    display_name TEXT NOT NULL,
+                    created_at   TEXT NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS games_scores (
+                    leaderboard_id TEXT COLLATE "C" NOT NULL,
+                    player_id      TEXT COLLATE "C" NOT NULL,
+                    value          BIGINT NOT NULL,
+                    date           TEXT   NOT NULL,
+                    PRIMARY KEY (leaderboard_id, player_id)
+                );
+                CREATE INDEX IF NOT EXISTS games_scores_top ON games_scores (leaderboard_id, value DESC, player_id);
+                """),
+    ]);
+
+    /// <summary>Makes a player with a fresh id and secret; returns both (the secret only this once).</summary>
+    public async Task<(GamesPlayer Player, string Token)> RegisterAsync(string displayName, CancellationToken ct)
+    {
+        string id = "g" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
+        string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("""
+            INSERT INTO games_players (id, token_hash, display_name, created_at) VALUES (@id, @hash, @name, @at);
+            """, ("id", id), ("hash", Hash(token)), ("name", displayName), ("at", DbCommands.Now()));
+        await command.ExecuteNonQueryAsync(ct);
+        return (new GamesPlayer(id, displayName), token);
+    }
+
+    /// <summary>The player whose secret this is, with the display name set to <paramref name="displayName"/>
+    /// when one is given; null for an unknown secret.</summary>
+    public async Task<GamesPlayer?> SignInAsync(string token, string? displayName, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = displayName is null
+            ? connection.Command("SELECT id, display_name FROM games_players WHERE token_hash = @hash;", ("hash", Hash(token)))
+            : connection.Command("""
+                UPDATE games_players SET display_name = @name WHERE token_hash = @hash RETURNING id, display_name;
+                """, ("hash", Hash(token)), ("name", displayName));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? new GamesPlayer(reader.GetString(0), reader.GetString(1)) : null;
+    }
+
+    /// <summary>Keeps <paramref name="value"/> as the player's score on the leaderboard when it beats the one
+    /// kept (one statement, so reports from several instances at once never lose the better one); returns the
+    /// player's best.</summary>
+    public async Task<long> ReportAsync(string leaderboardId, string playerId, long value, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using (var command = connection.Command("""
+            INSERT INTO games_scores (leaderboard_id, player_id, value, date) VALUES (@board, @player, @value, @date)
+            ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET value = excluded.value, date = excluded.date
+            WHERE excluded.value > games_scores.value;
+            """, ("board", leaderboardId), ("player", playerId), ("value", value), ("date", DbCommands.Now())))
+        {
+            await command.ExecuteNonQueryAsync(ct);
+        }
+
+        await using var best = connection.Command(
+            "SELECT value FROM games_scores WHERE leaderboard_id = @board AND player_id = @player;",
+            ("board", leaderboardId), ("player", playerId));
+        return Convert.ToInt64(await best.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The best <paramref name="count"/> scores of a leaderboard, ranked 1, 2, 3, ... (equal values by id).</summary>
+    public async Task<IReadOnlyList<GamesScore>> TopAsync(string leaderboardId, int count, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("""
+            SELECT player_id, value FROM games_scores WHERE leaderboard_id = @board
+            ORDER BY value DESC, player_id LIMIT @count;
+            """, ("board", leaderboardId), ("count", count));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var scores = new List<GamesScore>(count);
+        while (await reader.ReadAsync(ct)) scores.Add(new GamesScore(reader.GetString(0), scores.Count + 1, reader.GetInt64(1)));
+        return scores;
+    }
+
+    /// <summary>The players among <paramref name="ids"/> that exist, in no particular order.</summary>
+    public async Task<IReadOnlyDictionary<string, GamesPlayer>> PlayersAsync(IReadOnlyCollection<string> ids, CancellationToken ct)
+    {
+        var found = new Dictionary<string, GamesPlayer>(StringComparer.Ordinal);
+        if (ids.Count == 0) return found;
+        await using var connection = await database.OpenAsync(ct);
+        // One parameter per id: the ids never become part of the text.
+        var names = ids.Select((_, i) => "@id" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        await using var command = connection.Command(
+            $"SELECT id, display_name FROM games_players WHERE id IN ({string.Join(", ", names)});",
+            [.. ids.Select((id, i) => (names[i][1..], (object?)id))]);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct)) found[reader.GetString(0)] = new GamesPlayer(reader.GetString(0), reader.GetString(1));
+        return found;
+    }
+
+    private static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+}

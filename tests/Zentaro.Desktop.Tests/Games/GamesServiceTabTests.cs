@@ -1,0 +1,66 @@
+using Zentaro.Desktop.Services;
+using Zentaro.Desktop.Settings;
+using Zentaro.Desktop.Tests.Online;
+using Zentaro.Engine.Ui;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Tests.Games;
+
+/// <summary>The leaderboard panel's "Games service" tab in the full game scene with the embedded services.</summary>
+public sealed class GamesServiceTabTests
+{
+    private static bool RunUntil(GameSession session, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            session.Scene.RunFrame(1 / 60f);
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+
+        return false;
+    }
+
+    private static Button ButtonOf(GameSession session, string name) => session.Scene.Find(name)!.GetComponent<Button>()!;
+
+    [Fact]
+    public async Task The_tab_shows_rank_display_name_and_score_and_offers_a_guest_the_sign_in()
+    {
+        using var data = new TempDir();
+        await using (var signedIn = await GameSession.CreateAsync(2, new GameSettings { PlayerName = "Ada", AdsEnabled = false }, data.Path, null, new ScreenArea(0, 0, 540, 960)))
+        {
+            var games = (GamesServiceClient)signedIn.Services!.Games;
+            Assert.True(RunUntil(signedIn, () => games.IsAuthenticated));
+            games.ReportScore(321, GamesServiceOptions.DefaultLeaderboardId, _ => { });
+            Assert.True(RunUntil(signedIn, () => games.PendingRequests == 0));
+
+            ButtonOf(signedIn, "LeaderboardButton").Click();
+            ButtonOf(signedIn, "GamesServiceTab").Click();
+            var tab = signedIn.Scene.FindComponent<GamesServiceTab>()!;
+            Assert.True(tab.ShowingGamesService);
+            Assert.False(signedIn.Scene.Find("LeaderboardList")!.ActiveSelf);
+            var row = signedIn.Scene.Find("GamesServiceRow0")!.GetComponent<GamesServiceRowView>()!;
+            Assert.True(RunUntil(signedIn, () => row.uiName!.Value == "Ada"));
+            Assert.Equal(("1.", "321"), (row.uiRank!.Value, row.uiScore!.Value));
+            Assert.False(signedIn.Scene.Find("GamesServiceSignIn")!.ActiveSelf);
+
+            ButtonOf(signedIn, "WebTab").Click();
+            Assert.True(signedIn.Scene.Find("LeaderboardList")!.ActiveSelf);
+            Assert.False(signedIn.Scene.Find("GamesServiceList")!.ActiveSelf);
+        }
+
+        using var guestData = new TempDir();
+        await using var guest = await GameSession.CreateAsync(2, new GameSettings { AdsEnabled = false }, guestData.Path, null, new ScreenArea(0, 0, 540, 960));
+        Assert.True(RunUntil(guest, () => guest.Scene.Find("LeaderboardButton")!.ActiveSelf));
+        ButtonOf(guest, "LeaderboardButton").Click();
+        ButtonOf(guest, "GamesServiceTab").Click();
+        guest.Scene.RunFrame(1 / 60f);
+        Assert.True(guest.Scene.Find("GamesServiceSignIn")!.ActiveInHierarchy);
+        Assert.Equal("You are playing as a guest.", guest.Scene.Find("GamesServiceStatus")!.GetComponent<Text>()!.Value);
+
+        // Without a player name the sign-in cannot work; the tab says what to do.
+        ButtonOf(guest, "GamesServiceSignIn").Click();
+        Assert.True(RunUntil(guest, () => guest.Scene.Find("GamesServiceStatus")!.GetComponent<Text>()!.Value.StartsWith("Sign-in failed", StringComparison.Ordinal)));
+    }
+}
