@@ -21,7 +21,9 @@ public sealed class EmbeddedServicesTests(ITestOutputHelper output)
         Assert.True(File.Exists(Path.Combine(data.Path, EmbeddedServices.DatabaseFileName)));
 
         Assert.True(game.RunUntil(() => Data.CountryCode is not null && game.Services.WebLeaderboard.SortedList().Count > 0 &&
-                                         game.Count("Upload complete!") == 1 && game.Count("Value: 3") == 1));
+                                         game.Count("Upload complete!") == 1 && game.Count("Value: 3") == 1 &&
+                                         // Sign-in is a round trip to the embedded games service.
+                                         Data.LocalUserName == "Solo"));
         Assert.False(game.Scene.Find("GoToStoreBtn")!.ActiveSelf);
         Assert.Equal(2, Data.CountryCode!.Length);
 
