@@ -51,6 +51,8 @@ if (window && DisplayCheck.Problem() is { } noDisplay)
     return 1;
 }
 
+if (window) MallocArenas.Cap(2);
+
 // Standard output carries only the summary line (or the benchmark's figures): the log goes to standard error
 // (warnings and errors) and to the log file (everything).
 Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
