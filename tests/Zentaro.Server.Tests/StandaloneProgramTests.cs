@@ -163,6 +163,80 @@ public sealed class StandaloneProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_kill_during_a_burst_of_adds_keeps_every_acknowledged_add()
+    {
+        var acknowledged = new ConcurrentBag<string>();
+        for (var round = 0; round < 3; round++)
+        {
+            var port = FreePort();
+            using var process = Process.Start(Program(Settings($"--urls=http://127.0.0.1:{port}", "--Limits:Enabled=false")))!;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+            await WaitAliveAsync(client);
+            using var burst = new CancellationTokenSource();
+            var senders = Enumerable.Range(0, 16).Select(sender => Task.Run(async () =>
+            {
+                for (var i = 0; !burst.IsCancellationRequested; i++)
+                {
+                    var name = $"r{round}s{sender}n{i}";
+                    try
+                    {
+                        using var reply = await client.GetAsync($"/lb/test-code/add-pipe/{name}/{i}/1/DE", burst.Token);
+                        if (reply.IsSuccessStatusCode)
+                        {
+                            acknowledged.Add(name);
+                        }
+                    }
+                    catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+                    {
+                        return;
+                    }
+                }
+            })).ToArray();
+            await Task.Delay(400 + (round * 150));
+            process.Kill();
+            await process.WaitForExitAsync();
+            burst.Cancel();
+            await Task.WhenAll(senders);
+        }
+
+        using var database = new Storage.SqliteServiceDatabase(Path.Combine(_folder, "s.db"));
+        using var connection = database.Open();
+        using var command = Storage.DbCommands.Command(connection, "SELECT name FROM leaderboard;");
+        using var reader = command.ExecuteReader();
+        var stored = new HashSet<string>();
+        while (reader.Read())
+        {
+            stored.Add(reader.GetString(0));
+        }
+
+        Assert.NotEmpty(acknowledged);
+        Assert.DoesNotContain(acknowledged, n => !stored.Contains(n));
+    }
+
+    private static async Task WaitAliveAsync(HttpClient client)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            try
+            {
+                if ((await client.GetAsync("/health")).IsSuccessStatusCode)
+                {
+                    return;
+                }
+            }
+            catch (HttpRequestException)
+            {
+            }
+
+            await Task.Delay(100);
+        }
+
+        Assert.Fail("the server did not answer /health");
+    }
+
     private static async Task<(int Exit, string Stderr)> RunToEndAsync(ProcessStartInfo start)
     {
         using var process = Process.Start(start)!;
