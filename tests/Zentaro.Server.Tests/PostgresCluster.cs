@@ -61,20 +61,7 @@ public sealed class PostgresCluster : IDisposable
     public string AdminConnectionString { get; } = "";
 
     /// <summary>Skips the calling test with the reason when there is no cluster; under CI it fails instead.</summary>
-    public void Require()
-    {
-        if (Problem is null)
-        {
-            return;
-        }
-
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-        {
-            Assert.Fail(Problem + " (CI is set, so PostgreSQL is required)");
-        }
-
-        throw new SkipException("PostgreSQL test skipped: " + Problem);
-    }
+    public void Require() => Zentaro.Tests.Requires.Part(Problem is null, "PostgreSQL test skipped: " + Problem);
 
     /// <summary>A new empty database; its connection string.</summary>
     public string CreateDatabase()
