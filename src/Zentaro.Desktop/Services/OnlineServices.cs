@@ -61,4 +61,16 @@ public static class OnlineServices
         };
         return (services, embedded);
     }
+
+    /// <summary>
+    /// Applies settings the player changed while the game runs: ads on or off at once (a card in front closes, the
+    /// banner goes), and a new player name, under which the next sign-in (the games-service tab offers it) is made.
+    /// </summary>
+    public static void ApplyPlayerSettings(GameServices services, GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (services.Ads is DesktopAds ads) ads.Enabled = settings.AdsEnabled;
+        if (services.Games is GamesServiceClient games) games.PlayerName = settings.PlayerName;
+    }
 }

@@ -142,4 +142,32 @@ public sealed class GamesServiceClientTests
         _ = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, GamesServiceClient.CredentialFileName)));
         scene.Dispose();
     }
+
+    [Fact]
+    public async Task Settings_changed_while_the_game_runs_take_effect_a_new_name_at_the_next_sign_in_and_ads_at_once()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
+        using var data = new TempDir();
+        var settings = Settings(proxy.BaseAddress, "Ada") with { AdsEnabled = true };
+        await using var game = await OnlineGame.StartAsync(settings, data.Path);
+        var games = (GamesServiceClient)game.Services.Games;
+        var ads = (DesktopAds)game.Services.Ads!;
+        Assert.True(game.RunUntil(() => games.IsAuthenticated && Idle(game) && ads.PendingLoads == 0 && ads.VisibleBanner is not null));
+        string? id = games.LocalUserId;
+
+        OnlineServices.ApplyPlayerSettings(game.Services, settings with { PlayerName = "Grace", AdsEnabled = false });
+        game.Scene.RunFrame(1 / 60f);
+        Assert.False(games.IsAuthenticated);
+        Assert.Null(ads.VisibleBanner);
+
+        bool? result = null;
+        games.Authenticate(ok => result = ok);
+        Assert.True(game.RunUntil(() => result is not null && Idle(game)));
+        Assert.Equal((true, "Grace", id), (result, games.LocalUserName, games.LocalUserId));
+        Assert.Equal(["POST /games/players", "PUT /games/players/me"], Targets(proxy, "/games/players"));
+
+        OnlineServices.ApplyPlayerSettings(game.Services, settings);
+        Assert.NotNull(ads.VisibleBanner);
+    }
 }
