@@ -55,8 +55,8 @@ internal sealed class LeaderboardEndpoint(
             else
             {
                 // A name the block list refuses gets the table like any other add, without its row: the game
-                // shows every reply as the table.
-                if (!blockList.Refuses(entry!.Name))
+                // shows every reply as the table. So does the game's wake-up entry, which only asks for the table.
+                if (!entry!.IsWakeUp && !blockList.Refuses(entry.Name))
                 {
                     await store.AddAsync(entry, context.RequestAborted);
                 }

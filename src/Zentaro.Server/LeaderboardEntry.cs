@@ -6,6 +6,12 @@ internal sealed record LeaderboardEntry(string Name, int Score, int Seconds, str
     /// <summary>Longest name kept, in UTF-16 units; the game cuts its names to this before sending.</summary>
     public const int MaxNameLength = 64;
 
+    /// <summary>
+    /// The entry the game sends once at start ("WakeUp", score 1, 60 seconds, "IL") only to be answered with the table;
+    /// it is no player's score.
+    /// </summary>
+    public bool IsWakeUp => Name == "WakeUp" && Score == 1 && Seconds == 60 && ShortText == "IL";
+
     /// <summary>Parses the four still-escaped add segments; on failure <paramref name="error"/> is a one-line reason.
     /// The short text is a country code: one that is not an assigned code is kept as empty rather than refused, so
     /// that the entry is never lost for it.</summary>

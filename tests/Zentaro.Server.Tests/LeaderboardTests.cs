@@ -34,6 +34,21 @@ public sealed partial class LeaderboardTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_wake_up_entry_is_answered_with_the_table_but_not_kept_as_a_row()
+    {
+        await _server.AddAsync("Amy", "300", "10", "US");
+        var (status, body) = await _server.AddAsync("WakeUp", "1", "60", "IL");
+
+        Assert.Equal(200, status);
+        Assert.Equal(["Amy", "300", "10", "US"], Rows(body).Single()[..4]);
+        Assert.Equal(["Amy"], _server.Column("SELECT name FROM leaderboard"));
+
+        // A player who happens to be called WakeUp keeps a real score.
+        var (_, withPlayer) = await _server.AddAsync("WakeUp", "40", "0", "IL");
+        Assert.Equal(["Amy", "WakeUp"], Rows(withPlayer).Select(r => r[0]));
+    }
+
+    [Fact]
     public async Task One_row_per_name_keeps_the_higher_score_with_that_entrys_fields()
     {
         await _server.AddAsync("Amy", "100", "10", "DE");

@@ -36,6 +36,9 @@ public sealed class WebLeaderboardClient : IWebLeaderboardClient
     /// <inheritdoc />
     public string TableText { get; private set; } = "";
 
+    /// <inheritdoc />
+    public bool HasTable { get; private set; }
+
     /// <summary>Add requests sent and not yet applied on the main thread.</summary>
     public int PendingRequests => Volatile.Read(ref _pending);
 
@@ -125,7 +128,11 @@ public sealed class WebLeaderboardClient : IWebLeaderboardClient
             return () => Log.Warning("Web leaderboard: the reply is not text; the last table stays.");
         }
 
-        return () => TableText = text;
+        return () =>
+        {
+            TableText = text;
+            HasTable = true;
+        };
     }
 
     // The access code is a secret and some failure texts could carry the address.

@@ -16,6 +16,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
 {
     private readonly List<(Widget Widget, int Order)> _widgets = [];
     private readonly List<ScrollList> _lists = [];
+    private readonly TextFit _fit = new(font);
 
     /// <summary>Whether the on-screen diagnostic text (the "DebugTxt" object) is shown.</summary>
     public bool ShowDiagnostics { get; set; }
@@ -78,7 +79,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
             }
             else
             {
-                DrawWidget(w, rect, scale);
+                DrawWidget(w, rect, scale, width, height);
             }
 
             if (clip is not null) Raylib.EndScissorMode();
@@ -102,23 +103,27 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         }
     }
 
-    private void DrawWidget(Widget w, Rectangle rect, float scale)
+    private void DrawWidget(Widget w, Rectangle rect, float scale, int width, int height)
     {
         switch (w)
         {
             case Canvas:
+                // A panel dims everything behind it, so what it overlaps reads as set back, not cut through.
+                Raylib.DrawRectangle(0, 0, width, height, new Color(4, 5, 14, 150));
                 Raylib.DrawRectangleRounded(Grow(rect, 6 * scale), 0.06f, 10, new Color(0, 0, 0, 70));
                 Raylib.DrawRectangleRounded(rect, 0.05f, 10, MeshCache.Convert(w.Color));
                 Raylib.DrawRectangleRoundedLinesEx(rect, 0.05f, 10, 2 * scale, new Color(255, 255, 255, 40));
                 break;
-            case ScrollList:
+            case ScrollList list:
                 if (w.Color.A > 0) Raylib.DrawRectangleRounded(rect, 0.03f, 8, MeshCache.Convert(w.Color));
+                DrawScrollbar(list, rect, scale);
                 break;
             case Image image:
                 DrawImage(image, rect);
                 break;
             case Text text:
-                DrawText(text.Value, UiLayout.TextPixels(text.FontSize, scale), text.Alignment, rect, MeshCache.Convert(text.Color), shadow: text.Color.R + text.Color.G + text.Color.B > 1.8f);
+                float size = UiLayout.TextPixels(text.FontSize, scale);
+                DrawText(_fit.Fit(text, text.Value, size, rect.Width), size, text.Alignment, rect, MeshCache.Convert(text.Color), shadow: text.Color.R + text.Color.G + text.Color.B > 1.8f);
                 break;
             case Button button:
                 DrawButton(button, rect, scale);
@@ -128,6 +133,19 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
                 _menu.Draw(control, rect, scale, ReferenceEquals(Hovered, control), ReferenceEquals(Pressed, control), ReferenceEquals(_focused, control), _time);
                 break;
         }
+    }
+
+    // A thin bar just right of the list: the thumb's length is the share of the list in view, its place the scroll.
+    private static void DrawScrollbar(ScrollList list, Rectangle rect, float scale)
+    {
+        float content = list.PositionCount * list.RowHeight;
+        if (list.MaxScroll <= 0 || content <= 0) return;
+        float barWidth = 5 * scale;
+        var track = new Rectangle(rect.X + rect.Width + (4 * scale), rect.Y, barWidth, rect.Height);
+        float thumbHeight = Math.Max(track.Height * list.Size.Y / content, 24 * scale);
+        float thumbY = track.Y + ((track.Height - thumbHeight) * list.ScrollPosition / list.MaxScroll);
+        Raylib.DrawRectangleRounded(track, 1f, 6, new Color(255, 255, 255, 30));
+        Raylib.DrawRectangleRounded(new Rectangle(track.X, thumbY, barWidth, thumbHeight), 1f, 6, new Color(255, 255, 255, 150));
     }
 
     private void DrawImage(Image image, Rectangle rect)

@@ -15,6 +15,9 @@ public interface IWebLeaderboardClient
     /// <summary>The table text of the last good reply; empty until one has arrived.</summary>
     string TableText { get; }
 
+    /// <summary>Whether a reply has given a table yet (an empty table included).</summary>
+    bool HasTable => TableText.Length > 0;
+
     /// <summary>The rows of <see cref="TableText"/> sorted by score, highest first; a new list at every call, empty
     /// while there is no table.</summary>
     IReadOnlyList<LeaderboardRow> SortedList();

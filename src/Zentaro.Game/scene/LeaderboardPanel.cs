@@ -12,11 +12,17 @@ namespace Zentaro.Game;
 /// <param name="OpenButton">Opens the panel; its object is hidden while sign-in runs.</param>
 public sealed record LeaderboardPanelRefs(GameObject Canvas, ScrollList List, IReadOnlyList<Item> Rows, Button CloseButton, Button OpenButton);
 
-/// <summary>Builds the leaderboard panel: a canvas with a title, a recycling list of rows and a close button.</summary>
+/// <summary>
+/// Builds the leaderboard panel: a canvas with a title, a recycling list of rows sized to the table and a close
+/// button. It stands below the heads-up texts (the score, the time and their captions stay in view above it).
+/// </summary>
 public static class LeaderboardPanel
 {
-    /// <summary>Reusable row objects: one more than the list shows at once, so scrolling never shows a gap.</summary>
-    public const int RowObjects = 9;
+    /// <summary>Rows the list shows at once.</summary>
+    public const int VisibleRows = 7;
+
+    /// <summary>Reusable row objects: more than the list shows at once, so scrolling never shows a gap.</summary>
+    public const int RowObjects = VisibleRows + 2;
 
     private const float RowHeight = 76;
     private const float RowWidth = 456;
@@ -33,8 +39,8 @@ public static class LeaderboardPanel
         canvasObject.AddComponent(new Canvas
         {
             Anchor = Anchor.Center,
-            Offset = Vector2.Zero,
-            Size = new Vector2(500, 820),
+            Offset = new Vector2(0, -90),
+            Size = new Vector2(500, 720),
             Color = new Color(0.09f, 0.10f, 0.20f, 0.94f),
             Layer = BaseLayer,
         });
@@ -43,10 +49,10 @@ public static class LeaderboardPanel
         Child(scene, canvasObject, "LeaderboardTitle").AddComponent(new Text
         {
             Value = "Leaderboard",
-            FontSize = 44,
+            FontSize = 40,
             Anchor = Anchor.Center,
-            Offset = new Vector2(0, 360),
-            Size = new Vector2(460, 56),
+            Offset = new Vector2(0, 236),
+            Size = new Vector2(460, 48),
             Color = new Color(1f, 0.85f, 0.35f, 1),
             Layer = BaseLayer + 1,
         });
@@ -55,8 +61,8 @@ public static class LeaderboardPanel
         var list = listObject.AddComponent(new ScrollList
         {
             Anchor = Anchor.Center,
-            Offset = new Vector2(0, 10),
-            Size = new Vector2(RowWidth + 8, 8 * RowHeight),
+            Offset = new Vector2(0, -62),
+            Size = new Vector2(RowWidth + 8, VisibleRows * RowHeight),
             RowHeight = RowHeight,
             Color = new Color(0, 0, 0, 0.18f),
             Layer = BaseLayer + 1,
@@ -110,13 +116,27 @@ public static class LeaderboardPanel
             rows.Add(item);
         }
 
+        var empty = Child(scene, canvasObject, "LeaderboardEmpty");
+        empty.AddComponent(new Text
+        {
+            Value = "No scores yet",
+            FontSize = 28,
+            Anchor = Anchor.Center,
+            Offset = list.Offset,
+            Size = new Vector2(RowWidth, 48),
+            Color = new Color(0.8f, 0.84f, 1f, 0.9f),
+            Layer = BaseLayer + 2,
+        });
+        empty.SetActive(false);
+        listObject.AddComponent(new LeaderboardListRows { List = list, EmptyNote = empty });
+
         var close = Child(scene, canvasObject, "CloseLeaderboardButton").AddComponent(new Button
         {
             Caption = "Close",
             FontSize = 30,
             Anchor = Anchor.Center,
-            Offset = new Vector2(0, -360),
-            Size = new Vector2(220, 60),
+            Offset = new Vector2(0, -390),
+            Size = new Vector2(220, 56),
             Color = new Color(0.85f, 0.25f, 0.35f, 1),
             Layer = BaseLayer + 4,
         });

@@ -29,6 +29,9 @@ public sealed class Item : Behaviour, IListRow
     /// <summary>Background tints by row parity; fixed here, not a scene setting.</summary>
     public Color[] colors = [new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f)];
 
+    /// <summary>Background of the row that holds the player's own name, so the player finds it at a glance.</summary>
+    public static readonly Color OwnRowColor = new(1f, 0.9f, 0.55f, 1f);
+
     /// <summary>Shows list position <paramref name="count"/> (0-based, 0 to 99).</summary>
     public void UpdateItem(int count)
     {
@@ -54,7 +57,14 @@ public sealed class Item : Behaviour, IListRow
             Log.Info("Was bad Flag");
         }
 
-        if (uiUserName is not null) uiUserName.Value = Element(Data.usrnm, count) ?? "Loading Name";
+        string? name = Element(Data.usrnm, count);
+        if (uiUserName is not null) uiUserName.Value = name ?? "Loading Name";
+        // The service keeps names cleaned, so the player's row carries the cleaned form of the name.
+        if (uiBackground is not null && name is not null && Data.LocalUserName is { } own && name == WebLeaderboardFormat.CleanName(own))
+        {
+            uiBackground.Color = OwnRowColor;
+        }
+
         if (uiRank is not null) uiRank.Value = (count + 1).ToString(CultureInfo.InvariantCulture) + ".";
     }
 

@@ -83,21 +83,33 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
             {
                 session = GameSession.CreateAsync(5, new GameSettings { AdsEnabled = false }, Path.Combine(_dir, "data"), audio, new ScreenArea(0, 0, 540, 960))
                     .GetAwaiter().GetResult();
-                var board = session.Services!.WebLeaderboard;
-                board.AddEntry("Amy", 300, 10, "FR");
-                board.AddEntry("Zoë", 250, 10, "JP");
+                var board = (Services.WebLeaderboardClient)session.Services!.WebLeaderboard;
+                // One add after the other, each reply in before the next goes out, all before the first frame sends
+                // the wake-up entry: every later reply holds both rows, whatever order they come back in.
+                foreach (var (name, score, country) in new[] { ("Amy", 300, "FR"), ("Zoë", 250, "JP") })
+                {
+                    board.AddEntry(name, score, 10, country);
+                    var clock = Stopwatch.StartNew();
+                    while (board.PendingRequests > 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+                    {
+                        session.Services.MainThread.RunPending();
+                        Thread.Sleep(5);
+                    }
+                }
+
                 return session.Scene;
             });
 
             var rows = session!.Services!.WebLeaderboard.SortedList();
-            Assert.Contains(rows, r => r.Name == "Amy");
             var canvas = session.Scene.Find("LeaderboardCanvas")!;
             Assert.True(canvas.ActiveSelf, "the leaderboard button did not open the panel");
             var items = session.Scene.Objects.Select(o => o.GetComponent<Item>()).OfType<Item>().Where(i => i.GameObject.ActiveSelf).ToList();
             Assert.NotEmpty(items);
+            // Exactly the served rows: no placeholders once the table is in, and no wake-up entry among them.
             var names = items.Select(i => i.uiUserName!.Value).ToList();
-            Assert.Contains("Amy", names);
-            Assert.Contains("Zoë", names);
+            Assert.Equal(["Amy", "Zoë"], rows.Select(r => r.Name));
+            Assert.Equal(["Amy", "Zoë"], names.Order(StringComparer.Ordinal));
+            Assert.Equal(2, session.Scene.Find("LeaderboardList")!.GetComponent<Zentaro.Engine.Ui.ScrollList>()!.PositionCount);
             var amy = items.Single(i => i.uiUserName!.Value == "Amy");
             Assert.Equal("FR", amy.uiIcon!.Picture);
             Assert.Equal("00300", amy.uiText!.Value);

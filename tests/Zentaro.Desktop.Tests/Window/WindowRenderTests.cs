@@ -105,8 +105,8 @@ public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
         Requires.Display(display);
         string shot = Path.Combine(_dir, "panel.png");
         LeaderboardPanelRefs? panel = null;
-        // Open (bottom button at y = 960 − 92), wheel down over the list, drag it up, then close (y = 480 + 360).
-        const string Script = "click:270,868@5; wheel:-2@20; swipe:270,600>270,440@30; click:270,840@70";
+        // Open (bottom button at y = 960 − 92), wheel down over the list, drag it up, then close (y = 480 + 390).
+        const string Script = "click:270,868@5; wheel:-2@20; swipe:270,600>270,440@30; click:270,870@70";
         bool openAfterDrag = false;
         float scrolledByWheel = 0, scrolledAfterDrag = 0;
         int firstShownAfterDrag = -1;

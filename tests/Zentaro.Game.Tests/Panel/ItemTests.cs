@@ -49,6 +49,23 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(badFlag, _log.Messages.Contains("Was bad Flag"));
     }
 
+    [Theory]
+    [InlineData("Guest_42", "Guest_42", true)]
+    [InlineData("Guest_4", "Guest_42", false)]
+    [InlineData("a/b|c", "abc", true)]
+    public void The_players_own_row_is_highlighted_and_loses_it_when_the_row_moves_on(string player, string row, bool own)
+    {
+        Data.LocalUserName = player;
+        Data.usrnm[2] = row;
+        Data.usrnm[3] = "Someone else";
+
+        _item.UpdateItem(2);
+        Assert.Equal(own ? Item.OwnRowColor : Color.White, _item.uiBackground!.Color);
+
+        _item.UpdateItem(3);
+        Assert.Equal(Color.White, _item.uiBackground!.Color);
+    }
+
     [Fact]
     public void Every_call_rewrites_the_row_from_the_buffers()
     {

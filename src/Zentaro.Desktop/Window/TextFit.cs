@@ -1,0 +1,42 @@
+using Zentaro.Engine.Ui;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// Shortens a text that is wider than its box to what fits, ending in an ellipsis, so that a long player or country
+/// name stops before the next column instead of running into it. Remembers the last answer per text widget, so a
+/// text that does not change costs nothing per frame.
+/// </summary>
+internal sealed class TextFit(GameFont font)
+{
+    /// <summary>The ellipsis the shortened texts end in.</summary>
+    public const string Ellipsis = "…";
+
+    private readonly Dictionary<Text, (string Source, float Size, float Width, string Shown)> _last = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary><paramref name="value"/> as it fits in <paramref name="width"/> pixels at <paramref name="size"/>.</summary>
+    public string Fit(Text owner, string value, float size, float width)
+    {
+        if (string.IsNullOrEmpty(value) || value.Contains('\n')) return value;
+        if (_last.TryGetValue(owner, out var last) && ReferenceEquals(last.Source, value) && last.Size == size && last.Width == width) return last.Shown;
+        string shown = Shorten(value, size, width);
+        _last[owner] = (value, size, width, shown);
+        return shown;
+    }
+
+    private string Shorten(string value, float size, float width)
+    {
+        if (font.Measure(value, size).X <= width) return value;
+        // The longest start that fits with the ellipsis, found by halving; whole surrogate pairs only.
+        int low = 0, high = value.Length;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (font.Measure(string.Concat(value.AsSpan(0, mid).TrimEnd(), Ellipsis), size).X <= width) low = mid;
+            else high = mid - 1;
+        }
+
+        if (low > 0 && char.IsHighSurrogate(value[low - 1])) low--;
+        return string.Concat(value.AsSpan(0, low).TrimEnd(), Ellipsis);
+    }
+}
