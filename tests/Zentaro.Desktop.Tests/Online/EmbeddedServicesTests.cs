@@ -20,7 +20,7 @@ public sealed class EmbeddedServicesTests(ITestOutputHelper output)
         Assert.NotNull(game.Embedded);
         Assert.True(File.Exists(Path.Combine(data.Path, EmbeddedServices.DatabaseFileName)));
 
-        Assert.True(game.RunUntil(() => Data.CountryCode is not null && game.Services.WebLeaderboard.SortedList().Count > 0 &&
+        Assert.True(game.RunUntil(() => Data.CountryCode is not null && game.Services.WebLeaderboard.HasTable &&
                                          game.Count("Upload complete!") == 1 && game.Count("Value: 3") == 1 &&
                                          // Sign-in is a round trip to the embedded games service.
                                          Data.LocalUserName == "Solo"));

@@ -28,7 +28,7 @@ public sealed class OnlineGameTests
 
         // Start: country, sign-in, dependency check, remote values, version, upload and the wake-up table.
         Assert.True(game.RunUntil(() =>
-            Data.CountryCode is not null && game.Services.WebLeaderboard.TableText.Length > 0 &&
+            Data.CountryCode is not null && game.Services.WebLeaderboard.HasTable &&
             game.Logged(m => m.StartsWith("Value: ", StringComparison.Ordinal)) && game.Count("Upload complete!") == 1 &&
             game.Scene.Find("GoToStoreBtn")!.ActiveSelf &&
             (game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value.Contains("FireBase", StringComparison.Ordinal)) &&
