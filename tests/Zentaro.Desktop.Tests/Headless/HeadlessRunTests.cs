@@ -180,8 +180,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(2, run.GetProperty("games").GetInt32());
         Assert.Equal(2, run.GetProperty("gameOver").GetInt32());
         Assert.Equal(0, run.GetProperty("exceptions").GetInt32());
-        // The wake-up entry and this player's best game: one row per name.
-        Assert.Equal(2, run.GetProperty("leaderboardRows").GetInt32());
+        // This player's best game only: one row per name, and the wake-up entry keeps none.
+        Assert.Equal(1, run.GetProperty("leaderboardRows").GetInt32());
         Assert.StartsWith("Guest_", run.GetProperty("localUserName").GetString(), StringComparison.Ordinal);
         Assert.Equal(2, run.GetProperty("countryCode").GetString()!.Length);
         Assert.True(File.Exists(Path.Combine(_dataDirectory, "save.dat")));
