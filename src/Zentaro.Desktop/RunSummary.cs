@@ -35,6 +35,7 @@ internal static class RunSummary
             w.WriteNumber("exceptions", scene.ExceptionCount);
             w.WriteNumber("score", Data.CurrentScore);
             w.WriteNumber("highScore", Data.HighScore);
+            w.WriteNumber("personalBest", scene.FindComponent<ResultsCard>()?.Best?.Score ?? 0);
             w.WriteNumber("swipes", swipes);
             w.WriteNumber("turns", stats.TurnsStarted);
             w.WriteNumber("colourCubes", stats.ColourCubes);

@@ -79,7 +79,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
             }
             else
             {
-                DrawWidget(w, rect, scale, width, height);
+                DrawWidget(w, rect, scale);
             }
 
             if (clip is not null) Raylib.EndScissorMode();
@@ -103,13 +103,11 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         }
     }
 
-    private void DrawWidget(Widget w, Rectangle rect, float scale, int width, int height)
+    private void DrawWidget(Widget w, Rectangle rect, float scale)
     {
         switch (w)
         {
             case Canvas:
-                // A panel dims everything behind it, so what it overlaps reads as set back, not cut through.
-                Raylib.DrawRectangle(0, 0, width, height, new Color(4, 5, 14, 150));
                 Raylib.DrawRectangleRounded(Grow(rect, 6 * scale), 0.06f, 10, new Color(0, 0, 0, 70));
                 Raylib.DrawRectangleRounded(rect, 0.05f, 10, MeshCache.Convert(w.Color));
                 Raylib.DrawRectangleRoundedLinesEx(rect, 0.05f, 10, 2 * scale, new Color(255, 255, 255, 40));

@@ -25,8 +25,8 @@ public sealed partial class DrawCubes
     {
         var origin = target.Position;
         bool special = SpecialColor == 1;
-        SpawnBurst(exploPrefab, BurstKind.Explosion, origin, special);
-        SpawnBurst(smokePrefab, BurstKind.Smoke, origin, special);
+        SpawnBurst(exploPrefab, BurstKind.Explosion, origin, special, BlowUpColor);
+        SpawnBurst(smokePrefab, BurstKind.Smoke, origin, special, BlowUpColor);
 
         var owner = target.GameObject;
         var mesh = owner.RequireComponent<MeshFilter>().Mesh
@@ -171,7 +171,7 @@ public sealed partial class DrawCubes
         return Vector3.Normalize(axis - (normal * Vector3.Dot(normal, axis)));
     }
 
-    private void SpawnBurst(GameObject? template, BurstKind kind, Vector3 position, bool special)
+    private void SpawnBurst(GameObject? template, BurstKind kind, Vector3 position, bool special, Color32 colour)
     {
         if (template is null) return;
         var instance = Scene.Instantiate(template, position, Quaternion.Identity);
@@ -185,7 +185,7 @@ public sealed partial class DrawCubes
 
         // The instance only marks the moment; the window draws the effect from the log after it is gone.
         Scene.Destroy(instance);
-        RecentBursts.Add(new Burst(kind, position, now, special));
+        RecentBursts.Add(new Burst(kind, position, now, special, colour));
     }
 
     private static string PieceName(int index)

@@ -67,7 +67,7 @@ public static class GameSceneBuilder
         cube.AddComponent(new BoxCollider());
 
         var gameOver = scene.CreateObject("GameOverText");
-        gameOver.Transform.Position = new Vector3(0, 1.2f, -1);
+        gameOver.Transform.Position = new Vector3(0, 2.8f, -1);
         gameOver.AddComponent(new Text3D { Value = "Game Over", CharacterSize = 1.1f, Color = new Color(1, 0.85f, 0.3f, 1) });
         gameOver.AddComponent(new InactiveObject());
 
@@ -76,7 +76,7 @@ public static class GameSceneBuilder
         {
             Caption = "Try again",
             Anchor = Anchor.Center,
-            Offset = new Vector2(0, -170),
+            Offset = new Vector2(0, -262),
             Size = new Vector2(260, 76),
             Color = new Color(0.15f, 0.65f, 0.35f, 1),
             FontSize = 34,
@@ -120,6 +120,7 @@ public static class GameSceneBuilder
         display.AddComponent(new Scores { s_CurrentScore = scoreText, s_HighScore = highScoreText, s_TimeLeft = timeText });
         // The stored score shows from the first frame.
         display.AddComponent(new save());
+        ResultsCardPanel.Build(scene);
 
         if (services is not null)
         {

@@ -46,6 +46,15 @@ public static class LeaderboardPanel
         });
         canvasObject.SetActive(false);
 
+        // Everything behind the panel dims, so what it overlaps reads as set back, not cut through.
+        Child(scene, canvasObject, "LeaderboardDim").AddComponent(new Image
+        {
+            Anchor = Anchor.Center,
+            Size = new Vector2(8000, 8000),
+            Color = new Color(0.015f, 0.02f, 0.055f, 0.6f),
+            Layer = BaseLayer - 1,
+        });
+
         Child(scene, canvasObject, "LeaderboardTitle").AddComponent(new Text
         {
             Value = "Leaderboard",

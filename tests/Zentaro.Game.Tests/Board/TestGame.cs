@@ -23,8 +23,12 @@ internal sealed class TestGame : IDisposable
         [Face.Red] = new(0, 180, 0),
     };
 
+    // Each game keeps its files (the last score, the personal best) in a folder of its own.
+    private readonly TempDirectory _data = new();
+
     public TestGame(int seed = 1)
     {
+        GamePaths.PersistentDataPath = _data.Path;
         Data.Initialise(new ScreenArea(0, 0, 540, 960));
         Audio = new RecordingAudioBackend();
         Scene = new Scene(seed, Audio);
@@ -107,5 +111,12 @@ internal sealed class TestGame : IDisposable
         Frame();
     }
 
-    public void Dispose() => Scene.Dispose();
+    /// <summary>The folder the game keeps its files in.</summary>
+    public string DataPath => _data.Path;
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        _data.Dispose();
+    }
 }

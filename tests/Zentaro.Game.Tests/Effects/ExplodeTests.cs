@@ -229,7 +229,7 @@ public sealed class ExplodeTests
         Assert.Equal(["exploPrefab(Clone)", "smokePrefab(Clone)"], effects.Select(e => e.Name));
         Assert.All(effects, e => Assert.Equal((new Vector3(2.2f, 0, 0), Quaternion.Identity), (e.Transform.Position, e.Transform.Rotation)));
         Assert.Equal(2, rig.Board.RecentBursts.Count);
-        Assert.Equal(new Burst(BurstKind.Smoke, new Vector3(2.2f, 0, 0), rig.Scene.Time.Time, true), rig.Board.RecentBursts[0]);
+        Assert.Equal(new Burst(BurstKind.Smoke, new Vector3(2.2f, 0, 0), rig.Scene.Time.Time, true, Red), rig.Board.RecentBursts[0]);
         Assert.Equal(BurstKind.Explosion, rig.Board.RecentBursts[1].Kind);
 
         rig.Run(1);
