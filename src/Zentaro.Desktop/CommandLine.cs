@@ -49,6 +49,9 @@ public sealed record CommandLine
     /// <summary>Write the synthesised sounds as WAV files into this folder, then exit.</summary>
     public string? ExportSoundsDirectory { get; init; }
 
+    /// <summary>Window: save every fifth frame as a numbered PNG into this folder, played on a fixed step.</summary>
+    public string? RecordFramesDirectory { get; init; }
+
     /// <summary>Scripted input, in the window or headless: "click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F" (pixels, y down).</summary>
     public string? InputScript { get; init; }
 
@@ -92,6 +95,7 @@ public sealed record CommandLine
         new("--data-dir", "DIR", "where the score file, the log and the local services' database live", (c, v) => c with { DataDirectory = NonEmptyPath("--data-dir", v) }),
         new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = ScreenshotFile(v) }),
         new("--script", "INPUT", "scripted input at frame F, window or headless: \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
+        new("--record-frames", "DIR", "window: play on a fixed 1/60 s step and save every fifth frame into DIR as numbered PNGs (with --frames N)", (c, v) => c with { RecordFramesDirectory = NonEmptyPath("--record-frames", v) }),
         new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = NonEmptyPath("--export-sounds", v) }),
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
         new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),

@@ -120,7 +120,12 @@ public static class GameSceneBuilder
         display.AddComponent(new Scores { s_CurrentScore = scoreText, s_HighScore = highScoreText, s_TimeLeft = timeText });
         // The stored score shows from the first frame.
         display.AddComponent(new save());
-        ResultsCardPanel.Build(scene);
+        var results = ResultsCardPanel.Build(scene);
+        scene.CreateObject("Pace").AddComponent(new PaceText
+        {
+            Card = results,
+            Line = scene.CreateObject("PaceTxt").AddComponent(new Text { Anchor = Anchor.Top, Offset = new Vector2(0, -112), Size = new Vector2(250, 26), FontSize = 18 }),
+        });
 
         if (services is not null)
         {
