@@ -48,6 +48,7 @@ internal sealed class GameSession : IAsyncDisposable
         var game = Build(seed, dataDirectory, audio, screen, services);
         if (services?.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
         game.Scene.Input.Map.Apply(settings.InputBindings);
+        if (game.Scene.FindComponent<HintFinder>() is { } hints) hints.Enabled = settings.HintsEnabled;
         return new GameSession(game, services, embedded);
     }
 

@@ -40,31 +40,12 @@ internal sealed class Bot(BotKind kind, Scene scene, GameRandom random)
         var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
         if (camera is null || cubes.Length != 25) return;
 
-        var (cube, direction) = kind == BotKind.Greedy && FindLineMaker(cubes) is { } best
+        var (cube, direction) = kind == BotKind.Greedy && BoardSnapshot.FindLineMaker(cubes) is { } best
             ? best
             : (random.Range(0, 25), random.Range(0, 4));
         var at = camera.WorldToScreenPoint(cubes[cube].Transform.Position);
         var press = new Vector2(at.X, at.Y);
         scene.Input.QueueTouch(new Touch(TouchPhase.Began, press));
         _pendingRelease = press + (Directions[direction] * SwipePixels);
-    }
-
-    private static (int Cube, int Direction)? FindLineMaker(GameObject[] cubes)
-    {
-        Span<DrawCubes.Face?> faces = stackalloc DrawCubes.Face?[25];
-        for (int k = 0; k < 25; k++) faces[k] = BoardSnapshot.FrontFace(cubes[k].Transform.Rotation);
-        for (int k = 0; k < 25; k++)
-        {
-            var before = faces[k];
-            for (int d = 0; d < 4; d++)
-            {
-                faces[k] = BoardSnapshot.FrontFace(BoardSnapshot.AfterTurn(cubes[k].Transform.Rotation, d));
-                if (BoardSnapshot.HasColourLine(faces)) return (k, d);
-            }
-
-            faces[k] = before;
-        }
-
-        return null;
     }
 }

@@ -11,8 +11,16 @@ public sealed record GameOptions
     [Description("the installed version, a decimal number compared with the published one (default 1.0)")]
     public string? CurrentVersion { get; init; }
 
+    [Description("whether a hint shows after ten seconds without a burst: true or false (default true)")]
+    public string? Hints { get; init; }
+
+    /// <summary><see cref="Hints"/> read as a flag (after <see cref="Validate"/>).</summary>
+    public bool HintsFlag => string.IsNullOrWhiteSpace(Hints) || bool.Parse(Hints.Trim());
+
     public void Validate()
     {
+        if (!string.IsNullOrWhiteSpace(Hints) && !bool.TryParse(Hints.Trim(), out _))
+            throw SettingsException.BadValue($"{Section}:{nameof(Hints)}", Hints, "true or false");
         if (string.IsNullOrWhiteSpace(CurrentVersion)) return;
         if (!PublishedVersion.TryParse(CurrentVersion.Trim(), out _))
             throw SettingsException.BadValue($"{Section}:{nameof(CurrentVersion)}", CurrentVersion, "a decimal number such as 1.0");

@@ -65,6 +65,9 @@ public sealed partial record GameSettings
     /// <summary>Whether ads are fetched and shown; off, the try-again presses are still counted.</summary>
     public bool AdsEnabled { get; init; } = true;
 
+    /// <summary>Whether a hint shows after ten seconds without a burst.</summary>
+    public bool HintsEnabled { get; init; } = true;
+
     /// <summary>Ad-unit id of the banner; empty: none.</summary>
     public string AdBannerId { get; init; } = DefaultBannerId;
 
@@ -176,6 +179,7 @@ public sealed partial record GameSettings
             CurrentVersion = NonEmpty(game.CurrentVersion) ?? "1.0",
             PlayerName = NonEmpty(player.Name),
             AdsEnabled = ads.EnabledFlag,
+            HintsEnabled = game.HintsFlag,
             AdBannerId = ads.BannerId?.Trim() ?? DefaultBannerId,
             AdInterstitialId = ads.InterstitialId?.Trim() ?? DefaultInterstitialId,
             AdRewardedId = ads.RewardedId?.Trim() ?? DefaultRewardedId,

@@ -96,6 +96,35 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawBursts(scene, camera, height);
+        DrawHint(scene, camera, height);
+    }
+
+    // A hint: a soft glow that breathes around the cube and an arrow the way to swipe it.
+    private static void DrawHint(Scene scene, Camera camera, int height)
+    {
+        if (scene.FindComponent<HintFinder>() is not { Enabled: true, Cube: { } cube } hint) return;
+        var s = camera.WorldToScreenPoint(cube.Transform.Position);
+        if (float.IsNaN(s.X) || s.Z <= 0) return;
+        float cell = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) / s.Z;
+        float t = (float)(scene.Time.Time - hint.ShownSince);
+        float breath = 0.5f + (0.5f * MathF.Sin(t * MathF.Tau * 0.8f));
+        var centre = new Vector2(s.X, height - s.Y);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, cell * (0.75f + (0.08f * breath)), new Color(255, 245, 210, (int)(40 + (50 * breath))), new Color(255, 245, 210, 0));
+        Raylib.EndBlendMode();
+
+        var dir = hint.Direction switch { 0 => new Vector2(0, -1), 1 => new Vector2(0, 1), 2 => new Vector2(-1, 0), _ => new Vector2(1, 0) };
+        var side = new Vector2(-dir.Y, dir.X);
+        var from = centre + (dir * cell * 0.1f);
+        var tip = centre + (dir * cell * (0.5f + (0.06f * breath)));
+        var ink = new Color(255, 255, 255, 220);
+        Raylib.DrawLineEx(from, tip - (dir * cell * 0.12f), cell * 0.08f, ink);
+        var back = tip - (dir * cell * 0.2f);
+        var a = back + (side * cell * 0.14f);
+        var b = back - (side * cell * 0.14f);
+        // Raylib fills only one winding of a triangle: give it both, whichever way the arrow points.
+        Raylib.DrawTriangle(tip, a, b, ink);
+        Raylib.DrawTriangle(tip, b, a, ink);
     }
 
     private static void DrawBackground(Camera camera, int width, int height)

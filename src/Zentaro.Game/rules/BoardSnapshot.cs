@@ -45,4 +45,29 @@ public static class BoardSnapshot
         var axis = turnCode switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitY, _ => -Vector3.UnitY };
         return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, MathF.PI / 2) * rotation);
     }
+
+    /// <summary>
+    /// The first cube (board-list order) and turn code (0 up, 1 down, 2 left, 3 right) whose finished quarter turn
+    /// makes a colour line, or null when no single turn does: what the greedy bot plays and the hint shows.
+    /// </summary>
+    public static (int Cube, int Direction)? FindLineMaker(GameObject[] cubes)
+    {
+        ArgumentNullException.ThrowIfNull(cubes);
+        if (cubes.Length != 25) return null;
+        Span<DrawCubes.Face?> faces = stackalloc DrawCubes.Face?[25];
+        for (int k = 0; k < 25; k++) faces[k] = FrontFace(cubes[k].Transform.Rotation);
+        for (int k = 0; k < 25; k++)
+        {
+            var before = faces[k];
+            for (int d = 0; d < 4; d++)
+            {
+                faces[k] = FrontFace(AfterTurn(cubes[k].Transform.Rotation, d));
+                if (HasColourLine(faces)) return (k, d);
+            }
+
+            faces[k] = before;
+        }
+
+        return null;
+    }
 }

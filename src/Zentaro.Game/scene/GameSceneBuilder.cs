@@ -120,6 +120,7 @@ public static class GameSceneBuilder
         display.AddComponent(new Scores { s_CurrentScore = scoreText, s_HighScore = highScoreText, s_TimeLeft = timeText });
         // The stored score shows from the first frame.
         display.AddComponent(new save());
+        boardObject.AddComponent(new HintFinder { Board = board });
         var results = ResultsCardPanel.Build(scene);
         scene.CreateObject("Pace").AddComponent(new PaceText
         {
