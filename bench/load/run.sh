@@ -112,3 +112,22 @@ for setup in "SQLite x1" "PostgreSQL x1" "PostgreSQL x3 + nginx"; do
       "$setup" "$CONNECTIONS" "$rows" "$read_rps" "$read_p50" "$read_p99" "$add_rps" "$add_p50" "$add_p99" "$verdict"
   done
 done
+
+# The three instances again, each driven by its own wrk without the proxy: how far the instances themselves scale.
+printf '\n| three instances without nginx, 32 connections each | adds/s (sum) | add p50 (worst) | add p99 (worst) |\n|---|---:|---:|---:|\n'
+sum=0; p50=0; p99=0; drivers=()
+for port in $(cat "$ZENTARO_STATE/instance-ports"); do
+  (wrk -t4 -c32 -d"${SECONDS_PER_RUN}s" --timeout 10s -s "$HERE/adds.lua" "http://127.0.0.1:$port/" -- "$CODE" "d$port$RANDOM" \
+    | grep '^RESULT' > "$STATE/direct-$port") &
+  drivers+=("$!")
+done
+wait "${drivers[@]}"
+for port in $(cat "$ZENTARO_STATE/instance-ports"); do
+  line="$(cat "$STATE/direct-$port")"
+  eval "${line#RESULT }"
+  sum=$(awk -v s="$sum" -v r="$requests" -v d="$duration_us" 'BEGIN { printf "%.0f", s + r / (d / 1e6) }')
+  [ "$p50_us" -gt "$p50" ] && p50="$p50_us"
+  [ "$p99_us" -gt "$p99" ] && p99="$p99_us"
+done
+awk -v s="$sum" -v a="$p50" -v b="$p99" -v rows="$ROW_COUNTS" \
+  'BEGIN { n = split(rows, r, " "); printf "| PostgreSQL x3, %s rows and the adds above | %s | %.2f ms | %.2f ms |\n", r[n], s, a / 1000, b / 1000 }'
