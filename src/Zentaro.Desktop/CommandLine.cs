@@ -61,6 +61,9 @@ public sealed record CommandLine
     /// <summary>A replay file to play (--replay FILE) instead of a new game.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Recorded frames a window frame plays with --replay in the window: 1, 2 or 4.</summary>
+    public int ReplaySpeed { get; init; } = 1;
+
     /// <summary>Classic or Daily.</summary>
     public Game.GameMode Mode => DailyDate is null ? Game.GameMode.Classic : Game.GameMode.Daily;
 
@@ -100,6 +103,7 @@ public sealed record CommandLine
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
         new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),
         new("--memory-report", "MINUTES", "write resident memory to standard error every MINUTES (soak runs)", (c, v) => c with { MemoryReportMinutes = Number("--memory-report", v, 0.01, 1440, "from 0.01 to 1440") }),
+        new("--replay-speed", "1|2|4", "window: the speed --replay starts at (Space pauses, 1 2 4 change it, Right steps)", (c, v) => c with { ReplaySpeed = (int)Whole("--replay-speed", v, 1, 4) }),
         new("--replay", "FILE", "play a kept game again (headless: prints the line its run printed)", (c, v) => c with { ReplayPath = NonEmptyPath("--replay", v) }),
         new("--bench-render", null, "render benchmark in the window (vsync off); prints figures", (c, _) => c with { BenchRender = true }),
         new("--help", null, "print this help and exit", (c, _) => c with { Help = true }),

@@ -108,6 +108,7 @@ async Task<int> RunHeadlessAsync()
 
 async Task<int> RunWindowAsync()
 {
+    if (options.ReplayPath is { } replayFile) return Zentaro.Desktop.Replays.ReplayWindow.Run(replayFile, options, dataDirectory);
     _ = Warmup.StartPhysics();
     GameSession? windowSession = null;
     Zentaro.Desktop.Replays.RunRecording? recording = null;

@@ -12,6 +12,7 @@ namespace Zentaro.Desktop.Window;
 /// <param name="InputScript">Scripted pointer and key input (see <see cref="Window.InputScript"/>), for tests.</param>
 /// <param name="Antialias">Ask for 4× multisampling; a software renderer draws without it (there it about doubles the frame time).</param>
 /// <param name="FixedStep">Advance the game by this many seconds per frame instead of the real frame time, so a test sees the same frames every run.</param>
+/// <param name="Playback">Play this replay instead of taking the player's input.</param>
 /// <param name="Record">Makes the recording of the run's games for the scene (null: nothing is recorded).</param>
 /// <param name="Snapshots">Further screenshots before the last frame: after frame N, save to the path given.</param>
 public sealed record WindowRunOptions(
@@ -25,7 +26,8 @@ public sealed record WindowRunOptions(
     bool Antialias = true,
     float? FixedStep = null,
     IReadOnlyDictionary<long, string>? Snapshots = null,
-    Func<Scene, Replays.RunRecording?>? Record = null)
+    Func<Scene, Replays.RunRecording?>? Record = null,
+    ReplayPlayback? Playback = null)
 {
     /// <summary>The assets folder to load from.</summary>
     public string ResolvedAssetsDirectory => AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");

@@ -33,6 +33,7 @@ internal sealed class WindowSession : IDisposable
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
         _recording = options.Record?.Invoke(scene);
+        _playback = options.Playback;
         if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.GameObject);
         if (scene.FindComponent<Zentaro.Game.Admob>()?.Ads is Services.DesktopAds ads)
         {
@@ -49,6 +50,7 @@ internal sealed class WindowSession : IDisposable
     private readonly AdBannerStrip? _banner;
     private readonly AdCardView? _card;
     private readonly Replays.RunRecording? _recording;
+    private readonly ReplayPlayback? _playback;
 
     /// <summary>Frames run so far.</summary>
     public long FrameNumber { get; private set; }
@@ -67,6 +69,12 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Runs one frame of the scene in the window.</summary>
     public void RunFrame(float deltaTime)
     {
+        if (_playback?.Player is { } player)
+        {
+            RunPlayback(_playback, player);
+            return;
+        }
+
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         // The banner strip takes the bottom of the window; the game is fitted into the rest.
         int gameHeight = GameArea.Height(height, _banner?.Height ?? 0);
@@ -80,6 +88,30 @@ internal sealed class WindowSession : IDisposable
         _scene.RunFrame(step, () => Draw(camera, width, gameHeight, height));
         _recording?.AfterFrame();
         if (_scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
+    }
+
+    /// <summary>
+    /// A window frame of a replay: the recorded frames it plays (none while paused or at the end) run with the
+    /// recorded input and the recorded view (the camera is not fitted to the window, which would change what the
+    /// recorded touches hit); the last of them is drawn, or the scene is drawn as it stands.
+    /// </summary>
+    private void RunPlayback(ReplayPlayback playback, Zentaro.Game.ReplayPlayer player)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        int frames = playback.FramesThisWindowFrame();
+        FrameNumber++;
+        for (int i = 0; i < frames; i++)
+        {
+            float step = player.BeforeFrame();
+            bool last = i == frames - 1 || player.Frame + 1 >= player.TotalFrames;
+            var camera = _scene.MainCamera;
+            _scene.RunFrame(step, last ? () => Draw(camera, width, height, height) : null);
+            player.AfterFrame();
+            if (last) return;
+        }
+
+        var still = _scene.MainCamera;
+        _scene.Repaint(() => Draw(still, width, height, height));
     }
 
     /// <summary>Draws the scene as it stands at the window's present size, advancing nothing.</summary>
@@ -103,6 +135,7 @@ internal sealed class WindowSession : IDisposable
         _hud.Draw(_scene, camera, width, height);
         _banner?.Draw(width, windowHeight);
         _card?.Draw(width, windowHeight);
+        if (_playback is { } playback) Raylib.DrawText(playback.Caption(), 12, 12, 20, Raylib_cs.Color.RayWhite);
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

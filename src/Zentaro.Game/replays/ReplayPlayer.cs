@@ -31,6 +31,9 @@ public sealed class ReplayPlayer
     /// <summary>Host frames played so far.</summary>
     public long Frame { get; private set; }
 
+    /// <summary>The recorded host frames.</summary>
+    public long TotalFrames => _replay.Frames;
+
     /// <summary>Whether every recorded frame has been played.</summary>
     public bool Finished => Frame >= _replay.Frames;
 

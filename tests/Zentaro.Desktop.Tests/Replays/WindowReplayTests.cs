@@ -13,6 +13,13 @@ public sealed class WindowReplayTests(DisplayFixture display) : IDisposable
 
     private async Task<string> RunProgramAsync(params string[] args)
     {
+        var (code, output, error) = await RunAsync(args);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+    }
+
+    private async Task<(int Code, string Output, string Error)> RunAsync(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir };
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll"), .. args, "--data-dir", Path.Combine(_dir, "data")]) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Display;
@@ -21,8 +28,7 @@ public sealed class WindowReplayTests(DisplayFixture display) : IDisposable
         string stdout = await child.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {await errors}");
-        return stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        return (child.ExitCode, stdout, await errors);
     }
 
     [SkippableFact]
@@ -41,6 +47,24 @@ public sealed class WindowReplayTests(DisplayFixture display) : IDisposable
         }
 
         Assert.True(window.GetProperty("turns").GetInt32() > 0, "the scripted swipes should turn cubes");
+
+        // Watched in the window at 4x: 90 window frames play the 320 recorded ones, and the line is the replay's.
+        string watched = await RunProgramAsync("--replay", Path.Combine(_dir, "data", file), "--replay-speed", "4", "--frames", "90", "--screenshot", Path.Combine(_dir, "watched.png"));
+        Assert.Equal(replay.GetRawText(), JsonDocument.Parse(watched).RootElement.GetRawText());
+    }
+
+    [SkippableFact]
+    public async Task A_replay_that_cannot_be_played_is_said_in_the_window_and_ends_with_exit_code_2()
+    {
+        Requires.Display(display);
+        string bad = Path.Combine(_dir, "bad.zrpl");
+        File.WriteAllBytes(bad, [.. "ZRPL"u8, 9, 0]);
+        string shot = Path.Combine(_dir, "bad.png");
+        var (code, output, error) = await RunAsync("--replay", bad, "--frames", "20", "--screenshot", shot);
+        Assert.Equal(2, code);
+        Assert.Equal("", output.Trim());
+        Assert.Contains($"Cannot play the replay '{bad}': it is in replay format version 9; this build reads version 1.", error);
+        Assert.True(File.Exists(shot));
     }
 
     public void Dispose()

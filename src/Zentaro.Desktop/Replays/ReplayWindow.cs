@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zentaro.Desktop.Window;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Replays;
+
+/// <summary>
+/// --replay FILE in the window: the kept game plays again in its own scene, with no network and its own data
+/// folder, at the speed --replay-speed gives (the viewer's keys change it). A file that cannot be played is said
+/// in the window (and on standard error) instead, and the program ends with exit code 2 when the window closes.
+/// </summary>
+internal static class ReplayWindow
+{
+    public static int Run(string path, CommandLine options, string dataDirectory)
+    {
+        Replay? replay = null;
+        string? problem = null;
+        try
+        {
+            replay = ReplayFile.Read(path, BuildIdentity.Current);
+        }
+        catch (ReplayFileException e)
+        {
+            problem = e.Message;
+            Console.Error.WriteLine(problem);
+        }
+
+        RaylibLog.Install();
+        var playback = new ReplayPlayback(options.ReplaySpeed);
+        var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, Playback: replay is null ? null : playback);
+        var folder = Directory.CreateTempSubdirectory("zentaro-replay-");
+        GameSceneRefs? game = null;
+        Scene? shown = null;
+        try
+        {
+            shown = WindowHost.Run(windowOptions, audio =>
+            {
+                if (replay is null) return ProblemScene(Wrap(problem ?? "", 38));
+                game = ReplayScene.Build(replay, folder.FullName, audio);
+                playback.Player = new ReplayPlayer(replay, game);
+                return game.Scene;
+            });
+            if (replay is null || game is null || playback.Player is not { } player) return 2;
+            if (options.ScreenshotPath is not null || options.FrameBudget is not null)
+            {
+                var outcome = new ReplayOutcome(game, Data.CurrentScore, player.Games, player.Swipes, player.PointsLandedThisGame);
+                Console.WriteLine(ReplayCommand.Summary(replay, outcome, RunRecording.ShownPath(dataDirectory, path)));
+            }
+
+            return 0;
+        }
+        finally
+        {
+            shown?.Dispose();
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // The message on lines that fit the narrowest window; a long word (a path) breaks where it must.
+    private static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (string word in text.Split(' '))
+        {
+            for (string rest = word; rest.Length > 0;)
+            {
+                if (line.Length > 0 && line.Length + 1 + Math.Min(rest.Length, width) > width)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+
+                string piece = rest.Length > width ? rest[..width] : rest;
+                if (line.Length > 0) line.Append(' ');
+                line.Append(piece);
+                rest = rest[piece.Length..];
+            }
+        }
+
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
+    }
+
+    private static Scene ProblemScene(string message)
+    {
+        var scene = new Scene();
+        scene.CreateObject("ReplayProblem").AddComponent(new Text
+        {
+            Value = message,
+            Anchor = Anchor.Center,
+            Size = new Vector2(480, 260),
+            FontSize = 22,
+            Color = new Color(1, 0.85f, 0.4f, 1),
+        });
+        return scene;
+    }
+}

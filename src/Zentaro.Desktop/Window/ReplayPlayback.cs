@@ -1,0 +1,38 @@
+using Raylib_cs;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// A replay played in the window instead of the player's input: at 1x, 2x or 4x, paused, or a frame at a time.
+/// Keys (the viewer's, not the game's): Space pauses and goes on, 1, 2 and 4 set the speed, the right arrow steps
+/// one frame while paused, Escape closes the window.
+/// </summary>
+public sealed class ReplayPlayback(int speed)
+{
+    /// <summary>Set once the replay's scene is built.</summary>
+    public ReplayPlayer? Player { get; set; }
+
+    /// <summary>Recorded frames played per window frame: 1, 2 or 4.</summary>
+    public int Speed { get; private set; } = speed is 2 or 4 ? speed : 1;
+
+    public bool Paused { get; private set; }
+
+    /// <summary>Reads the viewer's keys and says how many recorded frames this window frame plays.</summary>
+    public int FramesThisWindowFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Paused = !Paused;
+        if (Raylib.IsKeyPressed(KeyboardKey.One)) Speed = 1;
+        if (Raylib.IsKeyPressed(KeyboardKey.Two)) Speed = 2;
+        if (Raylib.IsKeyPressed(KeyboardKey.Four)) Speed = 4;
+        if (Player is null || Player.Finished) return 0;
+        if (Paused) return Raylib.IsKeyPressed(KeyboardKey.Right) ? 1 : 0;
+        return Speed;
+    }
+
+    /// <summary>The caption drawn over the replay.</summary>
+    public string Caption() =>
+        Player is null ? "Replay" :
+        Player.Finished ? "Replay ended" :
+        $"Replay {Speed}x{(Paused ? ", paused (Right: one frame)" : "")}   Space: pause   1 2 4: speed";
+}
