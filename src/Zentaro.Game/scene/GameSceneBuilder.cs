@@ -131,6 +131,7 @@ public static class GameSceneBuilder
         if (services is not null)
         {
             var panel = LeaderboardPanel.Build(scene);
+            if (services.DailyBoard is { } dailyBoard) DailyBoardTab.Build(scene, panel.Canvas, dailyBoard);
             OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
         }
 
