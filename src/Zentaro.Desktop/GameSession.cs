@@ -49,6 +49,7 @@ internal sealed class GameSession : IAsyncDisposable
         if (services?.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
         game.Scene.Input.Map.Apply(settings.InputBindings);
         if (game.Scene.FindComponent<HintFinder>() is { } hints) hints.Enabled = settings.HintsEnabled;
+        if (game.Scene.FindComponent<PauseMenu>() is { } menu) menu.PauseOnFocusLoss = settings.PauseOnFocusLoss;
         return new GameSession(game, services, embedded);
     }
 

@@ -59,6 +59,10 @@ internal static class RunSummary
             if (replay?.DailyDate is { } day) w.WriteString("dailyDate", DailyRound.Format(day));
             else w.WriteNull("dailyDate");
             w.WriteString("replayFile", replay?.ReplayFile);
+            var menu = scene.FindComponent<PauseMenu>();
+            w.WriteBoolean("paused", scene.IsPaused);
+            w.WriteString("panel", menu?.OpenPanel);
+            w.WriteNull("cursor");
             w.WriteStartArray("board");
             foreach (var face in BoardSnapshot.FrontFaces(scene)) w.WriteStringValue(face?.ToString());
             w.WriteEndArray();

@@ -17,6 +17,9 @@ public sealed record GameOptions
     /// <summary><see cref="Hints"/> read as a flag (after <see cref="Validate"/>).</summary>
     public bool HintsFlag => string.IsNullOrWhiteSpace(Hints) || bool.Parse(Hints.Trim());
 
+    [Description("true pauses the game when the window loses the focus or is minimised; it counts 3-2-1 on resuming (default true)")]
+    public bool PauseOnFocusLoss { get; init; } = true;
+
     public void Validate()
     {
         if (!string.IsNullOrWhiteSpace(Hints) && !bool.TryParse(Hints.Trim(), out _))

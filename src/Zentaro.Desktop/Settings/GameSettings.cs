@@ -59,6 +59,9 @@ public sealed partial record GameSettings
     /// <summary>The installed version, a decimal number.</summary>
     public string CurrentVersion { get; init; } = "1.0";
 
+    /// <summary>Whether losing the window's focus pauses the game.</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+
     /// <summary>The player's name for the local games-service profile; null: sign-in fails and a guest name is used.</summary>
     public string? PlayerName { get; init; }
 
@@ -177,6 +180,7 @@ public sealed partial record GameSettings
             GamesLeaderboardId = games.LeaderboardIdOrDefault,
             AccessCode = leaderboard.AccessCode?.Trim() ?? "",
             CurrentVersion = NonEmpty(game.CurrentVersion) ?? "1.0",
+            PauseOnFocusLoss = game.PauseOnFocusLoss,
             PlayerName = NonEmpty(player.Name),
             AdsEnabled = ads.EnabledFlag,
             HintsEnabled = game.HintsFlag,

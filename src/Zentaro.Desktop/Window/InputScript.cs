@@ -10,7 +10,7 @@ namespace Zentaro.Desktop.Window;
 /// "swipe:X1,Y1>X2,Y2@F" presses at F, moves over six frames and releases; "key:NAME@F" presses a key chord at F
 /// and releases it at F + 1 (names as the settings write them: "w", "escape", "f11", "ctrl+q");
 /// "text:CHARACTERS@F" types characters; "wheel:D@F" turns the wheel at the pointer; "pause:N@F" stands the
-/// scene still for the N frames from F on.
+/// scene still for the N frames from F on; "focus:0@F" takes the window's focus away at F, "focus:1@F" gives it back.
 /// </summary>
 internal sealed class InputScript
 {
@@ -48,7 +48,9 @@ internal sealed class InputScript
                 "pause" => new Step(kind, frame) { Amount = int.Parse(args, NumberStyles.None, CultureInfo.InvariantCulture) },
                 "key" => new Step(kind, frame) { Chord = KeyChord.Parse(args) },
                 "text" => new Step(kind, frame) { Text = args },
-                _ => throw new FormatException($"Unknown script step '{kind}' in '{raw}'; steps are click, swipe, key, text, wheel and pause."),
+                "focus" when args is "0" or "1" => new Step(kind, frame) { Amount = args == "1" ? 1 : 0 },
+                "focus" => throw new FormatException($"Script step '{raw}': focus takes 0 (lost) or 1 (back)."),
+                _ => throw new FormatException($"Unknown script step '{kind}' in '{raw}'; steps are click, swipe, key, text, wheel, pause and focus."),
             });
         }
 
@@ -101,6 +103,18 @@ internal sealed class InputScript
                 foreach (var m in ModifierKeys(s.Chord.Modifiers)) input.QueueKeyUp(m);
             }
         }
+    }
+
+    /// <summary>False when the window loses the focus before <paramref name="frame"/>, true when it gets it back, else null.</summary>
+    public bool? FocusAt(long frame)
+    {
+        bool? result = null;
+        foreach (var s in _steps)
+        {
+            if (s.Kind == "focus" && frame == s.Frame) result = s.Amount != 0;
+        }
+
+        return result;
     }
 
     /// <summary>True when the scene pauses before <paramref name="frame"/>, false when it resumes, else null.</summary>

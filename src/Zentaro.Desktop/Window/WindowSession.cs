@@ -32,6 +32,7 @@ internal sealed class WindowSession : IDisposable
         _flags = new FlagPictures(Path.Combine(assets, "flags"));
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
+        _pauseMenu = scene.FindComponent<Zentaro.Game.PauseMenu>();
         _recording = options.Record?.Invoke(scene);
         _playback = options.Playback;
         if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.GameObject);
@@ -49,6 +50,8 @@ internal sealed class WindowSession : IDisposable
 
     private readonly AdBannerStrip? _banner;
     private readonly AdCardView? _card;
+    private readonly Zentaro.Game.PauseMenu? _pauseMenu;
+    private bool _focused;
     private readonly Replays.RunRecording? _recording;
     private readonly ReplayPlayback? _playback;
 
@@ -170,6 +173,14 @@ internal sealed class WindowSession : IDisposable
     private void FeedInput(int width, int height, int windowHeight, float deltaTime)
     {
         var input = _scene.Input;
+        // Only a loss after the window had the focus counts: a display without a window manager may never give it.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused != _focused)
+        {
+            if (_focused || focused) _pauseMenu?.FocusChanged(focused);
+            _focused = focused;
+        }
+
         _keyboard.Sample(input);
 
         Vector2 position;
@@ -195,6 +206,7 @@ internal sealed class WindowSession : IDisposable
                 else _scene.Resume();
             }
 
+            if (_script.FocusAt(frame) is { } scriptedFocus) _pauseMenu?.FocusChanged(scriptedFocus);
             _script.QueueKeys(frame, input);
             var step = _script.PointerAt(frame);
             if (step.Position is { } p)

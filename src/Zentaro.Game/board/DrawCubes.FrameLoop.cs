@@ -34,8 +34,9 @@ public sealed partial class DrawCubes
             BlowUpCube(RenewalMatrix);
         }
 
-        // The desktop's back key: until a pause menu exists, pausing leaves the game as quitting does.
-        if (Input.GetActionDown(InputAction.Pause) || Input.GetActionDown(InputAction.Quit)) Scene.Quit();
+        // The desktop's back key is the Quit action (Ctrl+Q, the window's close button, the pause menu's Quit);
+        // the Escape key opens the pause menu instead.
+        if (Input.GetActionDown(InputAction.Quit)) Scene.Quit();
 
         if (Data.MakeClockSound == 1)
         {

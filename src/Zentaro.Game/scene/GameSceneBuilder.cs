@@ -128,12 +128,17 @@ public static class GameSceneBuilder
             Line = scene.CreateObject("PaceTxt").AddComponent(new Text { Anchor = Anchor.Top, Offset = new Vector2(0, -112), Size = new Vector2(250, 26), FontSize = 18 }),
         });
 
+        LeaderboardPanelRefs? panel = null;
         if (services is not null)
         {
-            var panel = LeaderboardPanel.Build(scene);
+            panel = LeaderboardPanel.Build(scene);
             if (services.DailyBoard is { } dailyBoard) DailyBoardTab.Build(scene, panel.Canvas, dailyBoard);
             OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
         }
+
+        var pause = PauseMenuBuilder.Build(scene, panel?.Canvas);
+        panel?.OpenButton.AddClickHandler(pause.Menu.LeaderboardOpened);
+        panel?.CloseButton.AddClickHandler(pause.Menu.LeaderboardClosed);
 
         return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats);
     }
