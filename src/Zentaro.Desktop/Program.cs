@@ -127,6 +127,7 @@ async Task<int> RunWindowAsync()
         // The services start before the first frame; on loopback that takes a fraction of a second.
         windowSession = GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960), localServices: unwritable is null).GetAwaiter().GetResult();
         counter = windowSession.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
+        RememberSwipeHint(windowSession.Scene);
         shutdown.OnRequest(windowSession.Scene.Quit);
         return windowSession.Scene;
     }
@@ -172,6 +173,24 @@ async Task<int> RunWindowAsync()
     {
         if (windowSession is not null) await windowSession.DisposeAsync();
     }
+}
+
+// The first-run hint shows until the player's first swipe, in this run or any earlier one.
+void RememberSwipeHint(Scene scene)
+{
+    if (scene.FindComponent<SwipeHint>() is not { } hint) return;
+    hint.Seen = settings.SwipeHintSeen;
+    hint.Dismissed = () =>
+    {
+        try
+        {
+            userSettings.Set("Game:SwipeHintSeen", true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The settings file cannot keep that the swipe hint was seen ({e.Message}); it shows again next time.");
+        }
+    };
 }
 
 static string ProgramVersion() =>

@@ -20,6 +20,9 @@ public sealed record GameOptions
     [Description("true pauses the game when the window loses the focus or is minimised; it counts 3-2-1 on resuming (default true)")]
     public bool PauseOnFocusLoss { get; init; } = true;
 
+    [Description("true once the player has made a first swipe: the first-run hint no longer shows (the game sets it)")]
+    public bool SwipeHintSeen { get; init; }
+
     public void Validate()
     {
         if (!string.IsNullOrWhiteSpace(Hints) && !bool.TryParse(Hints.Trim(), out _))

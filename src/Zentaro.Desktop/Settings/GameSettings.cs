@@ -62,6 +62,9 @@ public sealed partial record GameSettings
     /// <summary>Whether losing the window's focus pauses the game.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
 
+    /// <summary>Whether the player has made a first swipe, so the first-run hint stays hidden.</summary>
+    public bool SwipeHintSeen { get; init; }
+
     /// <summary>The player's name for the local games-service profile; null: sign-in fails and a guest name is used.</summary>
     public string? PlayerName { get; init; }
 
@@ -181,6 +184,7 @@ public sealed partial record GameSettings
             AccessCode = leaderboard.AccessCode?.Trim() ?? "",
             CurrentVersion = NonEmpty(game.CurrentVersion) ?? "1.0",
             PauseOnFocusLoss = game.PauseOnFocusLoss,
+            SwipeHintSeen = game.SwipeHintSeen,
             PlayerName = NonEmpty(player.Name),
             AdsEnabled = ads.EnabledFlag,
             HintsEnabled = game.HintsFlag,

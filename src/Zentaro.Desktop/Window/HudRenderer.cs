@@ -159,7 +159,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         }
         else if (!image.PictureOnly)
         {
-            Raylib.DrawRectangleRounded(rect, 0.25f, 8, tint);
+            Raylib.DrawRectangleRounded(rect, image.Roundness, image.Roundness > 0.5f ? 16 : 8, tint);
         }
     }
 

@@ -46,6 +46,7 @@ internal sealed class WindowSession : IDisposable
         }
 
         Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
+        WindowIcon.Apply(assets);
     }
 
     private readonly AdBannerStrip? _banner;

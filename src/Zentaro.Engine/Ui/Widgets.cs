@@ -59,6 +59,9 @@ public sealed class Image : Widget
 
     /// <summary>When set, the image shows only its picture and draws nothing when the picture is missing.</summary>
     public bool PictureOnly { get; set; }
+
+    /// <summary>How round the tint's corners are: 0 square, 1 a circle (or a pill) of the rectangle's short side.</summary>
+    public float Roundness { get; set; } = 0.25f;
 }
 
 /// <summary>A button with a caption; a press of it (a click, or Enter while it has the focus) runs its click handlers.</summary>

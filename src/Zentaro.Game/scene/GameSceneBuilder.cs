@@ -136,6 +136,7 @@ public static class GameSceneBuilder
             OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
         }
 
+        SwipeHint.Build(scene, stats);
         var pause = PauseMenuBuilder.Build(scene, panel?.Canvas);
         panel?.OpenButton.AddClickHandler(pause.Menu.LeaderboardOpened);
         panel?.CloseButton.AddClickHandler(pause.Menu.LeaderboardClosed);

@@ -118,6 +118,31 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(run.Frames[95].Paused);
     }
 
+    [Fact]
+    public void The_first_run_hint_shows_until_the_first_turn_and_is_remembered_once()
+    {
+        int dismissed = 0;
+        var shown = new List<bool>();
+        SwipeHint? hint = null;
+        var run = Run(null, each: (menu, frame) =>
+        {
+            if (frame == 1)
+            {
+                hint = menu.Scene.FindComponent<SwipeHint>()!;
+                hint.Seen = false;
+                hint.Dismissed = () => dismissed++;
+            }
+
+            shown.Add(hint!.Showing);
+        });
+
+        Assert.True(run.Line.GetProperty("turns").GetInt32() > 0);
+        int firstHidden = shown.IndexOf(false, 2);
+        Assert.True(firstHidden > 2, "the hint never showed");
+        Assert.DoesNotContain(true, shown.Skip(firstHidden));
+        Assert.Equal(1, dismissed);
+    }
+
     public void Dispose()
     {
         try

@@ -29,7 +29,7 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
             UseShellExecute = false,
             WorkingDirectory = _dir,
         };
-        foreach (var a in new[] { program, "--screenshot", shot, "--frames", "240", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_dir, "data"), "--Ads:Enabled=false" })
+        foreach (var a in new[] { program, "--screenshot", shot, "--frames", "240", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_dir, "data"), "--Ads:Enabled=false", "--Game:SwipeHintSeen=true" })
         {
             start.ArgumentList.Add(a);
         }
