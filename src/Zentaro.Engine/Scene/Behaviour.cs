@@ -45,6 +45,13 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// True for interface work (a list that sizes itself to the replies, the pump of the replies themselves) whose
+    /// per-frame hook also runs while the scene stands paused, so a panel opened over a paused game stays alive.
+    /// Such a behaviour must leave the game's state alone, or a paused run would not end like an unpaused one.
+    /// </summary>
+    protected internal virtual bool UpdatesWhilePaused => false;
+
     /// <summary>Starts a resumable routine: it runs at once up to its first wait.</summary>
     public Routine StartCoroutine(IEnumerator routine)
     {

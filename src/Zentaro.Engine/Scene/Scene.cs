@@ -211,7 +211,9 @@ public sealed class Scene : IDisposable
     /// <para>
     /// A paused frame (<see cref="IsPaused"/>) keeps only: real time advances (game time does not); input is
     /// sampled; creation hooks of behaviours added while paused (those added by the game before the pause start
-    /// in the game frame they would have started in); drawing; interface hooks; deferred destroys.
+    /// in the game frame they would have started in, except interface behaviours that update while paused,
+    /// <see cref="Behaviour.UpdatesWhilePaused"/>); the per-frame hooks of those interface behaviours; drawing;
+    /// interface hooks; deferred destroys.
     /// </para>
     /// </summary>
     public void RunFrame(float deltaTime, Action? draw = null)
@@ -221,6 +223,7 @@ public sealed class Scene : IDisposable
             Time.AdvancePaused(deltaTime);
             Input.Sample();
             StartNewBehaviours(onlyAddedWhilePaused: true);
+            RunHook(interfacePass: false, onlyWhilePaused: true);
             draw?.Invoke();
             DrawInterfaces();
             FlushDestroys();
@@ -294,7 +297,7 @@ public sealed class Scene : IDisposable
         for (int i = 0; i < _notStarted.Count; i++)
         {
             var b = _notStarted[i];
-            if (b.State != BehaviourState.Constructed || !b.IsLive || (onlyAddedWhilePaused && !b.AddedWhilePaused)) continue;
+            if (b.State != BehaviourState.Constructed || !b.IsLive || (onlyAddedWhilePaused && !b.AddedWhilePaused && !b.UpdatesWhilePaused)) continue;
             b.State = BehaviourState.Started;
             try
             {
@@ -314,13 +317,13 @@ public sealed class Scene : IDisposable
     private void DrawInterfaces() => RunHook(interfacePass: true);
 
     // Behaviours added during the pass wait for their creation hook in the next frame.
-    private void RunHook(bool interfacePass)
+    private void RunHook(bool interfacePass, bool onlyWhilePaused = false)
     {
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.State != BehaviourState.Started || !b.IsLive) continue;
+            if (b.State != BehaviourState.Started || !b.IsLive || (onlyWhilePaused && !b.UpdatesWhilePaused)) continue;
             try
             {
                 if (interfacePass) b.OnGUI();

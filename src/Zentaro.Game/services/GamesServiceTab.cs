@@ -80,6 +80,9 @@ public sealed class GamesServiceTab : Behaviour
     protected override void Start() => Apply();
 
     // The rows arrive in a callback; the list shows them from the frame after.
+    // The panel stands the game still while it is open, and still follows the replies.
+    protected override bool UpdatesWhilePaused => true;
+
     protected override void Update()
     {
         if (!ShowingGamesService || Manager is null || Manager.LoadsCompleted == _shownLoads) return;

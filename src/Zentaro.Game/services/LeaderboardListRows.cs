@@ -26,6 +26,9 @@ public sealed class LeaderboardListRows : Behaviour
 
     protected override void Start() => _client = WebLeaderboard.Find(Scene);
 
+    // The panel stands the game still while it is open, and still follows the replies.
+    protected override bool UpdatesWhilePaused => true;
+
     protected override void Update()
     {
         if (List is null || _client is null) return;

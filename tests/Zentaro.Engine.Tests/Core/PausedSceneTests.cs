@@ -169,6 +169,33 @@ public sealed class PausedSceneTests
         Assert.Equal((1, 1), (before.Starts, menu.Starts));
     }
 
+    private sealed class PanelList(bool whilePaused) : Behaviour
+    {
+        public int Starts;
+        public int Updates;
+
+        protected internal override bool UpdatesWhilePaused => whilePaused;
+
+        protected internal override void Start() => Starts++;
+
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Interface_behaviours_that_update_while_paused_start_and_update_in_paused_frames_and_no_other_does()
+    {
+        using var scene = new Scene();
+        var list = scene.CreateObject("list").AddComponent(new PanelList(whilePaused: true));
+        var game = scene.CreateObject("game").AddComponent(new PanelList(whilePaused: false));
+        scene.Pause();
+        scene.RunFrame(1 / 60f);
+        scene.RunFrame(1 / 60f);
+        Assert.Equal((1, 2, 0, 0), (list.Starts, list.Updates, game.Starts, game.Updates));
+        scene.Resume();
+        scene.RunFrame(1 / 60f);
+        Assert.Equal((1, 3, 1, 1), (list.Starts, list.Updates, game.Starts, game.Updates));
+    }
+
     [Fact]
     public void Paused_frames_take_input_and_destroys_and_a_repaint_takes_nothing()
     {
