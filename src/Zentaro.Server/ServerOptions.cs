@@ -54,6 +54,9 @@ public sealed record ServerOptions
     /// <summary>The game's own games-service leaderboard.</summary>
     public const string DefaultGamesLeaderboard = "CgkI8tK2xZ4OEAIQAQ";
 
+    /// <summary>The folder of flag pictures (CC.png) the web page shows; null takes assets/flags beside the program.</summary>
+    public string? FlagsFolder { get; init; }
+
     /// <summary>Rows a leaderboard reply carries, best first.</summary>
     public int TopRows { get; init; } = 100;
 

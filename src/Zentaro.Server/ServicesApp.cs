@@ -204,7 +204,9 @@ public static class ServicesApp
         var remoteConfig = new RemoteConfigEndpoint(database);
         var analytics = new AnalyticsEndpoint(database);
         var houseAds = new HouseAdsEndpoint(options.HouseAds);
-        var games = new GamesServiceEndpoints(new GamesServiceStore(database), options.GamesLeaderboards);
+        var gamesStore = new GamesServiceStore(database);
+        var games = new GamesServiceEndpoints(gamesStore, options.GamesLeaderboards);
+        var dailyStore = new Daily.DailyStore(database);
 
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zentaro.Server.Requests"),
             options.Log, options.AccessCode);
@@ -236,20 +238,29 @@ public static class ServicesApp
         });
         new ModerationEndpoints(operatorAccess, store, ranges).Map(app);
         app.MapGet(HouseAdsEndpoint.Pattern, houseAds.HandleAsync);
-        MapDaily(app, database, accessCode, failures, options);
+        MapDaily(app, dailyStore, accessCode, failures, options);
         Limit(app.MapPost(GamesServiceEndpoints.PlayersPattern, games.RegisterAsync), options, WritesPolicy);
         Limit(app.MapPut(GamesServiceEndpoints.MePattern, games.SignInAsync), options, WritesPolicy);
         Limit(app.MapPost(GamesServiceEndpoints.ScoresPattern, games.ReportAsync), options, AddsPolicy);
         app.MapGet(GamesServiceEndpoints.ScoresPattern, games.TopAsync);
         app.MapGet(GamesServiceEndpoints.PlayersPattern, games.ProfilesAsync);
+        var assets = new Pages.PageAssets(options.FlagsFolder ?? Pages.PageAssets.DefaultFlagsFolder);
+        assets.Map(app);
+        new Pages.LeaderboardPage(store, dailyStore, gamesStore, GamesBoardShown(options), assets).Map(app);
         return app;
     }
 
-    private static void MapDaily(WebApplication app, ServiceDatabase database, AccessCode accessCode, FailedAttempts failures, ServerOptions options)
+    // The page shows the game's own games-service board when it is served, else the first configured one.
+    private static string GamesBoardShown(ServerOptions options) =>
+        options.GamesLeaderboards.Contains(ServerOptions.DefaultGamesLeaderboard)
+            ? ServerOptions.DefaultGamesLeaderboard
+            : options.GamesLeaderboards.Order(StringComparer.Ordinal).FirstOrDefault() ?? ServerOptions.DefaultGamesLeaderboard;
+
+    private static void MapDaily(WebApplication app, Daily.DailyStore store, AccessCode accessCode, FailedAttempts failures, ServerOptions options)
     {
         var verifier = new Daily.ReplayVerifier(options.Daily);
         app.Lifetime.ApplicationStopped.Register(verifier.Dispose);
-        var daily = new Daily.DailyEndpoints(new Daily.DailyStore(database), verifier, accessCode, failures, options.Daily);
+        var daily = new Daily.DailyEndpoints(store, verifier, accessCode, failures, options.Daily);
         Limit(app.MapPost(Daily.DailyEndpoints.SubmitPattern, daily.SubmitAsync), options, WritesPolicy);
         app.MapGet(Daily.DailyEndpoints.TopPattern, daily.TopAsync);
         app.MapGet(Daily.DailyEndpoints.RankPattern, daily.RankAsync);

@@ -1,0 +1,90 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Zentaro.Game;
+using Zentaro.Server.Daily;
+
+namespace Zentaro.Server.Tests;
+
+/// <summary>The leaderboard page's boards, headers and files over HTTP, against the real server.</summary>
+public sealed partial class WebPageTests
+{
+    [GeneratedRegex("<td class=\"name\">(.*?)</td>")]
+    private static partial Regex NameCell();
+
+    private static string[] Names(string html) => [.. NameCell().Matches(html).Select(m => m.Groups[1].Value)];
+
+    [Fact]
+    public async Task The_tabs_show_todays_board_and_the_games_service_board_from_their_stores()
+    {
+        await using var server = await LocalServer.StartAsync();
+        using (var database = server.OpenDatabase())
+        {
+            var daily = new DailyStore(database);
+            var today = DailyRound.Format(DailyRound.TodayUtc);
+            await daily.AddAsync(today, "Dee", 70, "FR", [1], default);
+            await daily.AddAsync(today, "Cy<b>", 90, "DE", [1], default);
+            await daily.AddAsync(DailyRound.Format(DailyRound.TodayUtc.AddDays(-1)), "Old", 1000, "DE", [1], default);
+        }
+
+        using (var reply = await server.Client.PostAsJsonAsync("/games/players", new { displayName = "Gus & Co" }))
+        using (var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()))
+        using (var report = new HttpRequestMessage(HttpMethod.Post, $"/games/leaderboards/{ServerOptions.DefaultGamesLeaderboard}/scores") { Content = JsonContent.Create(new { value = 42 }) })
+        {
+            report.Headers.Authorization = new AuthenticationHeaderValue("Bearer", json.RootElement.GetProperty("token").GetString());
+            using var reported = await server.Client.SendAsync(report);
+            Assert.True(reported.IsSuccessStatusCode);
+        }
+
+        var cases = new (string Query, string[] Names)[]
+        {
+            ("/?board=today", ["Cy&lt;b&gt;", "Dee"]),
+            ("/?board=today&country=FR", ["Dee"]),
+            ("/?board=games", ["Gus &amp; Co"]),
+            // An unknown board or country is the default view, never an error.
+            ("/?board=nope&country=ZZ", []),
+        };
+        foreach (var (query, names) in cases)
+        {
+            var html = await server.Client.GetStringAsync(query);
+            Assert.Equal(names, Names(html));
+        }
+    }
+
+    [Fact]
+    public async Task The_page_allows_no_inline_script_and_no_other_origin()
+    {
+        await using var server = await LocalServer.StartAsync();
+        using var reply = await server.Client.GetAsync("/");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        var policy = reply.Headers.GetValues("Content-Security-Policy").Single();
+        Assert.Contains("default-src 'none'", policy);
+        Assert.Contains("script-src 'self'", policy);
+        Assert.DoesNotContain("unsafe-inline", policy);
+        var html = await reply.Content.ReadAsStringAsync();
+        // No inline script or style, no address of another host.
+        Assert.DoesNotMatch("<script(?![^>]*\\bsrc=\"/)", html);
+        Assert.DoesNotContain("style=", html);
+        Assert.DoesNotMatch("(src|href|action)=\"(https?:)?//", html);
+    }
+
+    [Theory]
+    [InlineData("/flags/DE.png", HttpStatusCode.OK)]
+    [InlineData("/flags/de.png", HttpStatusCode.NotFound)]
+    [InlineData("/flags/XX.png", HttpStatusCode.NotFound)]
+    [InlineData("/flags/..%2F..%2Fzentaro-server.json.png", HttpStatusCode.NotFound)]
+    [InlineData("/page/page.js", HttpStatusCode.OK)]
+    public async Task Flags_come_from_the_games_folder_by_code_only(string path, HttpStatusCode status)
+    {
+        await using var server = await LocalServer.StartAsync();
+        using var reply = await server.Client.SendAsync(server.Raw(HttpMethod.Get, path));
+        Assert.Equal(status, reply.StatusCode);
+        if (path.StartsWith("/flags/", StringComparison.Ordinal) && status == HttpStatusCode.OK)
+        {
+            var game = await File.ReadAllBytesAsync(Path.Combine(AppContext.BaseDirectory, "assets", "flags", "DE.png"));
+            Assert.Equal(game, await reply.Content.ReadAsByteArrayAsync());
+        }
+    }
+}
