@@ -9,8 +9,19 @@ internal sealed class OperatorAccess(string? key, FailedAttempts failures)
 {
     private readonly byte[]? _hash = string.IsNullOrEmpty(key) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(key));
 
+    /// <summary>Whether a key is configured; without one every operator endpoint answers 404.</summary>
+    public bool IsOn => _hash is not null;
+
     /// <summary>True when the request may go on; otherwise the reply has been set (404, 401 or 429).</summary>
-    public async Task<bool> AllowAsync(HttpContext context)
+    public Task<bool> AllowAsync(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return AllowKeyAsync(context, header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : "");
+    }
+
+    /// <summary>As <see cref="AllowAsync"/>, for a key that came another way (the operator page's sign-in form).</summary>
+    public async Task<bool> AllowKeyAsync(HttpContext context, string candidate)
     {
         if (_hash is null)
         {
@@ -24,9 +35,6 @@ internal sealed class OperatorAccess(string? key, FailedAttempts failures)
             return false;
         }
 
-        var header = context.Request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        var candidate = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : "";
         if (!CryptographicOperations.FixedTimeEquals(_hash, SHA256.HashData(Encoding.UTF8.GetBytes(candidate))))
         {
             failures.Record(context);

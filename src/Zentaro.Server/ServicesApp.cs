@@ -247,6 +247,7 @@ public static class ServicesApp
         var assets = new Pages.PageAssets(options.FlagsFolder ?? Pages.PageAssets.DefaultFlagsFolder);
         assets.Map(app);
         new Pages.LeaderboardPage(store, dailyStore, gamesStore, GamesBoardShown(options), assets).Map(app);
+        new Pages.OperatorPage(operatorAccess, new Pages.OperatorSession(options.OperatorKey), store, database).Map(app);
         return app;
     }
 
