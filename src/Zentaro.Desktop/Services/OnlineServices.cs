@@ -48,6 +48,7 @@ public static class OnlineServices
             GamesLeaderboardId = settings.GamesLeaderboardId,
             RemoteConfig = new RemoteConfigClient(http, Pick(settings.RemoteConfig)),
             Browser = browser,
+            WebPage = Pick(settings.WebLeaderboard),
             Ads = new DesktopAds(new HouseAdClient(http, Pick(settings.HouseAds)), mainThread, settings.AdsEnabled, browser),
             AdUnits = new AdUnits(settings.AdBannerId, settings.AdInterstitialId, settings.AdRewardedId),
             DailyBoard = new DailyBoardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),

@@ -24,6 +24,9 @@ public sealed record GameServices
     /// <summary>Opens store pages outside the game.</summary>
     public required IExternalBrowser Browser { get; init; }
 
+    /// <summary>The services' leaderboard page (their root); null where there is none.</summary>
+    public Uri? WebPage { get; init; }
+
     /// <summary>The advertising SDK; null: no ads at all.</summary>
     public IAdvertisingSdk? Ads { get; init; }
 

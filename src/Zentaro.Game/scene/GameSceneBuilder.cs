@@ -133,6 +133,7 @@ public static class GameSceneBuilder
         {
             panel = LeaderboardPanel.Build(scene);
             if (services.DailyBoard is { } dailyBoard) DailyBoardTab.Build(scene, panel.Canvas, dailyBoard);
+            WebPageButton.Build(scene, panel, services);
             OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
         }
 
