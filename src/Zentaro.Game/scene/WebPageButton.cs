@@ -31,7 +31,7 @@ public static class WebPageButton
         var button = o.AddComponent(new Button
         {
             Caption = Caption,
-            FontSize = 22,
+            FontSize = 26,
             Anchor = close.Anchor,
             Offset = new Vector2(118, close.Offset.Y),
             Size = close.Size,
