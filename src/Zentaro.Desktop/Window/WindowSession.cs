@@ -20,6 +20,7 @@ internal sealed class WindowSession : IDisposable
     private readonly HudRenderer _hud;
     private readonly PointerInput _pointer = new();
     private readonly KeyboardSampler _keyboard = new();
+    private readonly GamepadSampler _gamepad = new();
     private readonly InputScript? _script;
     private Camera? _fittedCamera;
     private float _baseFieldOfView;
@@ -132,7 +133,11 @@ internal sealed class WindowSession : IDisposable
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        if (camera is not null && !camera.GameObject.IsDestroyed) _renderer.Draw(_scene, camera, width, height);
+        if (camera is not null && !camera.GameObject.IsDestroyed)
+        {
+            _renderer.Draw(_scene, camera, width, height);
+            CursorRenderer.Draw(_scene, camera, height);
+        }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         _hud.Hovered = _pointer.Hovered;
         _hud.Pressed = _pointer.Pressed;
@@ -183,6 +188,7 @@ internal sealed class WindowSession : IDisposable
         }
 
         _keyboard.Sample(input);
+        _gamepad.Sample(input, Raylib.GetFrameTime());
 
         Vector2 position;
         bool down;

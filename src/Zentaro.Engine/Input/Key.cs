@@ -1,7 +1,7 @@
 namespace Zentaro.Engine;
 
 /// <summary>
-/// The keys of the keyboard the game may use. Their names (<see cref="KeyNames"/>) are the names settings and
+/// The keys of the keyboard (and the buttons of a gamepad) the game may use. Their names (<see cref="KeyNames"/>) are the names settings and
 /// scripts use. Replay files store the numbers, so a new key goes at the end and no key is ever renumbered.
 /// </summary>
 public enum Key
@@ -13,6 +13,11 @@ public enum Key
     Space = 41, Enter, Tab, Backspace, Escape, Delete, Home, End,
     F1 = 49, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift = 61, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, LeftSuper, RightSuper,
+
+    // A gamepad's buttons, as keys so that they bind, replay and script like the keyboard. The face buttons are
+    // named by where they sit (north is Y on one pad, the triangle on another); the left stick also presses the
+    // d-pad's keys.
+    PadUp = 69, PadDown, PadLeft, PadRight, PadNorth, PadSouth, PadWest, PadEast, PadStart, PadSelect,
 }
 
 /// <summary>Modifier keys held with a key; either the left or the right key of a pair counts.</summary>

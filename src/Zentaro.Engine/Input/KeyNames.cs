@@ -3,7 +3,8 @@ namespace Zentaro.Engine;
 /// <summary>
 /// The names of the keys as settings and scripts write them: letters "a" to "z", digits "0" to "9", "up",
 /// "down", "left", "right", "space", "enter", "tab", "backspace", "escape", "delete", "home", "end", "f1" to
-/// "f12", and the modifier keys "leftshift" … "rightsuper". Case does not matter; "esc" and "return" are also read.
+/// "f12", the modifier keys "leftshift" … "rightsuper", and a gamepad's "padup", "paddown", "padleft",
+/// "padright", "padnorth", "padsouth", "padwest", "padeast", "padstart", "padselect". Case does not matter; "esc" and "return" are also read.
 /// </summary>
 public static class KeyNames
 {
@@ -23,7 +24,7 @@ public static class KeyNames
     public static Key Parse(string name) =>
         TryParse(name, out var key)
             ? key
-            : throw new FormatException($"Unknown key name '{name}'; keys are a-z, 0-9, up, down, left, right, space, enter, tab, backspace, escape, delete, home, end, f1-f12, leftshift, rightshift, leftcontrol, rightcontrol, leftalt, rightalt, leftsuper, rightsuper.");
+            : throw new FormatException($"Unknown key name '{name}'; keys are a-z, 0-9, up, down, left, right, space, enter, tab, backspace, escape, delete, home, end, f1-f12, leftshift, rightshift, leftcontrol, rightcontrol, leftalt, rightalt, leftsuper, rightsuper, padup, paddown, padleft, padright, padnorth, padsouth, padwest, padeast, padstart, padselect.");
 
     public static bool TryParse(string? name, out Key key)
     {

@@ -55,6 +55,7 @@ public sealed partial class DrawCubes
             TryAgainBtn?.SetActive(false);
             GameOverText?.SetActive(false);
             Swipe();
+            KeyTurn();
             if (Data.ReadyToSwipe == 0) CheckIt();
         }
 
@@ -101,6 +102,19 @@ public sealed partial class DrawCubes
         if (y < 0 && x > -sens && x < sens) StartTurn(1, cube);
         if (x < 0 && y > -sens && y < sens) StartTurn(2, cube);
         if (x > 0 && y > -sens && y < sens) StartTurn(3, cube);
+    }
+
+    /// <summary>
+    /// A turn asked for by a key or a gamepad button: the cursor's cube turns exactly as a swipe on it in the
+    /// same direction would turn it, and only when a swipe would be taken.
+    /// </summary>
+    public void KeyTurn()
+    {
+        if (Cursor is null) return;
+        int code = Cursor.Play(objs);
+        if (code < 0 || Data.ReadyToSwipe != 0 || objs.Length != 25) return;
+        Data.WaitPlz = 1;
+        StartTurn(code, objs[Cursor.Index]);
     }
 
     private LastBoardCheck _lastCheck = new();

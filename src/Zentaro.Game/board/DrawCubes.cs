@@ -38,6 +38,9 @@ public sealed partial class DrawCubes : Behaviour
     public GameObject? TryAgainBtn;
     public string? leaderboard;
 
+    /// <summary>The highlighted cell that keys and a gamepad turn; none in a scene without one.</summary>
+    public BoardCursor? Cursor;
+
     public DrawCubes()
     {
         Faces = NewFaceTable();

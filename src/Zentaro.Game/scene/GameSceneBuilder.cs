@@ -114,6 +114,7 @@ public static class GameSceneBuilder
             TimeRuningOutSound = AddSound(boardObject, Clips.TimeRunningOut),
         };
         boardObject.AddComponent(board);
+        board.Cursor = boardObject.AddComponent(new BoardCursor());
 
         tryAgain.AddComponent(new Reset());
         var display = scene.CreateObject("ScoreDisplay");

@@ -1,0 +1,99 @@
+using Raylib_cs;
+using Zentaro.Engine;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// Reads the first gamepad Raylib knows into the scene's input as the pad's keys (<see cref="Key.PadUp"/> …), so
+/// its buttons mean what the input map binds them to and replays record them like the keyboard. The left stick
+/// presses the d-pad's keys when pushed past half way (and lets go below a third, so a shaky thumb does not
+/// chatter); a held direction repeats like a held key.
+/// </summary>
+internal sealed class GamepadSampler
+{
+    private const int Pad = 0;
+    private const float PushedIn = 0.5f;
+    private const float LetGo = 0.35f;
+    private const float RepeatDelay = 0.4f;
+    private const float RepeatEvery = 0.12f;
+
+    private static readonly (GamepadButton Button, Key Key)[] Buttons =
+    [
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.RightFaceUp, Key.PadNorth), (GamepadButton.RightFaceDown, Key.PadSouth),
+        (GamepadButton.RightFaceLeft, Key.PadWest), (GamepadButton.RightFaceRight, Key.PadEast),
+        (GamepadButton.MiddleRight, Key.PadStart), (GamepadButton.MiddleLeft, Key.PadSelect),
+    ];
+
+    private readonly bool[] _held = new bool[Buttons.Length];
+    private readonly float[] _heldFor = new float[Buttons.Length];
+    private bool _stickUp, _stickDown, _stickLeft, _stickRight;
+
+    public void Sample(InputState input, float deltaTime)
+    {
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            LetGoOfAll(input);
+            return;
+        }
+
+        float x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        _stickLeft = Pushed(_stickLeft, -x);
+        _stickRight = Pushed(_stickRight, x);
+        _stickUp = Pushed(_stickUp, -y);
+        _stickDown = Pushed(_stickDown, y);
+
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            var (button, key) = Buttons[i];
+            bool down = Raylib.IsGamepadButtonDown(Pad, button) || key switch
+            {
+                Key.PadUp => _stickUp,
+                Key.PadDown => _stickDown,
+                Key.PadLeft => _stickLeft,
+                Key.PadRight => _stickRight,
+                _ => false,
+            };
+            Feed(input, i, key, down, deltaTime);
+        }
+    }
+
+    private void Feed(InputState input, int i, Key key, bool down, float deltaTime)
+    {
+        if (down && !_held[i])
+        {
+            input.QueueKeyDown(key);
+            _heldFor[i] = 0;
+        }
+        else if (!down && _held[i])
+        {
+            input.QueueKeyUp(key);
+        }
+        else if (down && key is >= Key.PadUp and <= Key.PadRight)
+        {
+            float before = _heldFor[i];
+            _heldFor[i] += deltaTime;
+            if (_heldFor[i] >= RepeatDelay && Repeats(before) != Repeats(_heldFor[i])) input.QueueKeyRepeat(key);
+        }
+
+        _held[i] = down;
+    }
+
+    private static int Repeats(float heldFor) => heldFor < RepeatDelay ? -1 : (int)((heldFor - RepeatDelay) / RepeatEvery);
+
+    private static bool Pushed(bool was, float amount) => was ? amount > LetGo : amount > PushedIn;
+
+    // A pad pulled out while a button is held lets go of it, so nothing stays held for ever.
+    private void LetGoOfAll(InputState input)
+    {
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            if (_held[i]) input.QueueKeyUp(Buttons[i].Key);
+            _held[i] = false;
+        }
+
+        _stickUp = _stickDown = _stickLeft = _stickRight = false;
+    }
+}
