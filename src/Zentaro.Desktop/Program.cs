@@ -114,6 +114,7 @@ async Task<int> RunWindowAsync()
     Zentaro.Desktop.Replays.RunRecording? recording = null;
     var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
         FixedStep: options.RecordFramesDirectory is null ? null : 1 / 60f, Snapshots: FrameRecording.Snapshots(options.RecordFramesDirectory, options.FrameBudget),
+        Palette: settings.Palette, Symbols: settings.Symbols,
         Record: scene =>
         {
             recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);

@@ -95,6 +95,12 @@ public sealed partial record GameSettings
     /// <summary>The persistent data directory; null: the platform's default.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The colours the window draws the faces in.</summary>
+    public FacePaletteName Palette { get; init; }
+
+    /// <summary>Whether the window draws a shape on each face.</summary>
+    public bool Symbols { get; init; }
+
     /// <summary>
     /// Key bindings: action name → key chords, from the "Input" section ("Input": { "Pause": ["escape", "p"],
     /// "Quit": "ctrl+q" }); actions not named keep their default keys, an empty value unbinds one.
@@ -160,6 +166,7 @@ public sealed partial record GameSettings
         var player = Bind<PlayerOptions>(config, PlayerOptions.Section);
         var ads = Bind<AdsOptions>(config, AdsOptions.Section);
         var games = Bind<GamesServiceOptions>(config, GamesServiceOptions.Section);
+        var display = Bind<DisplayOptions>(config, DisplayOptions.Section);
         root.Validate();
         services.Validate();
         leaderboard.Validate();
@@ -167,6 +174,7 @@ public sealed partial record GameSettings
         player.Validate();
         ads.Validate();
         games.Validate();
+        display.Validate();
 
         const string Base = "the base address, else the local services";
         return new GameSettings
@@ -192,6 +200,8 @@ public sealed partial record GameSettings
             AdInterstitialId = ads.InterstitialId?.Trim() ?? DefaultInterstitialId,
             AdRewardedId = ads.RewardedId?.Trim() ?? DefaultRewardedId,
             DataDirectory = NonEmpty(root.DataDirectory),
+            Palette = display.PaletteName,
+            Symbols = display.SymbolsFlag,
             InputBindings = Bindings(config.GetSection(SettingsKeys.InputSection)),
         };
     }

@@ -23,6 +23,7 @@ public static class SettingsKeys
         (PlayerOptions.Section, typeof(PlayerOptions)),
         (AdsOptions.Section, typeof(AdsOptions)),
         (GamesServiceOptions.Section, typeof(GamesServiceOptions)),
+        (DisplayOptions.Section, typeof(DisplayOptions)),
     ];
 
     /// <summary>Every key with what it means, for --help.</summary>

@@ -25,11 +25,24 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 viewPos;
         uniform float unlit;
+        uniform float paletted;
+        uniform vec4 palette[6];
         out vec3 fragLocal;
         out vec4 fragColor;
+        out vec3 fragBase;
         void main()
         {
             vec4 base = vertexColor * colDiffuse;
+            // A board cube in another palette: its face (by the normal in the cube's own axes) picks the colour.
+            if (paletted > 0.5)
+            {
+                vec3 an = abs(vertexNormal);
+                int face = an.z >= max(an.x, an.y) ? (vertexNormal.z < 0.0 ? 1 : 2)
+                    : an.x >= an.y ? (vertexNormal.x > 0.0 ? 4 : 5)
+                    : (vertexNormal.y > 0.0 ? 3 : 0);
+                base = palette[face] * colDiffuse;
+            }
+
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 v = normalize(viewPos - position);
@@ -43,6 +56,7 @@ internal sealed class LitShader : IDisposable
             vec3 lit = base.rgb * (0.52 + 0.50 * key + 0.10 * fill) + vec3(spec);
             fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
             fragLocal = vertexPosition;
+            fragBase = base.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -51,8 +65,26 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragLocal;
         in vec4 fragColor;
+        in vec3 fragBase;
         uniform float bevel;
+        uniform float symbols;
         out vec4 finalColor;
+
+        // The signed distance (negative inside) to the shape of a face, in the face's own coordinates from -0.5
+        // to 0.5: Yellow a circle, Blue a square, Red a triangle, Green a diamond, Magenta a cross, Cyan a star.
+        float symbol(int face, vec2 p)
+        {
+            vec2 a = abs(p);
+            if (face == 0) return length(p) - 0.24;
+            if (face == 1) return max(a.x, a.y) - 0.2;
+            if (face == 2) return max(-p.y - 0.18, 0.866 * a.x + 0.5 * p.y - 0.13);
+            if (face == 3) return (a.x + a.y - 0.29) * 0.7071;
+            if (face == 4) return min(max(a.x - 0.08, a.y - 0.27), max(a.y - 0.08, a.x - 0.27));
+            float turn = atan(p.x, p.y) * 0.7957747 + 0.5;
+            float between = abs(fract(turn) - 0.5) * 2.0;
+            return length(p) - (0.29 - 0.16 * between);
+        }
+
         void main()
         {
             vec3 c = fragColor.rgb;
@@ -65,6 +97,24 @@ internal sealed class LitShader : IDisposable
                 c *= mix(0.45, 1.0, edge);
                 c += vec3(0.10) * smoothstep(bevel, bevel * 1.6, d) * (1.0 - smoothstep(bevel * 1.6, bevel * 2.6, d));
             }
+            if (symbols > 0.5 && bevel > 0.0)
+            {
+                // The face this fragment lies on, from the cube's own axes, so the shape turns with the cube.
+                vec3 a = abs(fragLocal);
+                int face;
+                vec2 p;
+                if (a.z >= max(a.x, a.y)) { face = fragLocal.z < 0.0 ? 1 : 2; p = vec2(fragLocal.x, fragLocal.y); }
+                else if (a.x >= a.y) { face = fragLocal.x > 0.0 ? 4 : 5; p = vec2(fragLocal.z, fragLocal.y); }
+                else { face = fragLocal.y > 0.0 ? 3 : 0; p = vec2(fragLocal.x, fragLocal.z); }
+                float d = symbol(face, p);
+                float w = max(fwidth(d), 0.004);
+                float ink = 1.0 - smoothstep(-w, w, d);
+                // Dark ink on a light face colour, light ink on a dark one, whatever the light on the face.
+                float light = dot(fragBase, vec3(0.2126, 0.7152, 0.0722));
+                vec3 inkColour = light > 0.38 ? c * 0.16 : mix(c, vec3(1.0), 0.88);
+                c = mix(c, inkColour, ink);
+            }
+
             finalColor = vec4(c, fragColor.a);
         }
         """;
@@ -73,6 +123,12 @@ internal sealed class LitShader : IDisposable
     private readonly int _viewPos;
     private readonly int _bevel;
     private readonly int _unlit;
+    private readonly int _paletted;
+    private readonly int _palette;
+    private readonly int _symbols;
+    private readonly float[] _paletteValues = new float[24];
+    private float _currentPaletted = -1;
+    private float _currentSymbols = -1;
     private float _currentBevel = -1;
     private float _currentUnlit = -1;
 
@@ -83,6 +139,9 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _bevel = Raylib.GetShaderLocation(Shader, "bevel");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _paletted = Raylib.GetShaderLocation(Shader, "paletted");
+        _palette = Raylib.GetShaderLocation(Shader, "palette");
+        _symbols = Raylib.GetShaderLocation(Shader, "symbols");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -112,6 +171,41 @@ internal sealed class LitShader : IDisposable
         {
             _currentUnlit = u;
             Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>The six colours, by face, that board cubes drawn with a palette take (once a frame).</summary>
+    public void SetPalette(ReadOnlySpan<Zentaro.Engine.Color> palette)
+    {
+        for (int f = 0; f < 6; f++)
+        {
+            _paletteValues[4 * f] = palette[f].R;
+            _paletteValues[(4 * f) + 1] = palette[f].G;
+            _paletteValues[(4 * f) + 2] = palette[f].B;
+            _paletteValues[(4 * f) + 3] = palette[f].A;
+        }
+
+        Raylib.SetShaderValueV(Shader, _palette, _paletteValues, ShaderUniformDataType.Vec4, 6);
+    }
+
+    /// <summary>
+    /// Whether the next draws take their face colours from the palette and draw a shape on each face: only ever
+    /// for a board cube, whose mesh has the faces in their fixed directions (uniforms are sent when they change).
+    /// </summary>
+    public void SetFaceStyle(bool paletted, bool symbols)
+    {
+        float p = paletted ? 1 : 0;
+        if (p != _currentPaletted)
+        {
+            _currentPaletted = p;
+            Raylib.SetShaderValue(Shader, _paletted, p, ShaderUniformDataType.Float);
+        }
+
+        float s = symbols ? 1 : 0;
+        if (s != _currentSymbols)
+        {
+            _currentSymbols = s;
+            Raylib.SetShaderValue(Shader, _symbols, s, ShaderUniformDataType.Float);
         }
     }
 

@@ -23,7 +23,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<EngineMesh> _used = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Burst Burst, double Now)> _bursts = [];
     private readonly List<(GameObject Object, EngineMesh Mesh, MeshRenderer Renderer)> _solids = [];
+    private readonly Zentaro.Engine.Color[] _palette = new Zentaro.Engine.Color[6];
     private int _framesSinceSweep;
+
+    /// <summary>The colours the faces are drawn in; drawing only, the rules never see it.</summary>
+    public Settings.FacePaletteName Palette { get; set; }
+
+    /// <summary>Whether each face carries its shape.</summary>
+    public bool Symbols { get; set; }
 
     /// <summary>Separate mesh draw calls in the last frame (the piece batch counts as one).</summary>
     public int DrawCalls { get; private set; }
@@ -53,6 +60,12 @@ internal sealed class SceneRenderer : IDisposable
         GameArea.Enter3D(rc.FovY, Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip), width, height);
         Rlgl.DisableBackfaceCulling();
         _shader.SetFrame(SceneSpace.ToRaylib(SceneLight), rc.Position);
+        bool paletted = Palette != Settings.FacePaletteName.Standard;
+        if (paletted)
+        {
+            for (int f = 0; f < 6; f++) _palette[f] = FacePalettes.ColorOf(Palette, (DrawCubes.Face)f);
+            _shader.SetPalette(_palette);
+        }
         _pieces.Begin();
         _used.Clear();
         _solids.Clear();
@@ -64,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
             var filter = o.GetComponent<MeshFilter>();
             var renderer = o.GetComponent<MeshRenderer>();
             if (filter?.Mesh is not { } mesh || renderer is null) continue;
-            if (PieceBatch.IsPiece(o)) _pieces.Add(mesh, o.Transform.LocalToWorld, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White, o.GetComponent<MeshFader>()?.Age ?? 0f);
+            if (PieceBatch.IsPiece(o)) _pieces.Add(mesh, o.Transform.LocalToWorld, FacePalettes.Recolour(Palette, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White), o.GetComponent<MeshFader>()?.Age ?? 0f);
             else _solids.Add((o, mesh, renderer));
         }
 
@@ -76,12 +89,14 @@ internal sealed class SceneRenderer : IDisposable
             _used.Add(mesh);
             bool cube = o.Tag == "BasicCube";
             _shader.SetSurface(cube ? 0.075f : 0, material?.Unlit ?? false);
+            _shader.SetFaceStyle(cube && paletted, cube && Symbols);
             _shader.SetColor(MeshCache.Convert(tint));
             Raylib.DrawMesh(gpu, _shader.Material, SceneSpace.ModelMatrix(o.Transform.LocalToWorld));
             DrawCalls++;
         }
 
         // The pieces are translucent, so they come after every solid.
+        _shader.SetFaceStyle(false, false);
         _pieces.Draw(_shader);
         if (_pieces.PieceCount > 0) DrawCalls++;
 

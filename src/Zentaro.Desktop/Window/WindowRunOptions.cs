@@ -14,6 +14,8 @@ namespace Zentaro.Desktop.Window;
 /// <param name="FixedStep">Advance the game by this many seconds per frame instead of the real frame time, so a test sees the same frames every run.</param>
 /// <param name="Playback">Play this replay instead of taking the player's input.</param>
 /// <param name="Record">Makes the recording of the run's games for the scene (null: nothing is recorded).</param>
+/// <param name="Palette">The colours the faces are drawn in.</param>
+/// <param name="Symbols">Draw a shape on each face.</param>
 /// <param name="Snapshots">Further screenshots before the last frame: after frame N, save to the path given.</param>
 public sealed record WindowRunOptions(
     int Width = 540,
@@ -27,7 +29,9 @@ public sealed record WindowRunOptions(
     float? FixedStep = null,
     IReadOnlyDictionary<long, string>? Snapshots = null,
     Func<Scene, Replays.RunRecording?>? Record = null,
-    ReplayPlayback? Playback = null)
+    ReplayPlayback? Playback = null,
+    Settings.FacePaletteName Palette = Settings.FacePaletteName.Standard,
+    bool Symbols = false)
 {
     /// <summary>The assets folder to load from.</summary>
     public string ResolvedAssetsDirectory => AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");

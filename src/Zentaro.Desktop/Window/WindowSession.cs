@@ -46,6 +46,8 @@ internal sealed class WindowSession : IDisposable
             _card = new AdCardView(ads, _font);
         }
 
+        _renderer.Palette = options.Palette;
+        _renderer.Symbols = options.Symbols;
         Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
         WindowIcon.Apply(assets);
     }

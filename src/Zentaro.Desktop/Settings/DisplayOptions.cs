@@ -1,0 +1,46 @@
+using System.ComponentModel;
+
+namespace Zentaro.Desktop.Settings;
+
+/// <summary>The "Display" section: how the window draws the board (never what the rules see).</summary>
+public sealed record DisplayOptions
+{
+    public const string Section = "Display";
+
+    [Description("the faces' colours: standard or high-contrast (six colours that also differ in lightness); default standard")]
+    public string? Palette { get; init; }
+
+    [Description("a shape on each face (circle, square, triangle, diamond, cross, star) for colour-blind play: true or false (default false)")]
+    public string? Symbols { get; init; }
+
+    /// <summary><see cref="Palette"/> read (after <see cref="Validate"/>).</summary>
+    public FacePaletteName PaletteName => string.IsNullOrWhiteSpace(Palette) ? FacePaletteName.Standard : ParsePalette(Palette)!.Value;
+
+    /// <summary><see cref="Symbols"/> read as a flag (after <see cref="Validate"/>).</summary>
+    public bool SymbolsFlag => !string.IsNullOrWhiteSpace(Symbols) && bool.Parse(Symbols.Trim());
+
+    public void Validate()
+    {
+        if (!string.IsNullOrWhiteSpace(Palette) && ParsePalette(Palette) is null)
+            throw SettingsException.BadValue($"{Section}:{nameof(Palette)}", Palette, "standard or high-contrast");
+        if (!string.IsNullOrWhiteSpace(Symbols) && !bool.TryParse(Symbols.Trim(), out _))
+            throw SettingsException.BadValue($"{Section}:{nameof(Symbols)}", Symbols, "true or false");
+    }
+
+    /// <summary>The setting's name of a palette, as the file holds it.</summary>
+    public static string NameOf(FacePaletteName palette) => palette == FacePaletteName.HighContrast ? "high-contrast" : "standard";
+
+    private static FacePaletteName? ParsePalette(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "standard" => FacePaletteName.Standard,
+        "high-contrast" or "highcontrast" => FacePaletteName.HighContrast,
+        _ => null,
+    };
+}
+
+/// <summary>The face palettes the window can draw with.</summary>
+public enum FacePaletteName
+{
+    Standard,
+    HighContrast,
+}
