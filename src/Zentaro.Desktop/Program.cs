@@ -114,7 +114,8 @@ async Task<int> RunWindowAsync()
     Zentaro.Desktop.Replays.RunRecording? recording = null;
     var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
         FixedStep: options.RecordFramesDirectory is null ? null : 1 / 60f, Snapshots: FrameRecording.Snapshots(options.RecordFramesDirectory, options.FrameBudget),
-        Palette: settings.Palette, Symbols: settings.Symbols,
+        Palette: settings.Palette, Symbols: settings.Symbols, Fullscreen: settings.Fullscreen, Mute: settings.Mute, EffectsVolume: settings.EffectsVolume,
+        SettingChanged: KeepSetting,
         Record: scene =>
         {
             recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);
@@ -192,6 +193,19 @@ void RememberSwipeHint(Scene scene)
             Log.Warning($"The settings file cannot keep that the swipe hint was seen ({e.Message}); it shows again next time.");
         }
     };
+}
+
+// A setting the player changed in the window goes to their own settings file, so the next run starts with it.
+void KeepSetting(string key, string value)
+{
+    try
+    {
+        userSettings.Set(key, value);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Warning($"Could not keep the setting {key} in {userSettings.FilePath}: {e.Message}");
+    }
 }
 
 static string ProgramVersion() =>

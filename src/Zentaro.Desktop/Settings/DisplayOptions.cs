@@ -7,6 +7,9 @@ public sealed record DisplayOptions
 {
     public const string Section = "Display";
 
+    [Description("the game fills the screen: true or false (default false; F11 or Alt+Enter toggles it in the game)")]
+    public string? Fullscreen { get; init; }
+
     [Description("the faces' colours: standard or high-contrast (six colours that also differ in lightness); default standard")]
     public string? Palette { get; init; }
 
@@ -16,6 +19,9 @@ public sealed record DisplayOptions
     /// <summary><see cref="Palette"/> read (after <see cref="Validate"/>).</summary>
     public FacePaletteName PaletteName => string.IsNullOrWhiteSpace(Palette) ? FacePaletteName.Standard : ParsePalette(Palette)!.Value;
 
+    /// <summary><see cref="Fullscreen"/> read as a flag (after <see cref="Validate"/>).</summary>
+    public bool FullscreenFlag => !string.IsNullOrWhiteSpace(Fullscreen) && bool.Parse(Fullscreen.Trim());
+
     /// <summary><see cref="Symbols"/> read as a flag (after <see cref="Validate"/>).</summary>
     public bool SymbolsFlag => !string.IsNullOrWhiteSpace(Symbols) && bool.Parse(Symbols.Trim());
 
@@ -23,6 +29,8 @@ public sealed record DisplayOptions
     {
         if (!string.IsNullOrWhiteSpace(Palette) && ParsePalette(Palette) is null)
             throw SettingsException.BadValue($"{Section}:{nameof(Palette)}", Palette, "standard or high-contrast");
+        if (!string.IsNullOrWhiteSpace(Fullscreen) && !bool.TryParse(Fullscreen.Trim(), out _))
+            throw SettingsException.BadValue($"{Section}:{nameof(Fullscreen)}", Fullscreen, "true or false");
         if (!string.IsNullOrWhiteSpace(Symbols) && !bool.TryParse(Symbols.Trim(), out _))
             throw SettingsException.BadValue($"{Section}:{nameof(Symbols)}", Symbols, "true or false");
     }

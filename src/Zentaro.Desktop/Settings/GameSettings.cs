@@ -101,6 +101,15 @@ public sealed partial record GameSettings
     /// <summary>Whether the window draws a shape on each face.</summary>
     public bool Symbols { get; init; }
 
+    /// <summary>Whether the game fills the screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>No sound at all.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>The sound effects' volume, 0 to 100.</summary>
+    public int EffectsVolume { get; init; } = 100;
+
     /// <summary>
     /// Key bindings: action name → key chords, from the "Input" section ("Input": { "Pause": ["escape", "p"],
     /// "Quit": "ctrl+q" }); actions not named keep their default keys, an empty value unbinds one.
@@ -167,6 +176,7 @@ public sealed partial record GameSettings
         var ads = Bind<AdsOptions>(config, AdsOptions.Section);
         var games = Bind<GamesServiceOptions>(config, GamesServiceOptions.Section);
         var display = Bind<DisplayOptions>(config, DisplayOptions.Section);
+        var sound = Bind<SoundOptions>(config, SoundOptions.Section);
         root.Validate();
         services.Validate();
         leaderboard.Validate();
@@ -175,6 +185,7 @@ public sealed partial record GameSettings
         ads.Validate();
         games.Validate();
         display.Validate();
+        sound.Validate();
 
         const string Base = "the base address, else the local services";
         return new GameSettings
@@ -202,6 +213,9 @@ public sealed partial record GameSettings
             DataDirectory = NonEmpty(root.DataDirectory),
             Palette = display.PaletteName,
             Symbols = display.SymbolsFlag,
+            Fullscreen = display.FullscreenFlag,
+            Mute = sound.MuteFlag,
+            EffectsVolume = sound.EffectsVolumeValue,
             InputBindings = Bindings(config.GetSection(SettingsKeys.InputSection)),
         };
     }

@@ -24,6 +24,7 @@ public static class SettingsKeys
         (AdsOptions.Section, typeof(AdsOptions)),
         (GamesServiceOptions.Section, typeof(GamesServiceOptions)),
         (DisplayOptions.Section, typeof(DisplayOptions)),
+        (SoundOptions.Section, typeof(SoundOptions)),
     ];
 
     /// <summary>Every key with what it means, for --help.</summary>

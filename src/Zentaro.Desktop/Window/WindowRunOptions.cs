@@ -16,6 +16,10 @@ namespace Zentaro.Desktop.Window;
 /// <param name="Record">Makes the recording of the run's games for the scene (null: nothing is recorded).</param>
 /// <param name="Palette">The colours the faces are drawn in.</param>
 /// <param name="Symbols">Draw a shape on each face.</param>
+/// <param name="Fullscreen">Start filling the screen.</param>
+/// <param name="Mute">Start with no sound.</param>
+/// <param name="EffectsVolume">The sound effects' volume, 0 to 100.</param>
+/// <param name="SettingChanged">Told of a setting the player changed in the window (key, value), to keep it.</param>
 /// <param name="Snapshots">Further screenshots before the last frame: after frame N, save to the path given.</param>
 public sealed record WindowRunOptions(
     int Width = 540,
@@ -31,7 +35,11 @@ public sealed record WindowRunOptions(
     Func<Scene, Replays.RunRecording?>? Record = null,
     ReplayPlayback? Playback = null,
     Settings.FacePaletteName Palette = Settings.FacePaletteName.Standard,
-    bool Symbols = false)
+    bool Symbols = false,
+    bool Fullscreen = false,
+    bool Mute = false,
+    int EffectsVolume = 100,
+    Action<string, string>? SettingChanged = null)
 {
     /// <summary>The assets folder to load from.</summary>
     public string ResolvedAssetsDirectory => AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");

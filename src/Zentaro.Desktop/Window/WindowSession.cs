@@ -21,6 +21,7 @@ internal sealed class WindowSession : IDisposable
     private readonly PointerInput _pointer = new();
     private readonly KeyboardSampler _keyboard = new();
     private readonly GamepadSampler _gamepad = new();
+    private readonly WindowToggles _toggles;
     private readonly InputScript? _script;
     private Camera? _fittedCamera;
     private float _baseFieldOfView;
@@ -46,6 +47,7 @@ internal sealed class WindowSession : IDisposable
             _card = new AdCardView(ads, _font);
         }
 
+        _toggles = new WindowToggles(options.Mute, options.Fullscreen, options.EffectsVolume) { Changed = options.SettingChanged };
         _renderer.Palette = options.Palette;
         _renderer.Symbols = options.Symbols;
         Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
@@ -94,6 +96,7 @@ internal sealed class WindowSession : IDisposable
         _recording?.BeforeFrame(step);
         _scene.RunFrame(step, () => Draw(camera, width, gameHeight, height));
         _recording?.AfterFrame();
+        _toggles.Update(_scene.Input);
         if (_scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 

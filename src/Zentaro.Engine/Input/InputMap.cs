@@ -20,7 +20,7 @@ public sealed class InputMap
     public static IReadOnlyDictionary<InputAction, KeyChord[]> Defaults { get; } = new Dictionary<InputAction, KeyChord[]>
     {
         [InputAction.Quit] = [new(Key.Q, KeyModifiers.Control)],
-        [InputAction.ToggleFullscreen] = [Key.F11],
+        [InputAction.ToggleFullscreen] = [Key.F11, new(Key.Enter, KeyModifiers.Alt)],
         [InputAction.Mute] = [Key.M],
         [InputAction.ToggleDiagnostics] = [Key.F3],
         [InputAction.Pause] = [Key.Escape, Key.PadStart],
