@@ -62,7 +62,18 @@ internal static class RunSummary
             var menu = scene.FindComponent<PauseMenu>();
             w.WriteBoolean("paused", scene.IsPaused);
             w.WriteString("panel", menu?.OpenPanel);
-            w.WriteNull("cursor");
+            if (game.Board.Cursor is { Shown: true } cursor)
+            {
+                w.WriteStartArray("cursor");
+                w.WriteNumberValue(cursor.Column);
+                w.WriteNumberValue(cursor.Row);
+                w.WriteEndArray();
+            }
+            else
+            {
+                w.WriteNull("cursor");
+            }
+
             w.WriteStartArray("board");
             foreach (var face in BoardSnapshot.FrontFaces(scene)) w.WriteStringValue(face?.ToString());
             w.WriteEndArray();

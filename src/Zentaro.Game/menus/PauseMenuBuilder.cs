@@ -43,6 +43,8 @@ public static class PauseMenuBuilder
         "Every burst sends a token flying:",
         "to the score for one point,",
         "or to the clock for two seconds.",
+        "",
+        "Arrows pick a cube, W A S D turn it.",
     ];
 
     /// <summary>Builds the menu into <paramref name="scene"/>, its pages hidden.</summary>
