@@ -40,7 +40,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
 
         var (player, token) = await store.RegisterAsync(name, context.RequestAborted);
         context.Response.StatusCode = StatusCodes.Status201Created;
-        await WriteAsync(context, json =>
+        await JsonReply.WriteAsync(context, json =>
         {
             json.WriteString("id", player.Id);
             json.WriteString("displayName", player.DisplayName);
@@ -75,7 +75,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
             return;
         }
 
-        await WriteAsync(context, json =>
+        await JsonReply.WriteAsync(context, json =>
         {
             json.WriteString("id", player.Id);
             json.WriteString("displayName", player.DisplayName);
@@ -105,7 +105,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
         }
 
         long best = await store.ReportAsync(id, player.Id, value, context.RequestAborted);
-        await WriteAsync(context, json => json.WriteNumber("best", best));
+        await JsonReply.WriteAsync(context, json => json.WriteNumber("best", best));
     }
 
     public async Task TopAsync(HttpContext context, string id)
@@ -131,7 +131,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
         }
 
         var scores = await store.TopAsync(id, count, context.RequestAborted);
-        await WriteAsync(context, json =>
+        await JsonReply.WriteAsync(context, json =>
         {
             json.WriteStartArray("scores");
             foreach (var score in scores)
@@ -157,7 +157,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
         }
 
         var found = await store.PlayersAsync(ids.Distinct(StringComparer.Ordinal).ToArray(), context.RequestAborted);
-        await WriteAsync(context, json =>
+        await JsonReply.WriteAsync(context, json =>
         {
             json.WriteStartArray("players");
             foreach (string id in ids)
@@ -214,16 +214,5 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
         context.Response.StatusCode = StatusCodes.Status400BadRequest;
         context.Response.ContentType = "text/plain; charset=utf-8";
         await context.Response.WriteAsync(problem, context.RequestAborted);
-    }
-
-    private static async Task WriteAsync(HttpContext context, Action<Utf8JsonWriter> body)
-    {
-        context.Response.ContentType = "application/json; charset=utf-8";
-        context.Response.Headers.CacheControl = "no-store";
-        await using var json = new Utf8JsonWriter(context.Response.Body);
-        json.WriteStartObject();
-        body(json);
-        json.WriteEndObject();
-        await json.FlushAsync(context.RequestAborted);
     }
 }

@@ -115,7 +115,7 @@ public static class PauseMenuBuilder
     }
 
     private static void Label(GameObject panel, string name, string text, float size, float y, Color colour) =>
-        Child(panel, name).AddComponent(new Text
+        panel.CreateChild(name).AddComponent(new Text
         {
             Value = text,
             FontSize = size,
@@ -126,7 +126,7 @@ public static class PauseMenuBuilder
         });
 
     private static Button AddButton(GameObject panel, string name, string caption, float y, Color colour) =>
-        Child(panel, name).AddComponent(new Button
+        panel.CreateChild(name).AddComponent(new Button
         {
             Caption = caption,
             FontSize = 30,
@@ -135,11 +135,4 @@ public static class PauseMenuBuilder
             Color = colour,
             Layer = BaseLayer + 2,
         });
-
-    private static GameObject Child(GameObject panel, string name)
-    {
-        var o = panel.Scene.CreateObject(name);
-        o.Parent = panel;
-        return o;
-    }
 }

@@ -38,7 +38,7 @@ public static class ResultsCardPanel
         for (int f = 0; f < 6; f++)
         {
             float x = -175 + (70 * f);
-            var chip = Child(scene, card, "ResultsChip" + f);
+            var chip = card.CreateChild("ResultsChip" + f);
             chip.AddComponent(new Image { Anchor = Anchor.Center, Offset = Centre + new Vector2(x, -62), Size = new Vector2(46, 30), Color = DrawCubes.FaceColor((DrawCubes.Face)f), Layer = Layer + 1 });
             counts[f] = AddText(scene, card, "ResultsCount" + f, new Vector2(x, -96), new Vector2(64, 30), 24, Ink);
         }
@@ -61,7 +61,7 @@ public static class ResultsCardPanel
 
     // Offsets are from the card's centre.
     private static Text AddText(Scene scene, GameObject card, string name, Vector2 offset, Vector2 size, float fontSize, Color colour) =>
-        Child(scene, card, name).AddComponent(new Text
+        card.CreateChild(name).AddComponent(new Text
         {
             Anchor = Anchor.Center,
             Offset = Centre + offset,
@@ -70,11 +70,4 @@ public static class ResultsCardPanel
             Color = colour,
             Layer = Layer + 1,
         });
-
-    private static GameObject Child(Scene scene, GameObject parent, string name)
-    {
-        var o = scene.CreateObject(name);
-        o.Parent = parent;
-        return o;
-    }
 }

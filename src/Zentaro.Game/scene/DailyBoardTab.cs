@@ -14,8 +14,8 @@ public static class DailyBoardTab
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(canvas);
-        var host = Child(scene, canvas, "TodayTab");
-        var view = Child(scene, canvas, "TodayView");
+        var host = canvas.CreateChild("TodayTab");
+        var view = canvas.CreateChild("TodayView");
         view.AddComponent(new Canvas
         {
             Anchor = Anchor.Center,
@@ -24,7 +24,7 @@ public static class DailyBoardTab
             Color = new Color(0.09f, 0.10f, 0.20f, 1),
             Layer = BaseLayer,
         });
-        var title = Child(scene, view, "TodayTitle").AddComponent(new Text
+        var title = view.CreateChild("TodayTitle").AddComponent(new Text
         {
             Anchor = Anchor.Center,
             Offset = new Vector2(0, 260),
@@ -33,7 +33,7 @@ public static class DailyBoardTab
             Color = new Color(1f, 0.85f, 0.35f, 1),
             Layer = BaseLayer + 1,
         });
-        var rows = Child(scene, view, "TodayRows").AddComponent(new Text
+        var rows = view.CreateChild("TodayRows").AddComponent(new Text
         {
             Anchor = Anchor.Center,
             Offset = new Vector2(0, -10),
@@ -43,7 +43,7 @@ public static class DailyBoardTab
             Color = Color.White,
             Layer = BaseLayer + 1,
         });
-        var scope = Child(scene, view, "TodayScopeButton").AddComponent(new Button
+        var scope = view.CreateChild("TodayScopeButton").AddComponent(new Button
         {
             Caption = "My country",
             FontSize = 24,
@@ -55,7 +55,7 @@ public static class DailyBoardTab
         });
         view.SetActive(false);
 
-        var tab = Child(scene, canvas, "TodayButton").AddComponent(new Button
+        var tab = canvas.CreateChild("TodayButton").AddComponent(new Button
         {
             Caption = "Today",
             FontSize = 24,
@@ -69,12 +69,5 @@ public static class DailyBoardTab
         tab.AddClickHandler(behaviour.Toggle);
         scope.AddClickHandler(behaviour.SwitchScope);
         return behaviour;
-    }
-
-    private static GameObject Child(Scene scene, GameObject parent, string name)
-    {
-        var o = scene.CreateObject(name);
-        o.Parent = parent;
-        return o;
     }
 }

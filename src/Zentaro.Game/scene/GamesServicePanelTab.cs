@@ -30,7 +30,7 @@ public static class GamesServicePanelTab
         // The tabs sit on the panel's upper edge, like the tabs of a folder.
         float tabY = panel.Offset.Y + (panel.Size.Y / 2) + 26;
         float tabWidth = (panel.Size.X - 20) / 2;
-        Button Tab(string name, string caption, float x) => Child(scene, canvas, name).AddComponent(new Button
+        Button Tab(string name, string caption, float x) => canvas.CreateChild(name).AddComponent(new Button
         {
             Caption = caption,
             FontSize = 24,
@@ -42,7 +42,7 @@ public static class GamesServicePanelTab
         var webTab = Tab("WebTab", "Web", -(tabWidth / 2) - 2);
         var gamesTab = Tab("GamesServiceTab", Caption, (tabWidth / 2) + 2);
 
-        var listObject = Child(scene, canvas, "GamesServiceList");
+        var listObject = canvas.CreateChild("GamesServiceList");
         var list = listObject.AddComponent(new ScrollList
         {
             Anchor = webList.Anchor,
@@ -57,7 +57,7 @@ public static class GamesServicePanelTab
         float width = webList.Size.X - 8;
         for (int i = 0; i < RowObjects; i++)
         {
-            var row = Child(scene, listObject, "GamesServiceRow" + i);
+            var row = listObject.CreateChild("GamesServiceRow" + i);
             var view = row.AddComponent(new GamesServiceRowView { Manager = manager });
             row.AddComponent(new Image { Size = new Vector2(width, RowHeight - 8), Color = new Color(1, 1, 1, 0.92f), Layer = webList.Layer + 1 });
             view.uiRank = RowText(scene, row, "Rank", -(width / 2) + 40, 64, 1, Ink, webList.Layer + 2);
@@ -66,7 +66,7 @@ public static class GamesServicePanelTab
             list.AddRow(row);
         }
 
-        var status = Child(scene, listObject, "GamesServiceStatus").AddComponent(new Text
+        var status = listObject.CreateChild("GamesServiceStatus").AddComponent(new Text
         {
             Anchor = webList.Anchor,
             Offset = webList.Offset + new Vector2(0, 60),
@@ -75,7 +75,7 @@ public static class GamesServicePanelTab
             Color = new Color(0.85f, 0.88f, 1, 1),
             Layer = webList.Layer + 3,
         });
-        var signIn = Child(scene, listObject, "GamesServiceSignIn");
+        var signIn = listObject.CreateChild("GamesServiceSignIn");
         var signInButton = signIn.AddComponent(new Button
         {
             Caption = "Sign in",
@@ -107,7 +107,7 @@ public static class GamesServicePanelTab
     }
 
     private static Text RowText(Scene scene, GameObject row, string name, float x, float width, int alignment, Color color, int layer) =>
-        Child(scene, row, name).AddComponent(new Text
+        row.CreateChild(name).AddComponent(new Text
         {
             Offset = new Vector2(x, 0),
             Size = new Vector2(width, 36),
@@ -116,11 +116,4 @@ public static class GamesServicePanelTab
             Color = color,
             Layer = layer,
         });
-
-    private static GameObject Child(Scene scene, GameObject parent, string name)
-    {
-        var o = scene.CreateObject(name);
-        o.Parent = parent;
-        return o;
-    }
 }

@@ -47,7 +47,7 @@ public static class LeaderboardPanel
         canvasObject.SetActive(false);
 
         // Everything behind the panel dims, so what it overlaps reads as set back, not cut through.
-        Child(scene, canvasObject, "LeaderboardDim").AddComponent(new Image
+        canvasObject.CreateChild("LeaderboardDim").AddComponent(new Image
         {
             Anchor = Anchor.Center,
             Size = new Vector2(8000, 8000),
@@ -55,7 +55,7 @@ public static class LeaderboardPanel
             Layer = BaseLayer - 1,
         });
 
-        Child(scene, canvasObject, "LeaderboardTitle").AddComponent(new Text
+        canvasObject.CreateChild("LeaderboardTitle").AddComponent(new Text
         {
             Value = "Leaderboard",
             FontSize = 40,
@@ -66,7 +66,7 @@ public static class LeaderboardPanel
             Layer = BaseLayer + 1,
         });
 
-        var listObject = Child(scene, canvasObject, "LeaderboardList");
+        var listObject = canvasObject.CreateChild("LeaderboardList");
         var list = listObject.AddComponent(new ScrollList
         {
             Anchor = Anchor.Center,
@@ -80,14 +80,14 @@ public static class LeaderboardPanel
         var rows = new List<Item>(RowObjects);
         for (int i = 0; i < RowObjects; i++)
         {
-            var row = Child(scene, listObject, "LeaderboardRow" + i);
+            var row = listObject.CreateChild("LeaderboardRow" + i);
             var item = row.AddComponent(new Item());
             item.uiBackground = row.AddComponent(new Image
             {
                 Size = new Vector2(RowWidth, RowHeight - 8),
                 Layer = BaseLayer + 2,
             });
-            item.uiRank = Child(scene, row, "Rank").AddComponent(new Text
+            item.uiRank = row.CreateChild("Rank").AddComponent(new Text
             {
                 Offset = new Vector2(-192, 0),
                 Size = new Vector2(60, 40),
@@ -96,14 +96,14 @@ public static class LeaderboardPanel
                 Color = Ink,
                 Layer = BaseLayer + 3,
             });
-            item.uiIcon = Child(scene, row, "Flag").AddComponent(new Image
+            item.uiIcon = row.CreateChild("Flag").AddComponent(new Image
             {
                 Offset = new Vector2(-128, 0),
                 Size = new Vector2(48, 32),
                 PictureOnly = true,
                 Layer = BaseLayer + 3,
             });
-            item.uiUserName = Child(scene, row, "UserName").AddComponent(new Text
+            item.uiUserName = row.CreateChild("UserName").AddComponent(new Text
             {
                 Offset = new Vector2(10, 0),
                 Size = new Vector2(220, 40),
@@ -112,7 +112,7 @@ public static class LeaderboardPanel
                 Color = Ink,
                 Layer = BaseLayer + 3,
             });
-            item.uiText = Child(scene, row, "Score").AddComponent(new Text
+            item.uiText = row.CreateChild("Score").AddComponent(new Text
             {
                 Offset = new Vector2(172, 0),
                 Size = new Vector2(100, 40),
@@ -125,7 +125,7 @@ public static class LeaderboardPanel
             rows.Add(item);
         }
 
-        var empty = Child(scene, canvasObject, "LeaderboardEmpty");
+        var empty = canvasObject.CreateChild("LeaderboardEmpty");
         empty.AddComponent(new Text
         {
             Value = "No scores yet",
@@ -139,7 +139,7 @@ public static class LeaderboardPanel
         empty.SetActive(false);
         listObject.AddComponent(new LeaderboardListRows { List = list, EmptyNote = empty });
 
-        var close = Child(scene, canvasObject, "CloseLeaderboardButton").AddComponent(new Button
+        var close = canvasObject.CreateChild("CloseLeaderboardButton").AddComponent(new Button
         {
             Caption = "Close",
             FontSize = 30,
@@ -162,12 +162,5 @@ public static class LeaderboardPanel
         });
 
         return new LeaderboardPanelRefs(canvasObject, list, rows, close, open);
-    }
-
-    private static GameObject Child(Scene scene, GameObject parent, string name)
-    {
-        var o = scene.CreateObject(name);
-        o.Parent = parent;
-        return o;
     }
 }

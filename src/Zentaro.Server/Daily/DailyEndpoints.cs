@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Zentaro.Game;
 
 namespace Zentaro.Server.Daily;
@@ -73,7 +72,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
 
         long best = await store.AddAsync(day, name, score, country, replay, context.RequestAborted);
         var rank = await store.RankAsync(day, name, null, context.RequestAborted);
-        await JsonAsync(context, w =>
+        await JsonReply.WriteAsync(context, w =>
         {
             w.WriteNumber("best", best);
             w.WriteNumber("rank", rank?.Row.Rank ?? 0);
@@ -90,7 +89,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
         }
 
         var rows = await store.TopAsync(day, country.Length == 0 ? null : country, context.RequestAborted);
-        await JsonAsync(context, w =>
+        await JsonReply.WriteAsync(context, w =>
         {
             w.WriteString("date", day);
             if (country.Length == 0) w.WriteNull("country");
@@ -124,7 +123,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
             return;
         }
 
-        await JsonAsync(context, w =>
+        await JsonReply.WriteAsync(context, w =>
         {
             w.WriteNumber("rank", rank.Row.Rank);
             w.WriteNumber("score", rank.Row.Score);
@@ -176,16 +175,5 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
         return context.Response.WriteAsync(text);
-    }
-
-    private static async Task JsonAsync(HttpContext context, Action<Utf8JsonWriter> body)
-    {
-        context.Response.ContentType = "application/json; charset=utf-8";
-        context.Response.Headers.CacheControl = "no-store";
-        await using var json = new Utf8JsonWriter(context.Response.Body);
-        json.WriteStartObject();
-        body(json);
-        json.WriteEndObject();
-        await json.FlushAsync(context.RequestAborted);
     }
 }
