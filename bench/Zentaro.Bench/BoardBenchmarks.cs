@@ -67,7 +67,9 @@ internal static class BoardBenchmarks
         for (int rep = 0; rep < 20; rep++)
         {
             var g = NewQuietGame(seed: 100 + rep);
-            for (int f = 0; f < 10; f++) g.Scene.RunFrame(Step);
+            // The opening bursts' pieces have gone (those below the view wait there for their end, out of the
+            // physics), so the burst starts from a board with nothing flying, as in a game that has run a while.
+            for (int f = 0; f < 10 || (f < 240 && LivePieces(g.Scene) > 0); f++) g.Scene.RunFrame(Step);
             SetAllBlue(g.Scene);
             long t0 = Stopwatch.GetTimestamp();
             g.Scene.RunFrame(Step);
@@ -175,6 +177,17 @@ internal static class BoardBenchmarks
         // Let the opening matches burst and settle so that the measured frames start from a quiet board.
         for (int f = 0; f < 240 && !IsQuiet(game.Scene); f++) game.Scene.RunFrame(Step);
         return game;
+    }
+
+    private static int LivePieces(Scene scene)
+    {
+        int n = 0;
+        foreach (var o in scene.Objects)
+        {
+            if (o.GetComponent<MeshFader>() is not null) n++;
+        }
+
+        return n;
     }
 
     private static bool IsQuiet(Scene scene) =>
