@@ -11,7 +11,7 @@ internal static class ProcessBenchmarks
 {
     private static readonly int[] Parallel = [1, 4, 8, 15];
 
-    /// <param name="program">The program's dll; a published (ReadyToRun) build gives the figures of a release.</param>
+    /// <param name="program">The program's dll, or the program itself; a published build gives the figures of a release.</param>
     public static void Run(TextWriter output, string? program)
     {
         program ??= Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll");
@@ -78,8 +78,10 @@ internal static class ProcessBenchmarks
 
     private static Process Start(string program, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
+        // A dll runs on the shared runtime; anything else is the program itself (a self-contained single file).
+        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dll) start.ArgumentList.Add(program);
         foreach (string a in args) start.ArgumentList.Add(a);
         var p = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         // Drain both streams so that a full pipe never stalls the child.
