@@ -109,8 +109,9 @@ async Task<int> RunHeadlessAsync()
 async Task<int> RunWindowAsync()
 {
     if (options.ReplayPath is { } replayFile) return Zentaro.Desktop.Replays.ReplayWindow.Run(replayFile, options, dataDirectory);
-    _ = Warmup.StartPhysics();
-    GameSession? windowSession = null;
+    // Compiles the physics code on a worker while the window opens; awaited before the run ends.
+    var warmup = Warmup.StartPhysics();
+    Task<GameSession>? starting = null;
     Zentaro.Desktop.Replays.RunRecording? recording = null;
     var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
         FixedStep: options.RecordFramesDirectory is null ? null : 1 / 60f, Snapshots: FrameRecording.Snapshots(options.RecordFramesDirectory, options.FrameBudget),
@@ -119,19 +120,29 @@ async Task<int> RunWindowAsync()
         Record: scene =>
         {
             recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);
-            Zentaro.Desktop.Replays.DailySubmitter.Attach(recording, windowSession?.Services);
-            if (windowSession is not null) Zentaro.Desktop.Stats.StatsRecorder.Attach(recording, windowSession.Game, dataDirectory);
+            // The window makes its session after the start has finished, so the services are there by now.
+            var started = starting is { IsCompletedSuccessfully: true } ? starting.Result : null;
+            Zentaro.Desktop.Replays.DailySubmitter.Attach(recording, started?.Services);
+            if (started is not null) Zentaro.Desktop.Stats.StatsRecorder.Attach(recording, started.Game, dataDirectory);
             return recording;
-        });
+        },
+        Bot: options.Bot, BotSeed: options.Seed ^ 0x5eed);
     RunCounter? counter = null;
-    Scene CreateScene(Zentaro.Engine.Audio.IAudioBackend audio)
+    // The window opens first, then the services start and the scene is built while it shows its background: the
+    // window never waits inside a frame. On loopback that takes a fraction of a second.
+    Task<WindowScene> Start(Zentaro.Engine.Audio.IAudioBackend audio)
     {
-        // The services start before the first frame; on loopback that takes a fraction of a second.
-        windowSession = GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960), localServices: unwritable is null).GetAwaiter().GetResult();
-        counter = windowSession.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
-        RememberSwipeHint(windowSession.Scene);
-        shutdown.OnRequest(windowSession.Scene.Quit);
-        return windowSession.Scene;
+        starting = GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio, new ScreenArea(0, 0, 540, 960), localServices: unwritable is null);
+        return Started(starting);
+    }
+
+    async Task<WindowScene> Started(Task<GameSession> session)
+    {
+        var game = (await session.ConfigureAwait(false)).Game;
+        counter = game.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
+        RememberSwipeHint(game.Scene);
+        shutdown.OnRequest(game.Scene.Quit);
+        return WindowScene.Of(game);
     }
 
     RaylibLog.Install();
@@ -141,31 +152,33 @@ async Task<int> RunWindowAsync()
     {
         if (options.BenchRender)
         {
-            WindowHost.RunRenderBenchmark(windowOptions with { Record = null }, CreateScene, Console.Out);
+            RenderBenchmark.Run(windowOptions with { Record = null }, Start, Console.Out);
             return 0;
         }
 
-        var scene = WindowHost.Run(windowOptions, CreateScene);
+        var shown = WindowHost.Run(windowOptions, Start);
         if (screenshot is not null && !File.Exists(screenshot) && !shutdown.Requested)
         {
             Console.Error.WriteLine($"The screenshot could not be saved to {screenshot}.");
             return 1;
         }
 
-        int rows = windowSession?.Services?.WebLeaderboard.SortedList().Count ?? 0;
-        var outside = RunSummary.Outside(rows, windowSession?.Services?.Ads as Zentaro.Desktop.Services.DesktopAds);
+        if (shown?.Game is not { } game) return 0;
+        var services = (await starting!).Services;
+        int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
+        var outside = RunSummary.Outside(rows, services?.Ads as Zentaro.Desktop.Services.DesktopAds);
         // The game the window closes in is kept too, ended or not; a daily score on its way is let through.
         recording?.Finish(outside);
-        Zentaro.Desktop.Replays.DailySubmitter.AwaitPending(windowSession?.Services, TimeSpan.FromSeconds(15));
+        Zentaro.Desktop.Replays.DailySubmitter.AwaitPending(services, TimeSpan.FromSeconds(15));
         if (screenshot is not null || options.FrameBudget is not null)
         {
             var replay = new RunSummary.RunReplay(options.Mode, options.DailyDate, recording?.LastReplayShown);
-            Console.WriteLine(RunSummary.ToJson(windowSession!.Game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), windowSession.Game.Stats.PointsTokensLanded, outside, replay, RunSummary.GamesServiceRows(windowSession.Game)));
+            Console.WriteLine(RunSummary.ToJson(game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), game.Stats.PointsTokensLanded, outside, replay, RunSummary.GamesServiceRows(game)));
         }
 
         return 0;
     }
-    catch (InvalidOperationException e) when (windowSession is null)
+    catch (InvalidOperationException e) when (starting is null)
     {
         // The window did not open although a display answered (no OpenGL, a refused visual).
         Console.Error.WriteLine(e.Message);
@@ -173,7 +186,20 @@ async Task<int> RunWindowAsync()
     }
     finally
     {
-        if (windowSession is not null) await windowSession.DisposeAsync();
+        // A window closed while the session was starting leaves it to finish starting; it is disposed either way.
+        if (starting is not null)
+        {
+            try
+            {
+                await (await starting).DisposeAsync();
+            }
+            catch (Exception) when (starting.IsFaulted)
+            {
+                // Its error has already come out of the window run.
+            }
+        }
+
+        await warmup;
     }
 }
 

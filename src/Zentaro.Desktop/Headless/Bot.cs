@@ -1,31 +1,41 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Engine.Ui;
 using Zentaro.Game;
 
 namespace Zentaro.Desktop.Headless;
 
 /// <summary>
 /// Plays through the input like a player: a press on a cube and a release a little way off in one of the four
-/// directions, every few frames while no turn runs. The greedy bot takes a swipe that makes a colour line when
-/// one exists.
+/// directions, every few frames while no turn runs; after a game, a moment to read the result and a press on
+/// try-again. The greedy bot takes a swipe that makes a colour line when one exists. The headless host, the
+/// window (--bot) and the render benchmark all play with it.
 /// </summary>
-internal sealed class Bot(BotKind kind, Scene scene, GameRandom random)
+internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random)
 {
     // About three swipes a second with the turn itself: a quick human pace.
     private const int FramesBetweenSwipes = 10;
     private const float SwipePixels = 60;
+
+    // A player reads the end of the game before pressing try-again.
+    private const int FramesBeforeTryAgain = 45;
+
     private static readonly Vector2[] Directions = [new(0, 1), new(0, -1), new(-1, 0), new(1, 0)];
 
     private Vector2? _pendingRelease;
     private int _wait = FramesBetweenSwipes;
+    private int _framesOver;
+
+    public BotKind Kind => kind;
 
     /// <summary>Swipes made so far (a press and its release).</summary>
     public int Swipes { get; private set; }
 
-    /// <summary>Queues this frame's input; call before each frame.</summary>
+    /// <summary>Queues this frame's input; call before each frame that runs (not while the scene stands paused).</summary>
     public void BeforeFrame()
     {
         if (kind == BotKind.None) return;
+        var scene = game.Scene;
         if (_pendingRelease is { } release)
         {
             scene.Input.QueueTouch(new Touch(TouchPhase.Ended, release));
@@ -37,7 +47,8 @@ internal sealed class Bot(BotKind kind, Scene scene, GameRandom random)
 
         if (--_wait > 0 || Data.GameOver != 0 || Data.ReadyToSwipe != 0 || Data.whereami != 0) return;
         var camera = scene.MainCamera;
-        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+        // The board's own list of its cubes, as the builder hands it over.
+        var cubes = game.Board.objs;
         if (camera is null || cubes.Length != 25) return;
 
         var (cube, direction) = kind == BotKind.Greedy && BoardSnapshot.FindLineMaker(cubes) is { } best
@@ -47,5 +58,21 @@ internal sealed class Bot(BotKind kind, Scene scene, GameRandom random)
         var press = new Vector2(at.X, at.Y);
         scene.Input.QueueTouch(new Touch(TouchPhase.Began, press));
         _pendingRelease = press + (Directions[direction] * SwipePixels);
+    }
+
+    /// <summary>
+    /// Call after each frame that ran. Once a game has stood over for a moment, presses try-again if
+    /// <paramref name="playAgain"/>, calling <paramref name="beforeClick"/> first; returns the button pressed, or null.
+    /// </summary>
+    public Button? AfterFrame(bool playAgain, Action<Button>? beforeClick = null)
+    {
+        bool over = Data.GameOver != 0 && Data.GameOver != 3;
+        _framesOver = over ? _framesOver + 1 : 0;
+        if (kind == BotKind.None || Data.GameOver != 2 || !playAgain || _framesOver < FramesBeforeTryAgain) return null;
+        var tryAgain = game.TryAgainButton;
+        if (!tryAgain.ActiveInHierarchy || tryAgain.GetComponent<Button>() is not { } button) return null;
+        beforeClick?.Invoke(button);
+        button.Click();
+        return button;
     }
 }

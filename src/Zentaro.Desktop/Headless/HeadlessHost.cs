@@ -1,6 +1,5 @@
 using Zentaro.Desktop.Replays;
 using Zentaro.Engine;
-using Zentaro.Engine.Ui;
 using Zentaro.Game;
 
 namespace Zentaro.Desktop.Headless;
@@ -14,12 +13,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     // Without a frame budget a run plays its games and stops; this bounds a run whose bot never ends a game.
     private const double MaxGameSeconds = 3600;
 
-    // A player reads the end of the game before pressing try-again.
-    private const int FramesBeforeTryAgain = 45;
-
-    private int _framesOver;
-
-    private readonly Bot _bot = new(options.Bot, game.Scene, new GameRandom(options.Seed ^ 0x5eed));
+    private readonly Bot _bot = new(options.Bot, game, new GameRandom(options.Seed ^ 0x5eed));
 
     private readonly RunRecording _recording = new(game.Scene, options.Mode, options.DailyDate, services is not null, (float)(1.0 / options.Fps), GamePaths.PersistentDataPath);
     private int _games;
@@ -128,12 +122,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         bool over = Data.GameOver != 0 && Data.GameOver != 3;
         if (over && !_wasOver) _games++;
         _wasOver = over;
-        _framesOver = over ? _framesOver + 1 : 0;
-        if (options.Bot == BotKind.None || Data.GameOver != 2 || _games >= options.Games || _framesOver < FramesBeforeTryAgain) return;
-        if (game.TryAgainButton.ActiveInHierarchy && game.TryAgainButton.GetComponent<Button>() is { } button)
+        if (_bot.AfterFrame(playAgain: _games < options.Games, b => _recording.Click(b.GameObject)) is not null)
         {
-            _recording.Click(button.GameObject);
-            button.Click();
             _pointsAtGameStart = game.Stats.PointsTokensLanded;
         }
     }

@@ -37,11 +37,11 @@ internal static class ReplayWindow
         {
             shown = WindowHost.Run(windowOptions, audio =>
             {
-                if (replay is null) return ProblemScene(Wrap(problem ?? "", 38));
+                if (replay is null) return WindowScene.Of(ProblemScene(Wrap(problem ?? "", 38)));
                 game = ReplayScene.Build(replay, folder.FullName, audio);
                 playback.Player = new ReplayPlayer(replay, game);
-                return game.Scene;
-            });
+                return WindowScene.Of(game);
+            }).Scene;
             if (replay is null || game is null || playback.Player is not { } player) return 2;
             if (options.ScreenshotPath is not null || options.FrameBudget is not null)
             {

@@ -12,30 +12,29 @@ namespace Zentaro.Desktop.Window;
 internal static class BenchScenes
 {
     /// <summary>Bursts every board cube at once, as the biggest blow-up the game can have.</summary>
-    public static void BurstAll(Scene scene)
+    public static void BurstAll(SceneView view)
     {
-        var cubes = scene.FindComponent<DrawCubes>();
-        if (cubes is null) return;
-        foreach (var cube in scene.FindGameObjectsWithTag("BasicCube"))
+        if (view.Board is not { } board) return;
+        foreach (var cube in view.BoardCubes)
         {
-            cubes.Explode(cube.Transform, new Color32(255, 200, 60, 255), 0);
+            board.Explode(cube.Transform, new Color32(255, 200, 60, 255), 0);
         }
     }
 
     /// <summary>The cubes and the pieces of the scene as they stand: mesh, pose and colour of each.</summary>
-    public static (List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> Cubes, List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> Pieces) Snapshot(Scene scene)
+    public static (List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> Cubes, List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> Pieces) Snapshot(SceneView view)
     {
         var cubes = new List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)>();
         var pieces = new List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)>();
-        foreach (var o in scene.Objects)
-        {
-            if (!o.ActiveInHierarchy || o.GetComponent<MeshFilter>()?.Mesh is not { } mesh || o.GetComponent<MeshRenderer>() is not { } r) continue;
-            var entry = (mesh, o.Transform.LocalToWorld, r.DrawMaterial?.Color ?? Zentaro.Engine.Color.White);
-            if (PieceBatch.IsPiece(o)) pieces.Add(entry);
-            else if (o.Tag == "BasicCube") cubes.Add(entry);
-        }
-
+        foreach (var cube in view.BoardCubes) Add(cube, cubes);
+        for (int i = 0; i < view.Pieces.Count; i++) Add(view.Pieces[i].GameObject, pieces);
         return (cubes, pieces);
+
+        static void Add(GameObject o, List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> list)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<MeshFilter>()?.Mesh is not { } mesh || o.GetComponent<MeshRenderer>() is not { } r) return;
+            list.Add((mesh, o.Transform.LocalToWorld, r.DrawMaterial?.Color ?? Zentaro.Engine.Color.White));
+        }
     }
 
     /// <summary>

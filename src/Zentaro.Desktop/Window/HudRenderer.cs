@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game;
 using Camera = Zentaro.Engine.Camera;
 using Color = Raylib_cs.Color;
 using Image = Zentaro.Engine.Ui.Image;
@@ -18,7 +19,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     private readonly List<ScrollList> _lists = [];
     private readonly TextFit _fit = new(font);
 
-    /// <summary>Whether the on-screen diagnostic text (the "DebugTxt" object) is shown.</summary>
+    /// <summary>Whether the view's diagnostic text is shown.</summary>
     public bool ShowDiagnostics { get; set; }
 
     private readonly MenuWidgetRenderer _menu = new(font);
@@ -31,8 +32,9 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     /// <summary>The control held down, drawn pressed.</summary>
     public Control? Pressed { get; set; }
 
-    public void Draw(Scene scene, Camera? camera, int width, int height)
+    public void Draw(SceneView view, Camera? camera, int width, int height)
     {
+        var scene = view.Scene;
         float scale = UiLayout.Scale(width, height);
         if (camera is not null) DrawTexts3D(scene, camera, height);
 
@@ -73,9 +75,9 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
                 Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
             }
 
-            if (w.GameObject.Name == "DebugTxt")
+            if (ReferenceEquals(w, view.DiagnosticText))
             {
-                if (ShowDiagnostics && w is Text dt) DrawDiagnostics(dt, width, height, scale);
+                if (ShowDiagnostics) DrawDiagnostics(view.DiagnosticText, width, height, scale);
             }
             else
             {

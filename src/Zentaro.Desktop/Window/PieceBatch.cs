@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Zentaro.Engine;
 using Color = Raylib_cs.Color;
 using Mesh = Raylib_cs.Mesh;
 
@@ -34,9 +33,6 @@ internal sealed class PieceBatch : IDisposable
 
     /// <summary>Pieces added in this frame.</summary>
     public int PieceCount { get; private set; }
-
-    /// <summary>Whether a scene object is drawn by the batch rather than on its own.</summary>
-    public static bool IsPiece(GameObject o) => o.Name.StartsWith("piece_", StringComparison.Ordinal);
 
     public void Begin()
     {

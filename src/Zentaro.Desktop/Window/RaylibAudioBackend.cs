@@ -2,6 +2,7 @@ using Raylib_cs;
 using Zentaro.Desktop.Audio;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
+using Zentaro.Game;
 
 namespace Zentaro.Desktop.Window;
 
@@ -11,14 +12,15 @@ namespace Zentaro.Desktop.Window;
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    // The game's clip names, as its scene builder gives them to the sources, and the sound made for each.
     private static readonly (string Name, SoundClip Clip)[] Clips =
     [
-        ("tick", SoundClip.Tick),
-        ("score", SoundClip.Score),
-        ("glass", SoundClip.GlassShatter),
-        ("double", SoundClip.Double),
-        ("swipe", SoundClip.Swipe),
-        ("timeout", SoundClip.TimeRunningOut),
+        (GameSceneBuilder.Clips.Tick, SoundClip.Tick),
+        (GameSceneBuilder.Clips.Score, SoundClip.Score),
+        (GameSceneBuilder.Clips.Glass, SoundClip.GlassShatter),
+        (GameSceneBuilder.Clips.Double, SoundClip.Double),
+        (GameSceneBuilder.Clips.Swipe, SoundClip.Swipe),
+        (GameSceneBuilder.Clips.TimeRunningOut, SoundClip.TimeRunningOut),
     ];
 
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.OrdinalIgnoreCase);
@@ -27,8 +29,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend()
     {
         Raylib.InitAudioDevice();
-        _deviceOpened = true;
-        if (!Raylib.IsAudioDeviceReady())
+        // Closing a device that never opened only makes Raylib complain.
+        _deviceOpened = Raylib.IsAudioDeviceReady();
+        if (!_deviceOpened)
         {
             Log.Warning("No audio device: the game runs without sound.");
             return;

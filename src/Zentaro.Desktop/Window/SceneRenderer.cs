@@ -24,6 +24,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Burst Burst, double Now)> _bursts = [];
     private readonly List<(GameObject Object, EngineMesh Mesh, MeshRenderer Renderer)> _solids = [];
     private readonly Zentaro.Engine.Color[] _palette = new Zentaro.Engine.Color[6];
+    private readonly HashSet<GameObject> _boardCubes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> _pieceObjects = new(ReferenceEqualityComparer.Instance);
     private int _framesSinceSweep;
 
     /// <summary>The colours the faces are drawn in; drawing only, the rules never see it.</summary>
@@ -48,9 +50,14 @@ internal sealed class SceneRenderer : IDisposable
         return new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
     }
 
-    /// <summary>Draws the 3D pass for <paramref name="camera"/> into a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
-    public void Draw(Scene scene, Camera camera, int width, int height)
+    /// <summary>
+    /// Draws the 3D pass of <paramref name="view"/>'s scene for <paramref name="camera"/> into a
+    /// <paramref name="width"/> × <paramref name="height"/> screen: the view's pieces in the batch, its board cubes
+    /// with their bevel, every other visible mesh on its own.
+    /// </summary>
+    public void Draw(SceneView view, Camera camera, int width, int height)
     {
+        var scene = view.Scene;
         DrawBackground(camera, width, height);
         DrawGlow(camera, width, height);
 
@@ -71,14 +78,26 @@ internal sealed class SceneRenderer : IDisposable
         _solids.Clear();
         DrawCalls = 0;
 
+        _boardCubes.Clear();
+        foreach (var cube in view.BoardCubes) _boardCubes.Add(cube);
+        _pieceObjects.Clear();
+        var pieces = view.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var fader = pieces[i];
+            var o = fader.GameObject;
+            _pieceObjects.Add(o);
+            if (!o.ActiveInHierarchy || o.GetComponent<MeshFilter>()?.Mesh is not { } mesh || o.GetComponent<MeshRenderer>() is not { } renderer) continue;
+            _pieces.Add(mesh, o.Transform.LocalToWorld, FacePalettes.Recolour(Palette, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White), fader.Age);
+        }
+
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.ActiveInHierarchy || _pieceObjects.Contains(o)) continue;
             var filter = o.GetComponent<MeshFilter>();
             var renderer = o.GetComponent<MeshRenderer>();
             if (filter?.Mesh is not { } mesh || renderer is null) continue;
-            if (PieceBatch.IsPiece(o)) _pieces.Add(mesh, o.Transform.LocalToWorld, FacePalettes.Recolour(Palette, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White), o.GetComponent<MeshFader>()?.Age ?? 0f);
-            else _solids.Add((o, mesh, renderer));
+            _solids.Add((o, mesh, renderer));
         }
 
         foreach (var (o, mesh, renderer) in _solids)
@@ -87,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
             var tint = material?.Color ?? Zentaro.Engine.Color.White;
             if (_meshes.Get(mesh) is not { } gpu) continue;
             _used.Add(mesh);
-            bool cube = o.Tag == "BasicCube";
+            bool cube = _boardCubes.Contains(o);
             _shader.SetSurface(cube ? 0.075f : 0, material?.Unlit ?? false);
             _shader.SetFaceStyle(cube && paletted, cube && Symbols);
             _shader.SetColor(MeshCache.Convert(tint));
@@ -110,7 +129,7 @@ internal sealed class SceneRenderer : IDisposable
             _meshes.Sweep(_used);
         }
 
-        DrawBursts(scene, camera, height);
+        DrawBursts(view.Bursts, scene.Time.Time, camera, height);
         DrawHint(scene, camera, height);
     }
 
@@ -164,12 +183,8 @@ internal sealed class SceneRenderer : IDisposable
     // A flash is a soft warm glow that swells a little and fades fast; a puff is a faint pale haze that rises and
     // thins. Both stay light: with a whole board bursting, dozens of them overlap and must still leave the faces
     // their colour.
-    private void DrawBursts(Scene scene, Camera camera, int height)
+    private void DrawBursts(BurstLog log, double now, Camera camera, int height)
     {
-        var cubes = scene.FindComponent<DrawCubes>();
-        if (cubes is null) return;
-        var log = cubes.RecentBursts;
-        double now = scene.Time.Time;
         _bursts.Clear();
         for (int i = 0; i < log.Count; i++)
         {

@@ -1,44 +1,40 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
+using Zentaro.Game;
 
 namespace Zentaro.Desktop.Window;
 
-/// <summary>Runs a scene in a Raylib window: the game as the player sees, hears and touches it.</summary>
+/// <summary>
+/// Opens a Raylib window with its sound device, runs something in it and closes both: the game as the player sees,
+/// hears and touches it, a test's scene, or the render benchmark. The window is opened and closed here only.
+/// </summary>
 public static class WindowHost
 {
     private const string Title = "Zentaro 3D";
 
+    // What the window shows while the scene is being made: the bottom colour of the game's background.
+    private static readonly Raylib_cs.Color Waiting = new(7, 8, 21, 255);
+
     /// <summary>
-    /// Opens the window and the sound device, builds the scene with <paramref name="createScene"/> (after the window
-    /// exists) and runs it until the window closes, the scene asks to quit (Escape), or
-    /// <see cref="WindowRunOptions.Frames"/> frames have run; then saves the screenshot if one was asked for.
-    /// Returns the scene.
+    /// Opens the window and the sound device, starts making the scene with <paramref name="start"/> (after both exist,
+    /// so the scene can play through the device) and keeps the window responsive while it is made; then hands a
+    /// session on the scene to <paramref name="run"/>, and closes everything. Returns what <paramref name="run"/>
+    /// returns, or the default when the window was closed before the scene was ready. An error in
+    /// <paramref name="start"/> comes out of this call.
     /// </summary>
-    public static Scene Run(WindowRunOptions options, Func<IAudioBackend, Scene> createScene)
+    internal static T? Run<T>(WindowRunOptions options, Func<IAudioBackend, Task<WindowScene>> start, Func<WindowSession, T> run)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(createScene);
-        Open(options, vsync: true);
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(run);
+        Open(options, vsync: !options.BenchRender);
         try
         {
             using var audio = new RaylibAudioBackend();
-            var scene = createScene(audio);
+            if (WhileMaking(start(audio)) is not { } scene) return default;
             using var session = new WindowSession(scene, options);
-            string? shot = options.ScreenshotPath is { } p ? Path.GetFullPath(p) : null;
-            while (!Raylib.WindowShouldClose())
-            {
-                bool last = options.Frames is { } n && session.FrameNumber + 1 >= n;
-                string? path = last ? shot : options.Snapshots?.GetValueOrDefault(session.FrameNumber + 1);
-                session.AfterDraw = path is not null ? () => SaveScreenshot(Path.GetFullPath(path)) : null;
-                session.RunFrame(options.FixedStep ?? Raylib.GetFrameTime());
-                if (scene.QuitRequested || last) break;
-            }
-
-            return scene;
+            return run(session);
         }
         finally
         {
@@ -47,73 +43,68 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Measures rendering with vsync off: 600 frames of play (a bot swiping cubes), then every cube burst at once and
-    /// 120 frames; then plain Raylib drawing the same counts one call each. Prints median and 99th percentile frame
-    /// times, the time from process start to the first drawn frame, and peak memory.
+    /// Runs the scene until the window closes, the scene asks to quit, or <see cref="WindowRunOptions.Frames"/>
+    /// frames have run, saving the screenshots asked for on the way. Returns the scene, or null when the window was
+    /// closed before it was ready.
     /// </summary>
-    public static void RunRenderBenchmark(WindowRunOptions options, Func<IAudioBackend, Scene> createScene, TextWriter output)
+    public static WindowScene? Run(WindowRunOptions options, Func<IAudioBackend, Task<WindowScene>> start) =>
+        Run(options, start, session =>
+        {
+            Play(session, options);
+            return session.Content;
+        });
+
+    /// <summary>Runs a scene made at once (see <see cref="Run(WindowRunOptions, Func{IAudioBackend, Task{WindowScene}})"/>).</summary>
+    public static WindowScene Run(WindowRunOptions options, Func<IAudioBackend, WindowScene> create)
     {
-        ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(createScene);
-        ArgumentNullException.ThrowIfNull(output);
-        Open(options, vsync: false);
-        try
-        {
-            using var audio = new RaylibAudioBackend();
-            var scene = createScene(audio);
-            var play = new List<double>(600);
-            var burst = new List<double>(120);
-            var playDraw = new List<double>(600);
-            var burstDraw = new List<double>(120);
-            double firstFrameMs;
-            int burstPieces = 0;
-            var snapshot = (Cubes: new List<(Zentaro.Engine.Mesh, Matrix4x4, Zentaro.Engine.Color)>(), Pieces: new List<(Zentaro.Engine.Mesh, Matrix4x4, Zentaro.Engine.Color)>());
-            using (var session = new WindowSession(scene, options))
-            {
-                var bot = new SwipeBot(scene);
-                var sw = new Stopwatch();
-                session.BotPointer = bot.Next(Raylib.GetScreenHeight());
-                session.RunFrame(1 / 60f);
-                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                for (int i = 0; i < 600; i++)
-                {
-                    session.BotPointer = bot.Next(Raylib.GetScreenHeight());
-                    sw.Restart();
-                    session.RunFrame(1 / 60f);
-                    play.Add(sw.Elapsed.TotalMilliseconds);
-                    playDraw.Add(session.LastDrawMilliseconds);
-                }
+        ArgumentNullException.ThrowIfNull(create);
+        return Run(options, audio => Task.FromResult(create(audio)))!;
+    }
 
-                session.BotPointer = null;
-                BenchScenes.BurstAll(scene);
-                for (int i = 0; i < 120; i++)
-                {
-                    sw.Restart();
-                    session.RunFrame(1 / 60f);
-                    burst.Add(sw.Elapsed.TotalMilliseconds);
-                    burstDraw.Add(session.LastDrawMilliseconds);
-                    burstPieces = Math.Max(burstPieces, session.Renderer.PiecesDrawn);
-                    // The pieces a quarter of a second in, for plain Raylib to draw the same load.
-                    if (i == 15) snapshot = BenchScenes.Snapshot(scene);
-                }
-            }
+    /// <summary>Runs the game scene made at once; it is drawn with its handles and a bot can play it.</summary>
+    public static GameSceneRefs Run(WindowRunOptions options, Func<IAudioBackend, GameSceneRefs> create)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        return Run(options, audio => WindowScene.Of(create(audio))).Game!;
+    }
 
-            var (plainCubes, plainBurst) = scene.MainCamera is { } cam
-                ? BenchScenes.PlainRaylib(cam, snapshot.Cubes, snapshot.Pieces, 600, 120)
-                : ([], []);
-            var inv = CultureInfo.InvariantCulture;
-            output.WriteLine(string.Create(inv, $"play (600 frames): whole frame median {Percentile(play, 0.5):F2} ms, p99 {Percentile(play, 0.99):F2} ms; drawing median {Percentile(playDraw, 0.5):F2} ms, p99 {Percentile(playDraw, 0.99):F2} ms"));
-            output.WriteLine(string.Create(inv, $"burst (120 frames, {burstPieces} pieces): whole frame median {Percentile(burst, 0.5):F2} ms, p99 {Percentile(burst, 0.99):F2} ms; drawing median {Percentile(burstDraw, 0.5):F2} ms, p99 {Percentile(burstDraw, 0.99):F2} ms"));
-            output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes, one call each: median {Percentile(plainCubes, 0.5):F2} ms, p99 {Percentile(plainCubes, 0.99):F2} ms"));
-            output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes + {snapshot.Pieces.Count} pieces, one call each: median {Percentile(plainBurst, 0.5):F2} ms, p99 {Percentile(plainBurst, 0.99):F2} ms"));
-            output.WriteLine($"renderer: {Renderer ?? "unknown"}");
-            output.WriteLine(string.Create(inv, $"first drawn frame: {firstFrameMs:F0} ms after process start"));
-            output.WriteLine(string.Create(inv, $"peak memory: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB"));
-        }
-        finally
+    /// <summary>Runs a plain scene made at once, with nothing drawn in a way of its own.</summary>
+    public static Scene Run(WindowRunOptions options, Func<IAudioBackend, Scene> create)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        return Run(options, audio => WindowScene.Of(create(audio))).Scene;
+    }
+
+    private static void Play(WindowSession session, WindowRunOptions options)
+    {
+        var scene = session.Content.Scene;
+        string? shot = options.ScreenshotPath is { } p ? Path.GetFullPath(p) : null;
+        while (!Raylib.WindowShouldClose())
         {
-            Raylib.CloseWindow();
+            bool last = options.Frames is { } n && session.FrameNumber + 1 >= n;
+            string? path = last ? shot : options.Snapshots?.GetValueOrDefault(session.FrameNumber + 1);
+            session.AfterDraw = path is not null ? () => SaveScreenshot(Path.GetFullPath(path)) : null;
+            session.RunFrame(options.FixedStep ?? Raylib.GetFrameTime());
+            if (scene.QuitRequested || last) break;
         }
+    }
+
+    // Draws the waiting colour, frame by frame, until the task is done: the window keeps answering its system
+    // while the services start. Null when the window is closed first.
+    private static WindowScene? WhileMaking(Task<WindowScene> making)
+    {
+        while (!making.IsCompleted)
+        {
+            if (Raylib.WindowShouldClose()) return null;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Waiting);
+            Raylib.EndDrawing();
+            // Without vsync (the benchmark) EndDrawing returns at once.
+            Raylib.WaitTime(0.005);
+        }
+
+        // Done: this only hands over the scene, or the error that stopped it being made.
+        return making.GetAwaiter().GetResult();
     }
 
     private static void Open(WindowRunOptions options, bool vsync)
@@ -162,44 +153,6 @@ public static class WindowHost
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    internal static double Percentile(List<double> values, double q)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.Order().ToArray();
-        int i = (int)Math.Ceiling(q * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
-    }
-
-    /// <summary>Swipes a random board cube up or sideways every 24 frames, the way a quick player does.</summary>
-    private sealed class SwipeBot(Scene scene)
-    {
-        private readonly Random _random = new(7);
-        private int _frame;
-        private Vector2 _from;
-        private Vector2 _to;
-
-        public (Vector2, bool) Next(int height)
-        {
-            int phase = _frame++ % 24;
-            if (phase == 0)
-            {
-                var cubes = scene.FindGameObjectsWithTag("BasicCube");
-                var camera = scene.MainCamera;
-                if (cubes.Length == 0 || camera is null) return (Vector2.Zero, false);
-                var s = camera.WorldToScreenPoint(cubes[_random.Next(cubes.Length)].Transform.Position);
-                _from = new Vector2(s.X, height - s.Y);
-                var dir = _random.Next(4) switch { 0 => new Vector2(0, -90), 1 => new Vector2(0, 90), 2 => new Vector2(90, 0), _ => new Vector2(-90, 0) };
-                _to = _from + dir;
-            }
-
-            return phase switch
-            {
-                <= 6 => (Vector2.Lerp(_from, _to, phase / 6f), true),
-                _ => (_to, false),
-            };
         }
     }
 }

@@ -21,6 +21,8 @@ namespace Zentaro.Desktop.Window;
 /// <param name="EffectsVolume">The sound effects' volume, 0 to 100.</param>
 /// <param name="SettingChanged">Told of a setting the player changed in the window (key, value), to keep it.</param>
 /// <param name="Snapshots">Further screenshots before the last frame: after frame N, save to the path given.</param>
+/// <param name="Bot">Who plays the game in the window besides the player: nobody, or the headless host's bot.</param>
+/// <param name="BotSeed">The seed of the bot's random choices.</param>
 public sealed record WindowRunOptions(
     int Width = 540,
     int Height = 960,
@@ -39,7 +41,9 @@ public sealed record WindowRunOptions(
     bool Fullscreen = false,
     bool Mute = false,
     int EffectsVolume = 100,
-    Action<string, string>? SettingChanged = null)
+    Action<string, string>? SettingChanged = null,
+    BotKind Bot = BotKind.None,
+    int BotSeed = 0)
 {
     /// <summary>The assets folder to load from.</summary>
     public string ResolvedAssetsDirectory => AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");

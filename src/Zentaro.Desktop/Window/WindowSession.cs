@@ -1,19 +1,23 @@
 using System.Numerics;
 using Raylib_cs;
+using Zentaro.Desktop.Headless;
 using Zentaro.Engine;
+using Zentaro.Game;
 using Camera = Zentaro.Engine.Camera;
 
 namespace Zentaro.Desktop.Window;
 
 /// <summary>
-/// One open window showing one scene: keeps the camera fitted to the window, feeds the pointer, keys and script
-/// into the scene's input, and runs a frame that draws the 3D pass and the interface.
+/// One open window showing one scene: keeps the camera fitted to the window, feeds the pointer, keys, script and
+/// bot into the scene's input, and runs a frame that draws the 3D pass and the interface.
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
     private const float ReferenceAspect = UiLayout.ReferenceWidth / UiLayout.ReferenceHeight;
 
     private readonly Scene _scene;
+    private readonly SceneView _view;
+    private readonly Bot? _bot;
     private readonly SceneRenderer _renderer = new();
     private readonly GameFont _font;
     private readonly FlagPictures _flags;
@@ -26,9 +30,13 @@ internal sealed class WindowSession : IDisposable
     private Camera? _fittedCamera;
     private float _baseFieldOfView;
 
-    public WindowSession(Scene scene, WindowRunOptions options)
+    public WindowSession(WindowScene content, WindowRunOptions options)
     {
-        _scene = scene;
+        Content = content;
+        _view = content.View;
+        _scene = _view.Scene;
+        var scene = _scene;
+        if (options.Bot != BotKind.None && content.Game is { } game) _bot = new Bot(options.Bot, game, new GameRandom(options.BotSeed));
         string assets = options.ResolvedAssetsDirectory;
         _font = new GameFont(Path.Combine(assets, "fonts", "Nunito-Bold.ttf"));
         _flags = new FlagPictures(Path.Combine(assets, "flags"));
@@ -61,6 +69,12 @@ internal sealed class WindowSession : IDisposable
     private readonly Replays.RunRecording? _recording;
     private readonly ReplayPlayback? _playback;
 
+    /// <summary>What the window runs.</summary>
+    public WindowScene Content { get; }
+
+    /// <summary>Whether the bot, if the run has one, plays in the coming frames.</summary>
+    public bool BotPlays { get; set; } = true;
+
     /// <summary>Frames run so far.</summary>
     public long FrameNumber { get; private set; }
 
@@ -71,9 +85,6 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>Called inside the frame's drawing, after everything is drawn and before the buffers swap.</summary>
     public Action? AfterDraw { get; set; }
-
-    /// <summary>Optional pointer that replaces the mouse for this frame (the render benchmark's bot).</summary>
-    public (Vector2 Position, bool Down)? BotPointer { get; set; }
 
     /// <summary>Runs one frame of the scene in the window.</summary>
     public void RunFrame(float deltaTime)
@@ -91,12 +102,16 @@ internal sealed class WindowSession : IDisposable
         if (camera is not null) Fit(camera, width, gameHeight);
 
         FeedInput(width, gameHeight, height, deltaTime);
+        // The bot plays like the headless host's: never while the scene stands still.
+        var bot = BotPlays && !_scene.IsPaused ? _bot : null;
+        bot?.BeforeFrame();
         FrameNumber++;
         float step = Math.Clamp(deltaTime, 0f, 0.1f);
         _recording?.BeforeFrame(step);
         _scene.RunFrame(step, () => Draw(camera, width, gameHeight, height));
         _recording?.AfterFrame();
         _toggles.Update(_scene.Input);
+        bot?.AfterFrame(playAgain: true, b => _recording?.Click(b.GameObject));
         if (_scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 
@@ -140,13 +155,13 @@ internal sealed class WindowSession : IDisposable
         Raylib.BeginDrawing();
         if (camera is not null && !camera.GameObject.IsDestroyed)
         {
-            _renderer.Draw(_scene, camera, width, height);
+            _renderer.Draw(_view, camera, width, height);
             CursorRenderer.Draw(_scene, camera, height);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         _hud.Hovered = _pointer.Hovered;
         _hud.Pressed = _pointer.Pressed;
-        _hud.Draw(_scene, camera, width, height);
+        _hud.Draw(_view, camera, width, height);
         _banner?.Draw(width, windowHeight);
         _card?.Draw(width, windowHeight);
         if (_playback is { } playback) Raylib.DrawText(playback.Caption(), 12, 12, 20, Raylib_cs.Color.RayWhite);
@@ -228,12 +243,6 @@ internal sealed class WindowSession : IDisposable
             }
 
             wheel += step.Wheel;
-        }
-
-        if (BotPointer is { } bot)
-        {
-            position = bot.Position;
-            down = bot.Down;
         }
 
         // A card in front takes the pointer alone; a press on the banner strip is the banner's.

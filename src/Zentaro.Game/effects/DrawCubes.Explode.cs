@@ -16,6 +16,9 @@ public sealed partial class DrawCubes
     /// </summary>
     public BurstLog RecentBursts { get; } = new();
 
+    /// <summary>The pieces this board's explosions made that are still flying: what the window draws them from.</summary>
+    public PieceList Pieces { get; } = new();
+
     /// <summary>
     /// Shatters <paramref name="target"/> into one physical piece per triangle of its mesh, all in
     /// <paramref name="BlowUpColor"/>, or each in a random palette colour when <paramref name="SpecialColor"/> is 1.
@@ -83,7 +86,7 @@ public sealed partial class DrawCubes
 
         piece.AddComponent(new Rigidbody());
         piece.AddComponent(new MeshCollider { SharedMesh = m, Convex = true });
-        piece.AddComponent(new MeshFader());
+        Pieces.Add(piece.AddComponent(new MeshFader()));
     }
 
     /// <summary>

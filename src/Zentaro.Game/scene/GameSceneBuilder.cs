@@ -5,7 +5,10 @@ using Zentaro.Engine.Ui;
 
 namespace Zentaro.Game;
 
-/// <summary>What the builder made that hosts, tests and other scene parts need to reach.</summary>
+/// <summary>
+/// What the builder made that hosts, tests and other scene parts need to reach; <see cref="View"/> is what a window
+/// draws and plays in its own way.
+/// </summary>
 public sealed record GameSceneRefs(
     Scene Scene,
     DrawCubes Board,
@@ -16,7 +19,8 @@ public sealed record GameSceneRefs(
     GameObject ScoreText,
     GameObject HighScoreText,
     GameObject TimeText,
-    GameStats Stats);
+    GameStats Stats,
+    SceneView View);
 
 /// <summary>
 /// Builds the game scene: what a scene file holds in a commercial engine. The camera looks along +z at the
@@ -130,12 +134,13 @@ public static class GameSceneBuilder
         });
 
         LeaderboardPanelRefs? panel = null;
+        Text? diagnosticText = null;
         if (services is not null)
         {
             panel = LeaderboardPanel.Build(scene);
             if (services.DailyBoard is { } dailyBoard) DailyBoardTab.Build(scene, panel.Canvas, dailyBoard);
             WebPageButton.Build(scene, panel, services);
-            OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
+            diagnosticText = OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
         }
 
         SwipeHint.Build(scene, stats);
@@ -143,7 +148,9 @@ public static class GameSceneBuilder
         panel?.OpenButton.AddClickHandler(pause.Menu.LeaderboardOpened);
         panel?.CloseButton.AddClickHandler(pause.Menu.LeaderboardClosed);
 
-        return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats);
+        AudioSource?[] sounds = [board.MakeTickSoundSource, board.MakeScoreSoundSource, board.GlassShutterSound, board.DoubleSound, board.SwipeSound, board.TimeRuningOutSound];
+        var sceneView = new SceneView(scene, board, diagnosticText: diagnosticText, sounds: [.. sounds.OfType<AudioSource>()]);
+        return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats, sceneView);
     }
 
     private static GameObject CreateHudText(Scene scene, string name, Vector3 position, float size)

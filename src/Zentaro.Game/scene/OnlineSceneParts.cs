@@ -25,8 +25,9 @@ public static class OnlineSceneParts
     /// Adds the web leaderboard's holder, the main-thread pump, <see cref="GPG_Script"/>,
     /// <see cref="CountryDetectionScript"/>, <see cref="GitHubVersionReader"/>, <see cref="Admob"/>, <see cref="UpdateAppScript"/>
     /// and <see cref="MyBehavior"/>, with their widgets, and binds the panel's buttons to the sign-in behaviour.
+    /// Returns the diagnostic text, which the window shows only on request.
     /// </summary>
-    public static void Build(Scene scene, GameServices services, OnlineSceneRefs refs)
+    public static Text Build(Scene scene, GameServices services, OnlineSceneRefs refs)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(services);
@@ -129,5 +130,6 @@ public static class OnlineSceneParts
             Http = services.Http,
             Diagnostics = services.Diagnostics,
         });
+        return debugText;
     }
 }

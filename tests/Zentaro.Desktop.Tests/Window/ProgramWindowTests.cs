@@ -97,7 +97,7 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
                     }
                 }
 
-                return session.Scene;
+                return session.Game;
             });
 
             var rows = session!.Services!.WebLeaderboard.SortedList();

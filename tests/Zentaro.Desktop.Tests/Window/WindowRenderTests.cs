@@ -53,8 +53,8 @@ public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
         var scene = WindowHost.Run(new WindowRunOptions(Frames: 300, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory), audio =>
         {
             refs = GameSession.CreateOffline(11, _dir, audio, new ScreenArea(0, 0, 540, 960));
-            return refs.Scene;
-        });
+            return refs;
+        }).Scene;
 
         Assert.Equal(0, scene.ExceptionCount);
         var camera = scene.MainCamera!;

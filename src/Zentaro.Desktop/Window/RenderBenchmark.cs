@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Zentaro.Engine.Audio;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>
+/// Measures rendering in the window with vsync off: 600 frames of play (the random bot swiping), then every cube
+/// burst at once and 120 frames; then plain Raylib drawing the same counts one call each. Prints median and 99th
+/// percentile frame times, the time from process start to the first drawn frame, and peak memory.
+/// </summary>
+internal static class RenderBenchmark
+{
+    private const float Step = 1 / 60f;
+
+    public static void Run(WindowRunOptions options, Func<IAudioBackend, Task<WindowScene>> start, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        // The same load every run: the random bot on a fixed seed, vsync off.
+        options = options with { BenchRender = true, Bot = BotKind.Random, BotSeed = 7 };
+        WindowHost.Run(options, start, session =>
+        {
+            Measure(session, output);
+            return true;
+        });
+    }
+
+    private static void Measure(WindowSession session, TextWriter output)
+    {
+        var view = session.Content.View;
+        var play = new List<double>(600);
+        var burst = new List<double>(120);
+        var playDraw = new List<double>(600);
+        var burstDraw = new List<double>(120);
+        int burstPieces = 0;
+        var snapshot = (Cubes: new List<(Zentaro.Engine.Mesh, Matrix4x4, Zentaro.Engine.Color)>(), Pieces: new List<(Zentaro.Engine.Mesh, Matrix4x4, Zentaro.Engine.Color)>());
+        var sw = new Stopwatch();
+        session.RunFrame(Step);
+        double firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        for (int i = 0; i < 600; i++)
+        {
+            sw.Restart();
+            session.RunFrame(Step);
+            play.Add(sw.Elapsed.TotalMilliseconds);
+            playDraw.Add(session.LastDrawMilliseconds);
+        }
+
+        // The play's own pieces go first (untimed), so that the burst is the 300 pieces of one whole-board blow-up.
+        session.BotPlays = false;
+        for (int i = 0; i < 180 && PiecesAlive(view) > 0; i++) session.RunFrame(Step);
+        BenchScenes.BurstAll(view);
+        for (int i = 0; i < 120; i++)
+        {
+            sw.Restart();
+            session.RunFrame(Step);
+            burst.Add(sw.Elapsed.TotalMilliseconds);
+            burstDraw.Add(session.LastDrawMilliseconds);
+            burstPieces = Math.Max(burstPieces, session.Renderer.PiecesDrawn);
+            // The pieces a quarter of a second in, for plain Raylib to draw the same load.
+            if (i == 15) snapshot = BenchScenes.Snapshot(view);
+        }
+
+        var (plainCubes, plainBurst) = view.Scene.MainCamera is { } cam
+            ? BenchScenes.PlainRaylib(cam, snapshot.Cubes, snapshot.Pieces, 600, 120)
+            : ([], []);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"play (600 frames): whole frame median {Percentile(play, 0.5):F2} ms, p99 {Percentile(play, 0.99):F2} ms; drawing median {Percentile(playDraw, 0.5):F2} ms, p99 {Percentile(playDraw, 0.99):F2} ms"));
+        output.WriteLine(string.Create(inv, $"burst (120 frames, {burstPieces} pieces): whole frame median {Percentile(burst, 0.5):F2} ms, p99 {Percentile(burst, 0.99):F2} ms; drawing median {Percentile(burstDraw, 0.5):F2} ms, p99 {Percentile(burstDraw, 0.99):F2} ms"));
+        output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes, one call each: median {Percentile(plainCubes, 0.5):F2} ms, p99 {Percentile(plainCubes, 0.99):F2} ms"));
+        output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes + {snapshot.Pieces.Count} pieces, one call each: median {Percentile(plainBurst, 0.5):F2} ms, p99 {Percentile(plainBurst, 0.99):F2} ms"));
+        output.WriteLine($"renderer: {WindowHost.Renderer ?? "unknown"}");
+        output.WriteLine(string.Create(inv, $"first drawn frame: {firstFrameMs:F0} ms after process start"));
+        output.WriteLine(string.Create(inv, $"peak memory: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB"));
+    }
+
+    private static int PiecesAlive(Zentaro.Game.SceneView view)
+    {
+        int n = 0;
+        for (int i = 0; i < view.Pieces.Count; i++)
+        {
+            if (view.Pieces[i].GameObject.ActiveInHierarchy) n++;
+        }
+
+        return n;
+    }
+
+    internal static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        int i = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,22 @@
+using Zentaro.Engine;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Window;
+
+/// <summary>What a window runs: the view of a scene and, when the scene is the game, its builder's references.</summary>
+/// <param name="View">The scene and the handles of what the window draws and plays in its own way.</param>
+/// <param name="Game">The game's references, which a bot plays through; null for a scene that is not the game.</param>
+public sealed record WindowScene(SceneView View, GameSceneRefs? Game = null)
+{
+    public Scene Scene => View.Scene;
+
+    /// <summary>The game scene, with its view and its references.</summary>
+    public static WindowScene Of(GameSceneRefs game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return new WindowScene(game.View, game);
+    }
+
+    /// <summary>A scene with nothing the window draws in its own way.</summary>
+    public static WindowScene Of(Scene scene) => new(new SceneView(scene));
+}

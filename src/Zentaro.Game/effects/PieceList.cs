@@ -1,0 +1,25 @@
+namespace Zentaro.Game;
+
+/// <summary>
+/// The explosion pieces a board has made and not yet destroyed, each by its <see cref="MeshFader"/> (which also
+/// gives its age). The window draws the pieces from here, in one batch, instead of picking them out of the scene.
+/// Destroyed pieces are dropped when the list would otherwise grow, so it holds about as many as are alive.
+/// </summary>
+public sealed class PieceList
+{
+    private readonly List<MeshFader> _pieces = [];
+
+    /// <summary>Pieces held: the live ones, and any destroyed since the last drop. Skip those not active.</summary>
+    public int Count => _pieces.Count;
+
+    /// <summary>The piece at <paramref name="index"/>, in the order they were made.</summary>
+    public MeshFader this[int index] => _pieces[index];
+
+    /// <summary>Adds a piece just made.</summary>
+    public void Add(MeshFader piece)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        if (_pieces.Count == _pieces.Capacity) _pieces.RemoveAll(static p => p.GameObject.IsDestroyed);
+        _pieces.Add(piece);
+    }
+}
