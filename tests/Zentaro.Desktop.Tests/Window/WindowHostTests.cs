@@ -15,19 +15,10 @@ public sealed class WindowHostTests(DisplayFixture display) : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-host-").FullName;
 
     [SkippableFact]
-    public void A_scene_made_while_the_window_waits_runs_its_frames_and_a_failed_start_comes_out_and_closes_the_window()
+    public void A_start_that_fails_comes_out_of_the_run_and_the_next_scene_made_while_the_window_waits_runs_its_frames()
     {
         Requires.Display(display);
         var options = new WindowRunOptions(Frames: 5, AssetsDirectory: AssetsDirectory);
-        Func<IAudioBackend, Task<WindowScene>> slow = async audio =>
-        {
-            await Task.Delay(300);
-            var scene = new Scene(1, audio);
-            AddCamera(scene);
-            return WindowScene.Of(scene);
-        };
-        Assert.Equal(5, WindowHost.Run(options, slow)!.Scene.Time.FrameCount);
-
         Func<IAudioBackend, Task<WindowScene>> failing = async _ =>
         {
             await Task.Delay(50);
@@ -36,13 +27,15 @@ public sealed class WindowHostTests(DisplayFixture display) : IDisposable
         var error = Assert.Throws<InvalidOperationException>(() => WindowHost.Run(options, failing));
         Assert.Equal("the services did not start", error.Message);
 
-        // The failed run closed its window: the next one opens and runs.
-        Assert.Equal(5, WindowHost.Run(options, audio =>
+        // The failed run closed its window: the next one opens, waits for its scene and runs its frames.
+        Func<IAudioBackend, Task<WindowScene>> slow = async audio =>
         {
+            await Task.Delay(300);
             var scene = new Scene(1, audio);
             AddCamera(scene);
-            return scene;
-        }).Time.FrameCount);
+            return WindowScene.Of(scene);
+        };
+        Assert.Equal(5, WindowHost.Run(options, slow)!.Scene.Time.FrameCount);
     }
 
     [SkippableFact]
