@@ -23,7 +23,8 @@ public sealed record GameSceneRefs(
     SceneView View);
 
 /// <summary>
-/// Builds the game scene: what a scene file holds in a commercial engine. The camera looks along +z at the
+/// Builds the game scene in code: every object, template and widget, wired to each other by reference, and the
+/// typed references the hosts reach them by (<see cref="GameSceneRefs"/>). The camera looks along +z at the
 /// board in the plane z = 0; the score and the time float above the board, where the tokens fly.
 /// </summary>
 public static class GameSceneBuilder
