@@ -42,8 +42,8 @@ public sealed class SymbolVisionTests(DisplayFixture display) : IDisposable
             audio =>
             {
                 refs = GameSession.CreateOffline(11, _dir, audio, new ScreenArea(0, 0, UiLayout.MinimumWidth, UiLayout.MinimumHeight));
-                return refs.Scene;
-            });
+                return refs;
+            }).Scene;
         Assert.Equal(0, scene.ExceptionCount);
 
         var faces = refs!.Board.GetBoardValues();
