@@ -24,8 +24,9 @@ public sealed class DisplayFixture : IDisposable
         try
         {
             // Xvfb picks a free display itself and writes its number to the descriptor given: no lock-file guessing,
-            // and stale locks left by killed servers do not get in the way.
-            var p = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+            // and stale locks left by killed servers do not get in the way. Without -noreset the server starts
+            // itself over each time its last client leaves, and a window opened in that moment finds no display.
+            var p = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
