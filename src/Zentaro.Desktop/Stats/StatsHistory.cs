@@ -72,6 +72,7 @@ public sealed class StatsHistory : IDisposable
                 );
                 """;
             schema.ExecuteNonQuery();
+            AddLongestLine(connection);
             return new StatsHistory(connection);
         }
         catch
@@ -81,13 +82,24 @@ public sealed class StatsHistory : IDisposable
         }
     }
 
+    // Histories from before the longest line was kept gain its column; their games keep 0 there.
+    private static void AddLongestLine(SqliteConnection connection)
+    {
+        using var columns = connection.CreateCommand();
+        columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('games') WHERE name = 'longest_line';";
+        if (Convert.ToInt64(columns.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return;
+        using var alter = connection.CreateCommand();
+        alter.CommandText = "ALTER TABLE games ADD COLUMN longest_line INTEGER NOT NULL DEFAULT 0;";
+        alter.ExecuteNonQuery();
+    }
+
     public void Add(GameRecord game)
     {
         ArgumentNullException.ThrowIfNull(game);
         using var command = _connection.CreateCommand();
         command.CommandText = $"""
-            INSERT INTO games (played_at, mode, daily_date, score, seconds, swipes, colour_bursts, orientation_bursts, {string.Join(", ", FaceColumns)}, points_tokens, clock_tokens)
-            VALUES (@at, @mode, @day, @score, @seconds, @swipes, @colour, @orientation, @f0, @f1, @f2, @f3, @f4, @f5, @points, @clock);
+            INSERT INTO games (played_at, mode, daily_date, score, seconds, swipes, colour_bursts, orientation_bursts, {string.Join(", ", FaceColumns)}, points_tokens, clock_tokens, longest_line)
+            VALUES (@at, @mode, @day, @score, @seconds, @swipes, @colour, @orientation, @f0, @f1, @f2, @f3, @f4, @f5, @points, @clock, @longest);
             """;
         command.Parameters.AddWithValue("@at", game.PlayedAtUtc.ToString("O", CultureInfo.InvariantCulture));
         command.Parameters.AddWithValue("@mode", game.Mode.ToString().ToLowerInvariant());
@@ -100,6 +112,7 @@ public sealed class StatsHistory : IDisposable
         for (int f = 0; f < 6; f++) command.Parameters.AddWithValue("@f" + f.ToString(CultureInfo.InvariantCulture), f < game.ColourBurstsByFace.Count ? game.ColourBurstsByFace[f] : 0);
         command.Parameters.AddWithValue("@points", game.PointsTokens);
         command.Parameters.AddWithValue("@clock", game.ClockTokens);
+        command.Parameters.AddWithValue("@longest", game.LongestLine);
         command.ExecuteNonQuery();
     }
 
@@ -108,7 +121,7 @@ public sealed class StatsHistory : IDisposable
     {
         using var command = _connection.CreateCommand();
         command.CommandText = $"""
-            SELECT played_at, mode, daily_date, score, seconds, swipes, colour_bursts, orientation_bursts, {string.Join(", ", FaceColumns)}, points_tokens, clock_tokens
+            SELECT played_at, mode, daily_date, score, seconds, swipes, colour_bursts, orientation_bursts, {string.Join(", ", FaceColumns)}, points_tokens, clock_tokens, longest_line
             FROM (SELECT * FROM games ORDER BY id DESC LIMIT @n) ORDER BY id;
             """;
         command.Parameters.AddWithValue("@n", count);
@@ -122,7 +135,7 @@ public sealed class StatsHistory : IDisposable
                 reader.IsDBNull(2) ? null : DateOnly.ParseExact(reader.GetString(2), "yyyy-MM-dd", CultureInfo.InvariantCulture),
                 reader.GetInt64(3), reader.GetDouble(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetInt32(7),
                 [reader.GetInt32(8), reader.GetInt32(9), reader.GetInt32(10), reader.GetInt32(11), reader.GetInt32(12), reader.GetInt32(13)],
-                reader.GetInt32(14), reader.GetInt32(15)));
+                reader.GetInt32(14), reader.GetInt32(15), reader.GetInt32(16)));
         }
 
         return games;
@@ -136,6 +149,16 @@ public sealed class StatsHistory : IDisposable
         using var reader = command.ExecuteReader();
         reader.Read();
         return (reader.GetInt32(0), reader.GetInt64(1), reader.GetDouble(2), [.. Enumerable.Range(3, 6).Select(reader.GetInt32)]);
+    }
+
+    /// <summary>What the stats page shows: the summary, the scores of the last <paramref name="recent"/> games and the longest line.</summary>
+    public StatsFigures Figures(int recent)
+    {
+        var (count, best, average, byFace) = Summary();
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT COALESCE(MAX(longest_line), 0) FROM games;";
+        int longest = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        return new StatsFigures(count, best, average, [.. Last(recent).Select(g => g.Score)], byFace, longest);
     }
 
     public void Dispose() => _connection.Dispose();

@@ -7,9 +7,10 @@ namespace Zentaro.Desktop.Stats;
 
 /// <summary>
 /// Puts every game that ends into the stats history: the game's own share of the scene's running totals (what
-/// they grew by since the previous game ended), its length in game seconds and its swipes.
+/// they grew by since the previous game ended), its length in game seconds, its swipes and its longest line (as the
+/// results card tallied it). It is also where the scene's stats page reads the history.
 /// </summary>
-public sealed class StatsRecorder : IDisposable
+public sealed class StatsRecorder : IStatsSource, IDisposable
 {
     private readonly string _dataDirectory;
     private StatsHistory? _history;
@@ -29,6 +30,7 @@ public sealed class StatsRecorder : IDisposable
         _game = game;
         _recording = recording;
         recording.GameEnded += OnGameEnded;
+        if (game.Scene.FindComponent<StatsPage>() is { } page) page.Source = this;
     }
 
     /// <summary>
@@ -70,7 +72,8 @@ public sealed class StatsRecorder : IDisposable
             stats.OrientationCubes - _orientationBefore,
             byFace,
             stats.PointsTokensLanded - _pointsBefore,
-            stats.ClockTokensLanded - _clockBefore);
+            stats.ClockTokensLanded - _clockBefore,
+            _game.Scene.FindComponent<ResultsCard>()?.Results.LongestLine ?? 0);
         stats.ColourCubesByFace.CopyTo(_byFaceBefore, 0);
         (_colourBefore, _orientationBefore, _pointsBefore, _clockBefore, _swipesBefore) =
             (stats.ColourCubes, stats.OrientationCubes, stats.PointsTokensLanded, stats.ClockTokensLanded, _recording.Swipes);
@@ -85,9 +88,24 @@ public sealed class StatsRecorder : IDisposable
         }
     }
 
+    public StatsFigures? Read(int recentGames)
+    {
+        if (History() is not { } history) return null;
+        try
+        {
+            return history.Figures(recentGames);
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"The stats history '{history.Path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         _recording.GameEnded -= OnGameEnded;
+        if (_game.Scene.FindComponent<StatsPage>() is { } page && ReferenceEquals(page.Source, this)) page.Source = null;
         _history?.Dispose();
     }
 }

@@ -23,8 +23,16 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     public bool ShowDiagnostics { get; set; }
 
     private readonly MenuWidgetRenderer _menu = new(font);
+    private readonly PlotRenderer _plots = new(font);
     private Control? _focused;
     private double _time;
+
+    /// <summary>The palette that plots draw face colours in.</summary>
+    public Settings.FacePaletteName Palette
+    {
+        get => _plots.Palette;
+        set => _plots.Palette = value;
+    }
 
     /// <summary>The control under the pointer, drawn lighter.</summary>
     public Control? Hovered { get; set; }
@@ -120,6 +128,9 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
                 break;
             case Image image:
                 DrawImage(image, rect);
+                break;
+            case Plot plot:
+                _plots.Draw(plot, rect, scale);
                 break;
             case Text text:
                 float size = UiLayout.TextPixels(text.FontSize, scale);

@@ -161,6 +161,7 @@ internal sealed class WindowSession : IDisposable
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         _hud.Hovered = _pointer.Hovered;
         _hud.Pressed = _pointer.Pressed;
+        _hud.Palette = _renderer.Palette;
         _hud.Draw(_view, camera, width, height);
         _banner?.Draw(width, windowHeight);
         _card?.Draw(width, windowHeight);

@@ -28,7 +28,7 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Holds the menu's panels.</summary>
     public PanelStack? Stack;
 
-    /// <summary>The menu itself: Resume, Settings, How to play, Quit.</summary>
+    /// <summary>The menu itself: Resume, Settings, How to play, Stats, Quit.</summary>
     public GameObject? MenuPanel;
 
     /// <summary>The page that the menu's Settings opens; its controls are the host's to add.</summary>
@@ -36,6 +36,11 @@ public sealed class PauseMenu : Behaviour
 
     /// <summary>The how-to-play page.</summary>
     public GameObject? HowToPlayPanel;
+
+    /// <summary>The stats page, and what fills it each time it opens.</summary>
+    public GameObject? StatsPanel;
+
+    public StatsPage? Stats;
 
     /// <summary>Darkens the board while the menu or the count shows.</summary>
     public GameObject? Dim;
@@ -55,7 +60,7 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Whether the 3-2-1 count runs.</summary>
     public bool IsCountingDown => _countdown > 0;
 
-    /// <summary>What is open in front of the board: "pause", "settings", "howToPlay", "leaderboard", "countdown", or null.</summary>
+    /// <summary>What is open in front of the board: "pause", "settings", "howToPlay", "stats", "leaderboard", "countdown", or null.</summary>
     public string? OpenPanel
     {
         get
@@ -64,6 +69,7 @@ public sealed class PauseMenu : Behaviour
             {
                 if (ReferenceEquals(top, SettingsPanel)) return "settings";
                 if (ReferenceEquals(top, HowToPlayPanel)) return "howToPlay";
+                if (ReferenceEquals(top, StatsPanel)) return "stats";
                 return "pause";
             }
 
@@ -83,6 +89,14 @@ public sealed class PauseMenu : Behaviour
 
     /// <summary>Opens the how-to-play page over the menu.</summary>
     public void OpenHowToPlay() => OpenPage(HowToPlayPanel);
+
+    /// <summary>Opens the stats page over the menu, read afresh from the player's history.</summary>
+    public void OpenStats()
+    {
+        if (Stack is null || StatsPanel is null || !IsOpen || ReferenceEquals(Stack.Top, StatsPanel)) return;
+        Stats?.Refresh();
+        Stack.Open(StatsPanel);
+    }
 
     /// <summary>Told by the host whenever the window gains or loses the focus (minimised counts as lost).</summary>
     public void FocusChanged(bool focused)

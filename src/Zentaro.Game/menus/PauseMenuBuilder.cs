@@ -11,8 +11,8 @@ namespace Zentaro.Game;
 public sealed record PauseMenuRefs(PauseMenu Menu, PanelStack Stack, GameObject SettingsPanel);
 
 /// <summary>
-/// Builds the pause menu over the board: a dimming veil, the menu (Resume, Settings, How to play, Quit), the
-/// how-to-play page, an empty settings page, and the big figure of the count after an automatic pause.
+/// Builds the pause menu over the board: a dimming veil, the menu (Resume, Settings, How to play, Stats, Quit), the
+/// how-to-play page, an empty settings page, the stats page, and the big figure of the count after an automatic pause.
 /// </summary>
 public static class PauseMenuBuilder
 {
@@ -60,12 +60,13 @@ public static class PauseMenuBuilder
         var dim = scene.CreateObject("PauseDim");
         dim.AddComponent(new Image { Size = new Vector2(4000, 4000), Color = new Color(0.02f, 0.02f, 0.06f, 0.62f), Layer = BaseLayer });
 
-        var menuPanel = Panel(scene, "PauseMenu", 560);
-        Label(menuPanel, "PauseTitle", "Paused", 44, 210, Title);
-        var resume = AddButton(menuPanel, "ResumeButton", "Resume", 100, Green);
-        var settings = AddButton(menuPanel, "SettingsButton", "Settings", 10, Blue);
-        var howTo = AddButton(menuPanel, "HowToPlayButton", "How to play", -80, Blue);
-        var quit = AddButton(menuPanel, "QuitButton", "Quit", -170, Red);
+        var menuPanel = Panel(scene, "PauseMenu", 650);
+        Label(menuPanel, "PauseTitle", "Paused", 44, 255, Title);
+        var resume = AddButton(menuPanel, "ResumeButton", "Resume", 155, Green);
+        var settings = AddButton(menuPanel, "SettingsButton", "Settings", 65, Blue);
+        var howTo = AddButton(menuPanel, "HowToPlayButton", "How to play", -25, Blue);
+        var statsButton = AddButton(menuPanel, "StatsButton", "Stats", -115, Blue);
+        var quit = AddButton(menuPanel, "QuitButton", "Quit", -205, Red);
 
         var howToPanel = Panel(scene, "HowToPlay", 760);
         Label(howToPanel, "HowToPlayTitle", "How to play", 40, 320, Title);
@@ -81,6 +82,9 @@ public static class PauseMenuBuilder
         Label(settingsPanel, "SettingsTitle", "Settings", 40, 375, Title);
         var settingsBack = AddButton(settingsPanel, "SettingsBack", "Back", -370, Blue);
 
+        var statsPanel = Panel(scene, "StatsPage", 860);
+        var (statsPage, statsBack) = StatsPagePanel.Build(scene, statsPanel, BaseLayer + 2);
+
         var countdownObject = scene.CreateObject("Countdown");
         var countdown = countdownObject.AddComponent(new Text { Size = new Vector2(300, 200), FontSize = 160, Color = Title, Layer = BaseLayer + 10 });
 
@@ -90,6 +94,8 @@ public static class PauseMenuBuilder
             MenuPanel = menuPanel,
             SettingsPanel = settingsPanel,
             HowToPlayPanel = howToPanel,
+            StatsPanel = statsPanel,
+            Stats = statsPage,
             Dim = dim,
             CountdownText = countdown,
             LeaderboardPanel = leaderboardPanel,
@@ -100,6 +106,8 @@ public static class PauseMenuBuilder
         resume.AddClickHandler(menu.Resume);
         settings.AddClickHandler(menu.OpenSettings);
         howTo.AddClickHandler(menu.OpenHowToPlay);
+        statsButton.AddClickHandler(menu.OpenStats);
+        statsBack.AddClickHandler(stack.Back);
         quit.AddClickHandler(scene.Quit);
         howToBack.AddClickHandler(stack.Back);
         settingsBack.AddClickHandler(stack.Back);
