@@ -28,17 +28,16 @@ public sealed class StatsPageWindowTests(DisplayFixture display) : IDisposable
         Requires.Display(display);
         StatsFixture.Write(_dir);
         string shot = Path.Combine(_dir, $"stats-{width}x{height}-{palette}.png");
-        GameSceneRefs? game = null;
         StatsRecorder? recorder = null;
         // Escape opens the menu; three steps down reach Stats.
         var options = new WindowRunOptions(Width: width, Height: height, Frames: 40, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory, Palette: palette,
             InputScript: "key:escape@5; key:down@8; key:down@10; key:down@12; key:enter@14");
         var scene = WindowHost.Run(options, audio =>
         {
-            game = GameSession.CreateOffline(3, _dir, audio, new ScreenArea(0, 0, width, height));
+            var game = GameSession.CreateOffline(3, _dir, audio, new ScreenArea(0, 0, width, height));
             recorder = StatsRecorder.Attach(new RunRecording(game.Scene, GameMode.Classic, null, onlineScene: false, 1 / 60f, _dir), game, _dir);
-            return game.Scene;
-        });
+            return game;
+        }).Scene;
         try
         {
             Assert.Equal(0, scene.ExceptionCount);
