@@ -84,8 +84,8 @@ public sealed class PauseMenuTests : IDisposable
 
     [Theory]
     [InlineData("key:ctrl+q@50")]
-    // Escape, then down three times from Resume to Quit, and Enter.
-    [InlineData("key:escape@40; key:down@44; key:down@46; key:down@48; key:enter@50")]
+    // Escape, then up from Resume round to Quit, the last entry, and Enter.
+    [InlineData("key:escape@40; key:up@44; key:enter@50")]
     public void Quit_quits_from_play_and_from_the_menu(string script)
     {
         var run = Run(script);
