@@ -70,6 +70,20 @@ public sealed record CommandLine
     /// <summary>The run's seed: the day's in a daily run (where --seed seeds only the bot), else --seed or a fresh one.</summary>
     public int RunSeed => DailyDate is { } d ? Game.DailyRound.SeedOf(d) : Seed;
 
+    /// <summary>
+    /// The options of a new run in <paramref name="mode"/> that goes on from this one (the player chose another
+    /// mode): today's daily round, or a classic game with --seed or a fresh seed; what is left of the frame budget
+    /// and of the bot's games.
+    /// </summary>
+    public CommandLine ForNextRun(Game.GameMode mode, long framesRun, int gamesPlayed = 0) => this with
+    {
+        Games = Math.Max(1, Games - gamesPlayed),
+        DailyDate = mode == Game.GameMode.Daily ? Game.DailyRound.TodayUtc : null,
+        Seed = SeedGiven ? Seed : Environment.TickCount,
+        Frames = FrameBudget is { } budget ? Math.Max(0, budget - framesRun) : null,
+        Seconds = null,
+    };
+
     /// <summary>True when --help or -h was given: print <see cref="HelpText"/> and stop.</summary>
     public bool Help { get; init; }
 

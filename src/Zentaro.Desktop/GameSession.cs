@@ -10,15 +10,22 @@ namespace Zentaro.Desktop;
 internal sealed class GameSession : IAsyncDisposable
 {
     private readonly IAsyncDisposable? _embedded;
+    private readonly GameSettings _settings;
+    private readonly IAudioBackend? _audio;
+    private readonly ScreenArea _screen;
 
-    private GameSession(GameSceneRefs game, GameServices? services, IAsyncDisposable? embedded)
+    private GameSession(GameSceneRefs game, GameServices? services, IAsyncDisposable? embedded, GameSettings settings, IAudioBackend? audio, ScreenArea screen)
     {
         Game = game;
         Services = services;
         _embedded = embedded;
+        _settings = settings;
+        _audio = audio;
+        _screen = screen;
     }
 
-    public GameSceneRefs Game { get; }
+    /// <summary>The scene of the run being played (a change of mode replaces it, see <see cref="NewRun"/>).</summary>
+    public GameSceneRefs Game { get; private set; }
 
     public GameServices? Services { get; }
 
@@ -45,12 +52,29 @@ internal sealed class GameSession : IAsyncDisposable
             (services, embedded) = (null, null);
         }
 
-        var game = Build(seed, dataDirectory, audio, screen, services);
+        var game = Configure(Build(seed, dataDirectory, audio, screen, services), services, settings);
+        return new GameSession(game, services, embedded, settings, audio, screen);
+    }
+
+    /// <summary>
+    /// Ends the run being played and builds the scene of a new one with <paramref name="seed"/>, on the same
+    /// services, sound and settings: a change of mode starts a new run, since a daily game is played from the first
+    /// frame of a scene with the day's seed. The old scene is disposed.
+    /// </summary>
+    public GameSceneRefs NewRun(int seed)
+    {
+        Scene.Dispose();
+        Game = Configure(Build(seed, _settings.DataDirectory!, _audio, _screen, Services), Services, _settings);
+        return Game;
+    }
+
+    private static GameSceneRefs Configure(GameSceneRefs game, GameServices? services, GameSettings settings)
+    {
         if (services?.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
         game.Scene.Input.Map.Apply(settings.InputBindings);
         if (game.Scene.FindComponent<HintFinder>() is { } hints) hints.Enabled = settings.HintsEnabled;
         if (game.Scene.FindComponent<PauseMenu>() is { } menu) menu.PauseOnFocusLoss = settings.PauseOnFocusLoss;
-        return new GameSession(game, services, embedded);
+        return game;
     }
 
     /// <summary>Builds the game scene alone, without services: the board, the score display and the save file.</summary>

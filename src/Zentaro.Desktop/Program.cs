@@ -102,8 +102,22 @@ async Task<int> RunHeadlessAsync()
 {
     if (options.ReplayPath is { } replayPath) return Zentaro.Desktop.Replays.ReplayCommand.RunHeadless(replayPath, dataDirectory, Console.Out, Console.Error);
     await using var session = await GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960), localServices: unwritable is null);
-    Console.WriteLine(new HeadlessHost(session.Game, options, session.Services).Run(() => !shutdown.Requested));
-    return 0;
+    // A change of mode in the pause menu ends the run; a new one in that mode goes on with the script and the budget.
+    long hostFrames = 0;
+    for (var run = options; ;)
+    {
+        var host = new HeadlessHost(session.Game, run, session.Services, hostFrames);
+        string line = host.Run(() => !shutdown.Requested);
+        if (host.SwitchedTo is not { } mode || shutdown.Requested)
+        {
+            Console.WriteLine(line);
+            return 0;
+        }
+
+        run = run.ForNextRun(mode, host.GameFrames, host.Games);
+        hostFrames = host.HostFrames;
+        session.NewRun(run.RunSeed);
+    }
 }
 
 async Task<int> RunWindowAsync()
@@ -112,6 +126,8 @@ async Task<int> RunWindowAsync()
     // Compiles the physics code on a worker while the window opens; awaited before the run ends.
     var warmup = Warmup.StartPhysics();
     Task<GameSession>? starting = null;
+    // The run being played: the options given, or those of the new run after the player chose another mode.
+    var run = options;
     Zentaro.Desktop.Replays.RunRecording? recording = null;
     var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
         FixedStep: options.RecordFramesDirectory is null ? null : 1 / 60f, Snapshots: FrameRecording.Snapshots(options.RecordFramesDirectory, options.FrameBudget),
@@ -119,7 +135,7 @@ async Task<int> RunWindowAsync()
         SettingChanged: KeepSetting,
         Record: scene =>
         {
-            recording = new Zentaro.Desktop.Replays.RunRecording(scene, options.Mode, options.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);
+            recording = new Zentaro.Desktop.Replays.RunRecording(scene, run.Mode, run.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);
             // The window makes its session after the start has finished, so the services are there by now.
             var started = starting is { IsCompletedSuccessfully: true } ? starting.Result : null;
             Zentaro.Desktop.Replays.DailySubmitter.Attach(recording, started?.Services);
@@ -136,13 +152,25 @@ async Task<int> RunWindowAsync()
         return Started(starting);
     }
 
-    async Task<WindowScene> Started(Task<GameSession> session)
+    async Task<WindowScene> Started(Task<GameSession> session) => Prepare((await session.ConfigureAwait(false)).Game);
+
+    WindowScene Prepare(GameSceneRefs game)
     {
-        var game = (await session.ConfigureAwait(false)).Game;
         counter = game.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
         RememberSwipeHint(game.Scene);
+        if (game.Scene.FindComponent<ModeChoice>() is { } choice) choice.SetRun(run.Mode, run.DailyDate);
         shutdown.OnRequest(game.Scene.Quit);
         return WindowScene.Of(game);
+    }
+
+    // The player chose another mode: the run ends (its game kept) and a new one starts in the same window.
+    Task<WindowScene>? NextRun(WindowScene ended)
+    {
+        if (shutdown.Requested || ended.Scene.FindComponent<ModeChoice>()?.SwitchRequested is not { } mode) return null;
+        var session = starting!.Result;
+        recording?.Finish(RunSummary.Outside(session.Services?.WebLeaderboard.SortedList().Count ?? 0, session.Services?.Ads as Zentaro.Desktop.Services.DesktopAds));
+        run = run.ForNextRun(mode, ended.Scene.Time.FrameCount);
+        return Task.FromResult(Prepare(session.NewRun(run.RunSeed)));
     }
 
     RaylibLog.Install();
@@ -156,7 +184,7 @@ async Task<int> RunWindowAsync()
             return 0;
         }
 
-        var shown = WindowHost.Run(windowOptions, Start);
+        var shown = WindowHost.Run(windowOptions, Start, NextRun);
         if (screenshot is not null && !File.Exists(screenshot) && !shutdown.Requested)
         {
             Console.Error.WriteLine($"The screenshot could not be saved to {screenshot}.");
@@ -172,7 +200,7 @@ async Task<int> RunWindowAsync()
         Zentaro.Desktop.Replays.DailySubmitter.AwaitPending(services, TimeSpan.FromSeconds(15));
         if (screenshot is not null || options.FrameBudget is not null)
         {
-            var replay = new RunSummary.RunReplay(options.Mode, options.DailyDate, recording?.LastReplayShown);
+            var replay = new RunSummary.RunReplay(run.Mode, run.DailyDate, recording?.LastReplayShown);
             Console.WriteLine(RunSummary.ToJson(game, counter?.Swipes ?? 0, Math.Max(counter?.Games ?? 0, 1), game.Stats.PointsTokensLanded, outside, replay, RunSummary.GamesServiceRows(game)));
         }
 

@@ -8,7 +8,8 @@ namespace Zentaro.Desktop.Headless;
 /// Runs the game without a window or sound, as fast as it can, on a fixed step: a given seed gives the same run
 /// frame for frame. A bot can play, and presses try-again between games.
 /// </summary>
-internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, GameServices? services = null)
+/// <param name="firstHostFrame">Host frames run before this one in the same run (a new run after a change of mode goes on with the script where the last left it).</param>
+internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, GameServices? services = null, long firstHostFrame = 0)
 {
     // Without a frame budget a run plays its games and stops; this bounds a run whose bot never ends a game.
     private const double MaxGameSeconds = 3600;
@@ -20,7 +21,28 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     private int _pointsAtGameStart;
     private bool _wasOver;
 
-    private readonly HeadlessInput _input = new(game.Scene, options.InputScript);
+    private readonly HeadlessInput _input = new(game.Scene, options.InputScript, firstHostFrame);
+
+    private readonly ModeChoice? _modeChoice = ModeChoiceOf(game.Scene, options);
+
+    /// <summary>The mode the player chose for a new run, which ended this one; null when the run ended otherwise.</summary>
+    public GameMode? SwitchedTo => _modeChoice?.SwitchRequested;
+
+    /// <summary>Host frames run so far, counting those before this host's first (see the constructor).</summary>
+    public long HostFrames => _input.Frame;
+
+    /// <summary>Games that ended in this host's run.</summary>
+    public int Games => _games;
+
+    /// <summary>Game frames this host ran (paused frames not counted).</summary>
+    public long GameFrames { get; private set; }
+
+    private static ModeChoice? ModeChoiceOf(Scene scene, CommandLine options)
+    {
+        var choice = scene.FindComponent<ModeChoice>();
+        choice?.SetRun(options.Mode, options.DailyDate);
+        return choice;
+    }
 
     /// <summary>
     /// Runs the frames and returns the summary line. The frame budget counts game frames: frames in which the
@@ -57,6 +79,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
             AfterFrame();
             if (options.FrameBudget is null && _games >= options.Games && Data.GameOver == 2) break;
         }
+
+        GameFrames = scene.Time.FrameCount - first;
 
         AwaitReplies();
         LoadGamesServiceBoard();

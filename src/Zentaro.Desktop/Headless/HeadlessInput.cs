@@ -7,14 +7,18 @@ namespace Zentaro.Desktop.Headless;
 /// The headless host's input queue: the scripted steps (the same script the window takes) enter the scene as
 /// input queued for a frame, through the same pointer handling as the window's, on a 540 × 960 screen.
 /// </summary>
-internal sealed class HeadlessInput(Scene scene, string? script)
+/// <param name="startFrame">Host frames already run (the script goes on from there).</param>
+internal sealed class HeadlessInput(Scene scene, string? script, long startFrame = 0)
 {
     private const int Width = 540;
     private const int Height = 960;
 
     private readonly InputScript? _script = script is { Length: > 0 } s ? InputScript.Parse(s) : null;
     private readonly PointerInput _pointer = new();
-    private long _frame;
+    private long _frame = startFrame;
+
+    /// <summary>Host frames run so far.</summary>
+    public long Frame => _frame;
 
     /// <summary>Told of every scripted click before the button acts.</summary>
     public Action<Zentaro.Engine.Ui.Button>? Clicked

@@ -54,6 +54,39 @@ public static class WindowHost
             return session.Content;
         });
 
+    /// <summary>
+    /// Runs the scene <paramref name="start"/> makes, then each scene <paramref name="next"/> gives for the one that
+    /// ended (null: none), in the same window: a new run (another mode) without closing it. The frame count, and
+    /// with it the budget, the script and the screenshots, runs on across the scenes. Returns the last scene, or
+    /// null when the window was closed while one was being made.
+    /// </summary>
+    public static WindowScene? Run(WindowRunOptions options, Func<IAudioBackend, Task<WindowScene>> start, Func<WindowScene, Task<WindowScene>?> next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        return Run(options, start, first =>
+        {
+            var session = first;
+            try
+            {
+                while (true)
+                {
+                    Play(session, options);
+                    var ended = session.Content;
+                    if (options.Frames is { } n && session.FrameNumber >= n) return ended;
+                    if (next(ended) is not { } making) return ended;
+                    if (WhileMaking(making) is not { } made) return null;
+                    var following = new WindowSession(made, options, session.FrameNumber);
+                    if (!ReferenceEquals(session, first)) session.Dispose();
+                    session = following;
+                }
+            }
+            finally
+            {
+                if (!ReferenceEquals(session, first)) session.Dispose();
+            }
+        });
+    }
+
     /// <summary>Runs a scene made at once (see <see cref="Run(WindowRunOptions, Func{IAudioBackend, Task{WindowScene}})"/>).</summary>
     public static WindowScene Run(WindowRunOptions options, Func<IAudioBackend, WindowScene> create)
     {

@@ -30,8 +30,10 @@ internal sealed class WindowSession : IDisposable
     private Camera? _fittedCamera;
     private float _baseFieldOfView;
 
-    public WindowSession(WindowScene content, WindowRunOptions options)
+    /// <param name="firstFrame">Frames the window ran before this scene (the script and the budget go on from there).</param>
+    public WindowSession(WindowScene content, WindowRunOptions options, long firstFrame = 0)
     {
+        FrameNumber = firstFrame;
         Content = content;
         _view = content.View;
         _scene = _view.Scene;

@@ -11,7 +11,7 @@ namespace Zentaro.Game;
 public sealed record PauseMenuRefs(PauseMenu Menu, PanelStack Stack, GameObject SettingsPanel);
 
 /// <summary>
-/// Builds the pause menu over the board: a dimming veil, the menu (Resume, Settings, How to play, Stats, Quit), the
+/// Builds the pause menu over the board: a dimming veil, the menu (Resume, Settings, How to play, Stats, the next game's mode, Quit), the
 /// how-to-play page, an empty settings page, the stats page, and the big figure of the count after an automatic pause.
 /// </summary>
 public static class PauseMenuBuilder
@@ -49,7 +49,8 @@ public static class PauseMenuBuilder
 
     /// <summary>Builds the menu into <paramref name="scene"/>, its pages hidden.</summary>
     /// <param name="leaderboardPanel">The leaderboard panel's object, when the scene has one.</param>
-    public static PauseMenuRefs Build(Scene scene, GameObject? leaderboardPanel = null)
+    /// <param name="game">The try-again button and the totals, for the choice of the next game's mode.</param>
+    public static PauseMenuRefs Build(Scene scene, GameObject? leaderboardPanel = null, (Button TryAgain, GameStats Stats)? game = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
 
@@ -60,13 +61,22 @@ public static class PauseMenuBuilder
         var dim = scene.CreateObject("PauseDim");
         dim.AddComponent(new Image { Size = new Vector2(4000, 4000), Color = new Color(0.02f, 0.02f, 0.06f, 0.62f), Layer = BaseLayer });
 
-        var menuPanel = Panel(scene, "PauseMenu", 650);
-        Label(menuPanel, "PauseTitle", "Paused", 44, 255, Title);
-        var resume = AddButton(menuPanel, "ResumeButton", "Resume", 155, Green);
-        var settings = AddButton(menuPanel, "SettingsButton", "Settings", 65, Blue);
-        var howTo = AddButton(menuPanel, "HowToPlayButton", "How to play", -25, Blue);
-        var statsButton = AddButton(menuPanel, "StatsButton", "Stats", -115, Blue);
-        var quit = AddButton(menuPanel, "QuitButton", "Quit", -205, Red);
+        var menuPanel = Panel(scene, "PauseMenu", 740);
+        Label(menuPanel, "PauseTitle", "Paused", 44, 300, Title);
+        var resume = AddButton(menuPanel, "ResumeButton", "Resume", 200, Green);
+        var settings = AddButton(menuPanel, "SettingsButton", "Settings", 110, Blue);
+        var howTo = AddButton(menuPanel, "HowToPlayButton", "How to play", 20, Blue);
+        var statsButton = AddButton(menuPanel, "StatsButton", "Stats", -70, Blue);
+        var mode = menuPanel.CreateChild("ModeChoice").AddComponent(new Choice
+        {
+            Caption = "Next game",
+            Options = ["Classic", "Daily"],
+            FontSize = 24,
+            Offset = new Vector2(0, -160),
+            Size = new Vector2(380, 60),
+            Layer = BaseLayer + 2,
+        });
+        var quit = AddButton(menuPanel, "QuitButton", "Quit", -250, Red);
 
         var howToPanel = Panel(scene, "HowToPlay", 760);
         Label(howToPanel, "HowToPlayTitle", "How to play", 40, 320, Title);
@@ -108,6 +118,17 @@ public static class PauseMenuBuilder
         howTo.AddClickHandler(menu.OpenHowToPlay);
         statsButton.AddClickHandler(menu.OpenStats);
         statsBack.AddClickHandler(stack.Back);
+        var modeLabel = scene.CreateObject("ModeTxt").AddComponent(new Text
+        {
+            Anchor = Anchor.Top,
+            Offset = new Vector2(0, -150),
+            Size = new Vector2(300, 26),
+            FontSize = 18,
+            Color = new Color(1f, 0.85f, 0.35f, 0.9f),
+        });
+        var modeChoice = scene.CreateObject("ModeChoiceBehaviour").AddComponent(new ModeChoice { Control = mode, Stats = game?.Stats, Label = modeLabel });
+        mode.Changed = i => modeChoice.Choose((GameMode)i);
+        game?.TryAgain.AddClickHandler(modeChoice.NextGameStarts);
         quit.AddClickHandler(scene.Quit);
         howToBack.AddClickHandler(stack.Back);
         settingsBack.AddClickHandler(stack.Back);

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Zentaro.Game;
+
+namespace Zentaro.Desktop.Tests.Program;
+
+/// <summary>
+/// The pause menu's "Next game" entry, driven headless by a script: a new run in the chosen mode, at once while the
+/// game has not begun, else when try-again starts the next game.
+/// </summary>
+public sealed class ModeSwitchTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-mode-").FullName;
+
+    private async Task<JsonElement> RunAsync(string data, params string[] args)
+    {
+        var run = await ProgramRun.RunAsync([.. args, "--headless", "--data-dir", Path.Combine(_dir, data)]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        return JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]).RootElement.Clone();
+    }
+
+    private static string Comparable(JsonElement line) =>
+        string.Join(",", line.EnumerateObject().Where(p => p.Name != "replayFile").Select(p => p.ToString()));
+
+    [Fact]
+    public async Task Choosing_daily_before_the_first_turn_plays_todays_board_as_daily_does_and_keeps_a_replay_that_plays_it()
+    {
+        // Escape opens the menu; up from Resume goes round to Quit, up again to the mode; right chooses Daily.
+        var switched = await RunAsync("switched", "--seed", "5", "--frames", "200", "--script", "key:escape@10; key:up@12; key:up@14; key:right@16");
+        string today = DailyRound.Format(DailyRound.TodayUtc);
+        Assert.Equal(("daily", today, DailyRound.SeedOf(DailyRound.TodayUtc)), (switched.GetProperty("mode").GetString(), switched.GetProperty("dailyDate").GetString(), switched.GetProperty("seed").GetInt32()));
+
+        // The same as a run started with --daily for the frames the new run had (the first nine ran before the menu).
+        long frames = switched.GetProperty("frames").GetInt64();
+        Assert.Equal(200 - 10, frames);
+        var daily = await RunAsync("daily", "--daily", today, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Comparable(daily), Comparable(switched));
+
+        // The classic game it left is kept too, and the daily run's replay plays to the same line.
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "switched", "replays"), "classic-*.zrpl"));
+        string replay = Path.Combine(_dir, "switched", switched.GetProperty("replayFile").GetString()!);
+        var replayed = await RunAsync("replayed", "--replay", replay);
+        Assert.Equal(Comparable(switched), Comparable(replayed));
+    }
+
+    [Fact]
+    public async Task Choosing_classic_during_a_daily_game_waits_for_try_again()
+    {
+        // The bot has turned cubes by frame 100; the choice is made and the menu closed; the game goes on as daily.
+        var line = await RunAsync("next", "--daily", "2026-12-20", "--seed", "7", "--bot", "greedy", "--games", "2",
+            "--script", "key:escape@100; key:up@102; key:up@104; key:right@106; key:escape@108");
+        Assert.Equal(("classic", JsonValueKind.Null, 7), (line.GetProperty("mode").GetString(), line.GetProperty("dailyDate").ValueKind, line.GetProperty("seed").GetInt32()));
+        Assert.Equal(1, line.GetProperty("games").GetInt32());
+
+        using var history = Zentaro.Desktop.Stats.StatsHistory.Open(Path.Combine(_dir, "next"));
+        var games = history.Last(10);
+        Assert.Equal([(GameMode.Daily, (DateOnly?)new DateOnly(2026, 12, 20)), (GameMode.Classic, null)], games.Select(g => (g.Mode, g.DailyDate)));
+        Assert.Equal(line.GetProperty("score").GetInt64(), games[1].Score);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
