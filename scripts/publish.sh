@@ -10,6 +10,6 @@ case "$rid" in linux-x64|win-x64|osx-arm64) ;; *) echo "unsupported platform '$r
 out="${2:-artifacts/publish/$rid}"
 dotnet publish src/Zentaro.Desktop/Zentaro.Desktop.csproj -c Release -r "$rid" --self-contained \
   -p:PublishSingleFile=true -p:DebugType=none -p:DebugSymbols=false -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
-  -p:WarningsNotAsErrors=IL3000 -o "$out" -v quiet -nologo
+  -o "$out" -v quiet -nologo
 if [ "$rid" = linux-x64 ]; then cp packaging/linux/zentaro.desktop packaging/linux/zentaro.svg "$out/"; fi
 echo "$out: $(du -sh "$out" | cut -f1)"

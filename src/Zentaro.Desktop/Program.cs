@@ -8,6 +8,10 @@ using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Game;
 
+// The local services play a daily replay back in a process of their own; in a self-contained build that process
+// is this program.
+if (args is [Zentaro.Server.Daily.ReplayWorker.Argument]) return Zentaro.Server.Daily.ReplayWorker.Run(Console.OpenStandardInput(), Console.Out);
+
 // Exit codes: 0 done (or SIGTERM), 1 the window could not open or the run failed, 2 a bad argument or setting
 // (said before anything starts), 130 Ctrl+C.
 CommandLine options;

@@ -61,15 +61,15 @@ public sealed class ReplayVerifier(DailyLimits limits) : IDisposable
 
     private async Task<(long? Score, string? Refusal)> PlayAsync(byte[] file, CancellationToken ct)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var (program, arguments) = WorkerCommand;
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(typeof(ReplayWorker).Assembly.Location);
-        start.ArgumentList.Add(ReplayWorker.Argument);
+        foreach (string argument in arguments) start.ArgumentList.Add(argument);
         using var worker = Process.Start(start) ?? throw new InvalidOperationException("The replay worker did not start.");
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(limits.MaxPlaybackTime);
@@ -105,6 +105,26 @@ public sealed class ReplayVerifier(DailyLimits limits) : IDisposable
 
         throw new InvalidOperationException($"The replay worker answered '{line}'.");
     }
+
+    /// <summary>The program and arguments that start a worker.</summary>
+    internal static (string Program, string[] Arguments) WorkerCommand { get; } = FindWorker();
+
+    // A framework-dependent build runs the server's program beside this one on the dotnet host. A self-contained
+    // build has no dotnet host, and a single-file one no assembly files either: there this very program (the
+    // server, or the game that hosts the services) answers the worker's argument.
+    private static (string Program, string[] Arguments) FindWorker()
+    {
+        string serverProgram = Path.Combine(AppContext.BaseDirectory, "Zentaro.Server.dll");
+        if (!SelfContained && File.Exists(serverProgram)) return (DotnetHost(), [serverProgram, ReplayWorker.Argument]);
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("The path of this program is not known, so no replay worker can start.");
+        return (self, [ReplayWorker.Argument]);
+    }
+
+    // The runtime of a self-contained build lives in the program's own folder.
+    private static bool SelfContained =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(RuntimeEnvironment.GetRuntimeDirectory())),
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppContext.BaseDirectory)),
+            OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The dotnet host that runs this process's framework, for the worker.</summary>
     private static string DotnetHost()
