@@ -24,24 +24,8 @@ public static class DataDirectory
             "No home folder is known (HOME is not set), so there is no default data folder: give one with --data-dir DIR.");
     }
 
-    /// <summary>The platform's default, or null when the home folder is unknown.</summary>
-    public static string? Default(Func<string, string?> environment)
-    {
-        ArgumentNullException.ThrowIfNull(environment);
-        if (OperatingSystem.IsWindows())
-        {
-            string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            return local.Length == 0 ? null : Path.Combine(local, AppFolder);
-        }
-
-        string? home = environment("HOME");
-        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home)) return null;
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", AppFolder);
-        // The XDG rules: a relative XDG_DATA_HOME is invalid and ignored.
-        string? xdg = environment("XDG_DATA_HOME");
-        string dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(dataHome, AppFolder);
-    }
+    /// <summary>The platform's default, or null when the home folder is unknown (the game's own default).</summary>
+    public static string? Default(Func<string, string?> environment) => GamePaths.DefaultFor(environment);
 
     /// <summary>
     /// The folder earlier versions used: the roaming application data folder plus "Zentaro" (on Linux and macOS

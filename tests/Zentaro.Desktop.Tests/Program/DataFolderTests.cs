@@ -36,6 +36,10 @@ public sealed partial class DataFolderTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(home, ".config", "Zentaro")));
     }
 
+    [Fact]
+    public void The_game_and_the_program_agree_on_the_default_data_folder() =>
+        Assert.Equal(DataDirectory.Default(Environment.GetEnvironmentVariable), GamePaths.DefaultPersistentDataPath);
+
     [SkippableFact]
     public async Task The_score_in_the_old_default_folder_is_taken_over_once_and_left_in_place()
     {
