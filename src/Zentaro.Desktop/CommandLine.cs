@@ -167,6 +167,8 @@ public sealed record CommandLine
 
         if (result.Games > 1 && result.Bot == BotKind.None)
             throw new UsageException($"--games {result.Games} needs a bot (--bot random or --bot greedy): without one nobody ends a game or presses try-again.");
+        if (result.RecordFramesDirectory is not null && result.FrameBudget is null)
+            throw new UsageException($"--record-frames needs --frames N (or --seconds S): the recording is that many frames long. {SeeHelp}");
         return result with { SettingsArguments = settings };
     }
 

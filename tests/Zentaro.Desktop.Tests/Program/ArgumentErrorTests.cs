@@ -48,6 +48,17 @@ public sealed class ArgumentErrorTests : IDisposable
     }
 
     [Fact]
+    public async Task Recording_frames_without_a_length_is_one_line_and_exit_code_2_before_a_window_opens()
+    {
+        string frames = Path.Combine(_data, "frames");
+        var run = await ProgramRun.RunAsync(["--record-frames", frames, "--data-dir", Path.Combine(_data, "d")]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("--record-frames needs --frames N", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(frames));
+        Assert.False(Directory.Exists(Path.Combine(_data, "d")));
+    }
+
+    [Fact]
     public async Task A_data_dir_that_is_a_file_is_refused()
     {
         string file = Path.Combine(_data, "afile");
