@@ -62,7 +62,10 @@ public sealed class GamesServiceTab : Behaviour
         Apply();
     }
 
-    /// <summary>The guest's sign-in: signs in and, when that works, loads the board.</summary>
+    /// <summary>
+    /// The guest's sign-in: signs in and, when that works, plays on under the signed-in name (the scores posted
+    /// from then on carry it, not the guest name) and loads the board.
+    /// </summary>
     public void SignIn()
     {
         if (Manager is null || Games is null || _signingIn) return;
@@ -71,7 +74,12 @@ public sealed class GamesServiceTab : Behaviour
         {
             _signingIn = false;
             _signInFailed = !success;
-            if (success) Manager.DisplayLeaderboard();
+            if (success)
+            {
+                if (Games.LocalUserName is { Length: > 0 } name) Data.LocalUserName = name;
+                Manager.DisplayLeaderboard();
+            }
+
             Apply();
         });
         Apply();

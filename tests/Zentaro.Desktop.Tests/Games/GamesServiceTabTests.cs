@@ -63,4 +63,31 @@ public sealed class GamesServiceTabTests
         ButtonOf(guest, "GamesServiceSignIn").Click();
         Assert.True(RunUntil(guest, () => guest.Scene.Find("GamesServiceStatus")!.GetComponent<Text>()!.Value.StartsWith("Sign-in failed", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public async Task A_guest_who_signs_in_on_the_tab_posts_the_next_score_under_the_chosen_name()
+    {
+        using var data = new TempDir();
+        var settings = new GameSettings { AdsEnabled = false };
+        await using var session = await GameSession.CreateAsync(2, settings, data.Path, null, new ScreenArea(0, 0, 540, 960));
+        var services = session.Services!;
+        Assert.True(RunUntil(session, () => session.Scene.Find("LeaderboardButton")!.ActiveSelf));
+        Assert.StartsWith("Guest_", Data.LocalUserName, StringComparison.Ordinal);
+
+        // The player chooses a name (as the settings screen applies it) and signs in on the tab.
+        OnlineServices.ApplyPlayerSettings(services, settings with { PlayerName = "Ada" });
+        ButtonOf(session, "LeaderboardButton").Click();
+        ButtonOf(session, "GamesServiceTab").Click();
+        session.Scene.RunFrame(1 / 60f);
+        ButtonOf(session, "GamesServiceSignIn").Click();
+        Assert.True(RunUntil(session, () => services.Games.IsAuthenticated && !session.Scene.Find("GamesServiceSignIn")!.ActiveSelf));
+        Assert.Equal("Ada", Data.LocalUserName);
+        ButtonOf(session, "CloseLeaderboardButton").Click();
+
+        // The game ends: the web board gets the score as Ada's.
+        Data.CurrentScore = 17;
+        Data.GameOver = 1;
+        Assert.True(RunUntil(session, () => services.WebLeaderboard.SortedList().Any(r => r.Score == 17)));
+        Assert.Equal(["Ada"], services.WebLeaderboard.SortedList().Where(r => r.Score == 17).Select(r => r.Name));
+    }
 }
