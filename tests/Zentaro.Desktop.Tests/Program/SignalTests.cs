@@ -21,7 +21,8 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
     {
         Requires.Part(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are tested where the program has SIGINT and SIGTERM: Linux or macOS");
         // Many games of a quick bot: the run saves a score about every second and would go on for many minutes.
-        using var p = ProgramRun.Start(["--headless", "--bot", "random", "--games", "1000", "--seed", "4", "--data-dir", _data]);
+        string[] args = ["--headless", "--bot", "random", "--games", "1000", "--seed", "4", "--data-dir", _data];
+        using var p = SigIntIgnoredHere() ? StartWithDefaultSigInt(args) : ProgramRun.Start(args);
         var run = ProgramRun.CompleteAsync(p);
         string save = Path.Combine(_data, "save.dat");
         var started = Stopwatch.StartNew();
@@ -44,6 +45,33 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    // A job started with & by a shell without job control ignores SIGINT, and a child inherits that: such a game
+    // would rightly never see Ctrl+C. The game is tested as a terminal starts it, with SIGINT at its default.
+    private static bool SigIntIgnoredHere()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        string? ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return ignored is not null && (Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16) & (1UL << (SigInt - 1))) != 0;
+    }
+
+    private static Process StartWithDefaultSigInt(string[] args)
+    {
+        bool canReset;
+        using (var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"]) { RedirectStandardError = true })!)
+            canReset = probe.WaitForExit(10_000) && probe.ExitCode == 0;
+        Requires.Part(canReset, "This test run ignores SIGINT (started with & without job control), and env --default-signal, which would give the game its default SIGINT, is missing: run the tests in the foreground");
+        var start = new ProcessStartInfo("env")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        // env sets SIGINT back to its default and becomes the game (the same process, so the same id).
+        foreach (string a in (string[])["--default-signal=INT", "dotnet", ProgramRun.ProgramPath, .. args]) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
+    }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
