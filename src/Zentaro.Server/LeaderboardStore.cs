@@ -75,7 +75,8 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
     public async Task<bool> AddAsync(LeaderboardEntry entry, CancellationToken ct = default)
     {
         var written = await writer.AddAsync(entry).WaitAsync(ct);
-        if (written && _snapshot is { } cached && (cached.Rows < topRows || entry.Score >= cached.LowestScore))
+        // With no copy at hand, a read may be under way that began before this add's commit: it must not be kept.
+        if (written && (Volatile.Read(ref _snapshot) is not { } cached || cached.Rows < topRows || entry.Score >= cached.LowestScore))
         {
             Invalidate();
         }
@@ -101,7 +102,7 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
         Rebuild rebuild;
         lock (_rebuildLock)
         {
-            var generation = Interlocked.Read(ref _generation);
+            var generation = _generation;
             if (_rebuild is not { } running || running.Generation != generation)
             {
                 _rebuild = running = new Rebuild(generation, Task.Run(() => RebuildAsync(generation)));
@@ -119,9 +120,13 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
         {
             var snapshot = await ReadSnapshotAsync(CancellationToken.None);
             // A snapshot read while an add cleared the cache may miss that add: keep it only when nothing changed.
-            if (Interlocked.Read(ref _generation) == generation)
+            // The check and the store are one step against Invalidate, which could otherwise fall between them.
+            lock (_rebuildLock)
             {
-                Volatile.Write(ref _snapshot, snapshot);
+                if (_generation == generation)
+                {
+                    Volatile.Write(ref _snapshot, snapshot);
+                }
             }
 
             return snapshot;
@@ -231,8 +236,11 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
 
     private void Invalidate()
     {
-        Interlocked.Increment(ref _generation);
-        Volatile.Write(ref _snapshot, null);
+        lock (_rebuildLock)
+        {
+            _generation++;
+            Volatile.Write(ref _snapshot, null);
+        }
     }
 }
 
