@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Data.Sqlite;
 using Zentaro.Server.Storage;
 
 namespace Zentaro.Server.Tests;
@@ -109,8 +108,9 @@ internal sealed class LocalServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
+        // The server's database releases its own pool as it closes. Clearing every pool would also take
+        // connections from the servers of tests running alongside, even one just being opened.
         await Server.DisposeAsync();
-        SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(_folder, recursive: true);
