@@ -34,7 +34,8 @@ public sealed class StatsHistory : IDisposable
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            SqliteConnection.ClearAllPools();
+            // The history's connections are not pooled, so nothing holds the file; clearing every pool would take
+            // connections from the local services running in this process.
             File.Move(path, aside);
             Log.Warning($"The stats history '{path}' is damaged ({e.Message}); it is kept as '{aside}' and a new one is started.");
             return OpenAt(path);
