@@ -16,6 +16,24 @@ public sealed record DisplayOptions
     [Description("a shape on each face (circle, square, triangle, diamond, cross, star) for colour-blind play: true or false (default false)")]
     public string? Symbols { get; init; }
 
+    [Description("wait for the screen's refresh between frames: true or false (default true; off, at most 240 frames a second)")]
+    public string? Vsync { get; init; }
+
+    [Description("a small figure of the frame time in the window's corner: true or false (default false)")]
+    public string? FrameTime { get; init; }
+
+    [Description("softer, shorter flashes: true or false (default: what the desktop says, else false)")]
+    public string? ReducedMotion { get; init; }
+
+    /// <summary><see cref="Vsync"/> read as a flag (after <see cref="Validate"/>).</summary>
+    public bool VsyncFlag => string.IsNullOrWhiteSpace(Vsync) || bool.Parse(Vsync.Trim());
+
+    /// <summary><see cref="FrameTime"/> read as a flag (after <see cref="Validate"/>).</summary>
+    public bool FrameTimeFlag => !string.IsNullOrWhiteSpace(FrameTime) && bool.Parse(FrameTime.Trim());
+
+    /// <summary><see cref="ReducedMotion"/> read as a flag, or null when not set (after <see cref="Validate"/>).</summary>
+    public bool? ReducedMotionFlag => string.IsNullOrWhiteSpace(ReducedMotion) ? null : bool.Parse(ReducedMotion.Trim());
+
     /// <summary><see cref="Palette"/> read (after <see cref="Validate"/>).</summary>
     public FacePaletteName PaletteName => string.IsNullOrWhiteSpace(Palette) ? FacePaletteName.Standard : ParsePalette(Palette)!.Value;
 
@@ -31,8 +49,11 @@ public sealed record DisplayOptions
             throw SettingsException.BadValue($"{Section}:{nameof(Palette)}", Palette, "standard or high-contrast");
         if (!string.IsNullOrWhiteSpace(Fullscreen) && !bool.TryParse(Fullscreen.Trim(), out _))
             throw SettingsException.BadValue($"{Section}:{nameof(Fullscreen)}", Fullscreen, "true or false");
-        if (!string.IsNullOrWhiteSpace(Symbols) && !bool.TryParse(Symbols.Trim(), out _))
-            throw SettingsException.BadValue($"{Section}:{nameof(Symbols)}", Symbols, "true or false");
+        foreach (var (key, value) in new[] { (nameof(Symbols), Symbols), (nameof(Vsync), Vsync), (nameof(FrameTime), FrameTime), (nameof(ReducedMotion), ReducedMotion) })
+        {
+            if (!string.IsNullOrWhiteSpace(value) && !bool.TryParse(value.Trim(), out _))
+                throw SettingsException.BadValue($"{Section}:{key}", value, "true or false");
+        }
     }
 
     /// <summary>The setting's name of a palette, as the file holds it.</summary>

@@ -110,6 +110,27 @@ public sealed partial record GameSettings
     /// <summary>The sound effects' volume, 0 to 100.</summary>
     public int EffectsVolume { get; init; } = 100;
 
+    /// <summary>Whether the calm music loop plays.</summary>
+    public bool Music { get; init; }
+
+    /// <summary>The music's volume, 0 to 100.</summary>
+    public int MusicVolume { get; init; } = 60;
+
+    /// <summary>Whether frames wait for the screen's refresh.</summary>
+    public bool Vsync { get; init; } = true;
+
+    /// <summary>Whether the window shows the frame time in a corner.</summary>
+    public bool ShowFrameTime { get; init; }
+
+    /// <summary>Softer, shorter flashes; null: not set, the desktop's preference decides.</summary>
+    public bool? ReducedMotion { get; init; }
+
+    /// <summary>The windowed size the player left the window at, or null.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>The windowed place the player left the window at (its top-left corner on the desktop), or null.</summary>
+    public (int X, int Y)? WindowPosition { get; init; }
+
     /// <summary>
     /// Key bindings: action name → key chords, from the "Input" section ("Input": { "Pause": ["escape", "p"],
     /// "Quit": "ctrl+q" }); actions not named keep their default keys, an empty value unbinds one.
@@ -177,6 +198,7 @@ public sealed partial record GameSettings
         var games = Bind<GamesServiceOptions>(config, GamesServiceOptions.Section);
         var display = Bind<DisplayOptions>(config, DisplayOptions.Section);
         var sound = Bind<SoundOptions>(config, SoundOptions.Section);
+        var window = Bind<WindowOptions>(config, WindowOptions.Section);
         root.Validate();
         services.Validate();
         leaderboard.Validate();
@@ -186,6 +208,7 @@ public sealed partial record GameSettings
         games.Validate();
         display.Validate();
         sound.Validate();
+        window.Validate();
 
         const string Base = "the base address, else the local services";
         return new GameSettings
@@ -216,6 +239,13 @@ public sealed partial record GameSettings
             Fullscreen = display.FullscreenFlag,
             Mute = sound.MuteFlag,
             EffectsVolume = sound.EffectsVolumeValue,
+            Music = sound.MusicFlag,
+            MusicVolume = sound.MusicVolumeValue,
+            Vsync = display.VsyncFlag,
+            ShowFrameTime = display.FrameTimeFlag,
+            ReducedMotion = display.ReducedMotionFlag,
+            WindowSize = window.Size,
+            WindowPosition = window.Position,
             InputBindings = Bindings(config.GetSection(SettingsKeys.InputSection)),
         };
     }

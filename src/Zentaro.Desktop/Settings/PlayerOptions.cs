@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using Zentaro.Game;
 
 namespace Zentaro.Desktop.Settings;
 
@@ -7,11 +8,13 @@ public sealed record PlayerOptions
 {
     public const string Section = "Player";
 
-    /// <summary>Longer names are no name a board can show.</summary>
-    public const int MaxNameLength = 64;
-
-    [Description("signs the player in under this name; empty plays as a guest")]
+    [Description("signs the player in under this name and shows it on the leaderboards: at most 24 characters, no / or |; empty plays as a guest")]
     public string? Name { get; init; }
 
-    public void Validate() => SettingRules.Text($"{Section}:{nameof(Name)}", Name, MaxNameLength);
+    public void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(Name) || PlayerNameRule.Problem(Name) is null) return;
+        string shown = Name.Length > 80 ? Name[..80] + "..." : Name;
+        throw SettingsException.BadValue($"{Section}:{nameof(Name)}", shown, $"a name of at most {PlayerNameRule.MaxLength} characters without control characters, / or |");
+    }
 }

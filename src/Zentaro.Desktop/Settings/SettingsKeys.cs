@@ -25,6 +25,7 @@ public static class SettingsKeys
         (GamesServiceOptions.Section, typeof(GamesServiceOptions)),
         (DisplayOptions.Section, typeof(DisplayOptions)),
         (SoundOptions.Section, typeof(SoundOptions)),
+        (WindowOptions.Section, typeof(WindowOptions)),
     ];
 
     /// <summary>Every key with what it means, for --help.</summary>

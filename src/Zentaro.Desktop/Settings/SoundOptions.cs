@@ -13,6 +13,18 @@ public sealed record SoundOptions
     [Description("the sound effects' volume, 0 to 100 (default 100)")]
     public string? EffectsVolume { get; init; }
 
+    [Description("a short calm music loop under the game: true or false (default false)")]
+    public string? Music { get; init; }
+
+    [Description("the music's volume, 0 to 100 (default 60)")]
+    public string? MusicVolume { get; init; }
+
+    /// <summary><see cref="Music"/> read as a flag (after <see cref="Validate"/>).</summary>
+    public bool MusicFlag => !string.IsNullOrWhiteSpace(Music) && bool.Parse(Music.Trim());
+
+    /// <summary><see cref="MusicVolume"/> read (after <see cref="Validate"/>).</summary>
+    public int MusicVolumeValue => string.IsNullOrWhiteSpace(MusicVolume) ? 60 : int.Parse(MusicVolume.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary><see cref="Mute"/> read as a flag (after <see cref="Validate"/>).</summary>
     public bool MuteFlag => !string.IsNullOrWhiteSpace(Mute) && bool.Parse(Mute.Trim());
 
@@ -21,10 +33,22 @@ public sealed record SoundOptions
 
     public void Validate()
     {
-        if (!string.IsNullOrWhiteSpace(Mute) && !bool.TryParse(Mute.Trim(), out _))
-            throw SettingsException.BadValue($"{Section}:{nameof(Mute)}", Mute, "true or false");
-        if (!string.IsNullOrWhiteSpace(EffectsVolume)
-            && (!int.TryParse(EffectsVolume.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) || v > 100))
-            throw SettingsException.BadValue($"{Section}:{nameof(EffectsVolume)}", EffectsVolume, "a whole number from 0 to 100");
+        Flag(nameof(Mute), Mute);
+        Flag(nameof(Music), Music);
+        Volume(nameof(EffectsVolume), EffectsVolume);
+        Volume(nameof(MusicVolume), MusicVolume);
+    }
+
+    private static void Flag(string key, string? value)
+    {
+        if (!string.IsNullOrWhiteSpace(value) && !bool.TryParse(value.Trim(), out _))
+            throw SettingsException.BadValue($"{Section}:{key}", value, "true or false");
+    }
+
+    private static void Volume(string key, string? value)
+    {
+        if (!string.IsNullOrWhiteSpace(value)
+            && (!int.TryParse(value.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) || v > 100))
+            throw SettingsException.BadValue($"{Section}:{key}", value, "a whole number from 0 to 100");
     }
 }

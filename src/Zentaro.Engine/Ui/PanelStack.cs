@@ -31,6 +31,12 @@ public sealed class PanelStack : Behaviour
         }
     }
 
+    /// <summary>
+    /// While true the stack reads no keys: a control takes the next key press whole (a key being rebound), so
+    /// that neither Tab, the arrows nor Escape move the focus or go back meanwhile.
+    /// </summary>
+    public bool KeysTaken { get; set; }
+
     /// <summary>Called when the last panel leaves the stack (by going back from it, or by closing).</summary>
     public Action? Closed { get; set; }
 
@@ -97,7 +103,7 @@ public sealed class PanelStack : Behaviour
 
     protected internal override void OnGUI()
     {
-        if (_levels.Count == 0) return;
+        if (_levels.Count == 0 || KeysTaken) return;
         var input = Input;
         var focused = Focused;
         if (focused is not null && !CanFocus(focused)) focused = null;

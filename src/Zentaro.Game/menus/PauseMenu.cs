@@ -48,6 +48,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Shows the count after an automatic pause.</summary>
     public Text? CountdownText;
 
+    /// <summary>Further pages (the settings' own pages) and the names <see cref="OpenPanel"/> gives them.</summary>
+    public List<(GameObject Page, string Name)> NamedPages { get; } = [];
+
     /// <summary>The leaderboard panel's object; while it shows during a game, the game stands still.</summary>
     public GameObject? LeaderboardPanel;
 
@@ -70,6 +73,11 @@ public sealed class PauseMenu : Behaviour
                 if (ReferenceEquals(top, SettingsPanel)) return "settings";
                 if (ReferenceEquals(top, HowToPlayPanel)) return "howToPlay";
                 if (ReferenceEquals(top, StatsPanel)) return "stats";
+                foreach (var (page, name) in NamedPages)
+                {
+                    if (ReferenceEquals(top, page)) return name;
+                }
+
                 return "pause";
             }
 
@@ -84,8 +92,12 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Closes the menu; the game goes on at once, or after the count when the pause was automatic.</summary>
     public void Resume() => Stack?.Close();
 
-    /// <summary>Opens the settings page over the menu.</summary>
-    public void OpenSettings() => OpenPage(SettingsPanel);
+    /// <summary>Opens the settings page over the menu, opening the menu first when it is closed.</summary>
+    public void OpenSettings()
+    {
+        Open();
+        OpenPage(SettingsPanel);
+    }
 
     /// <summary>Opens the how-to-play page over the menu.</summary>
     public void OpenHowToPlay() => OpenPage(HowToPlayPanel);
@@ -176,7 +188,8 @@ public sealed class PauseMenu : Behaviour
         Stack.Open(MenuPanel);
     }
 
-    private void OpenPage(GameObject? page)
+    /// <summary>Opens a page over the open menu (or over another page).</summary>
+    public void OpenPage(GameObject? page)
     {
         if (Stack is null || page is null || !IsOpen || ReferenceEquals(Stack.Top, page)) return;
         Stack.Open(page);

@@ -7,7 +7,7 @@ namespace Zentaro.Game;
 /// <summary>What the pause menu's builder made: the menu behaviour and the pages a host fills or drives.</summary>
 /// <param name="Menu">The behaviour that pauses, opens and closes.</param>
 /// <param name="Stack">The panel stack that holds the menu and its pages.</param>
-/// <param name="SettingsPanel">The settings page: a title and a Back button; its controls are the host's to add.</param>
+/// <param name="SettingsPanel">The settings page, with its title; <see cref="SettingsPageBuilder"/> fills it.</param>
 public sealed record PauseMenuRefs(PauseMenu Menu, PanelStack Stack, GameObject SettingsPanel);
 
 /// <summary>
@@ -22,12 +22,12 @@ public static class PauseMenuBuilder
     /// <summary>Width of the pages in reference pixels.</summary>
     public const float PageWidth = 460;
 
-    private static readonly Color Page = new(0.09f, 0.10f, 0.20f, 0.96f);
-    private static readonly Color Title = new(1f, 0.85f, 0.35f, 1);
-    private static readonly Color Blue = new(0.20f, 0.45f, 0.90f, 1);
-    private static readonly Color Green = new(0.15f, 0.65f, 0.35f, 1);
-    private static readonly Color Red = new(0.85f, 0.25f, 0.35f, 1);
-    private static readonly Color Body = new(0.90f, 0.92f, 1f, 1);
+    internal static readonly Color Page = new(0.09f, 0.10f, 0.20f, 0.96f);
+    internal static readonly Color Title = new(1f, 0.85f, 0.35f, 1);
+    internal static readonly Color Blue = new(0.20f, 0.45f, 0.90f, 1);
+    internal static readonly Color Green = new(0.15f, 0.65f, 0.35f, 1);
+    internal static readonly Color Red = new(0.85f, 0.25f, 0.35f, 1);
+    internal static readonly Color Body = new(0.90f, 0.92f, 1f, 1);
 
     /// <summary>The how-to-play page's lines.</summary>
     public static readonly IReadOnlyList<string> HowToPlayLines =
@@ -90,7 +90,6 @@ public static class PauseMenuBuilder
 
         var settingsPanel = Panel(scene, "SettingsPage", 860);
         Label(settingsPanel, "SettingsTitle", "Settings", 40, 375, Title);
-        var settingsBack = AddButton(settingsPanel, "SettingsBack", "Back", -370, Blue);
 
         var statsPanel = Panel(scene, "StatsPage", 860);
         var (statsPage, statsBack) = StatsPagePanel.Build(scene, statsPanel, BaseLayer + 2);
@@ -131,11 +130,10 @@ public static class PauseMenuBuilder
         game?.TryAgain.AddClickHandler(modeChoice.NextGameStarts);
         quit.AddClickHandler(scene.Quit);
         howToBack.AddClickHandler(stack.Back);
-        settingsBack.AddClickHandler(stack.Back);
         return new PauseMenuRefs(menu, stack, settingsPanel);
     }
 
-    private static GameObject Panel(Scene scene, string name, float height)
+    internal static GameObject Panel(Scene scene, string name, float height)
     {
         var o = scene.CreateObject(name);
         o.AddComponent(new Canvas { Size = new Vector2(PageWidth + 40, height), Color = Page, Layer = BaseLayer + 1 });
@@ -143,7 +141,7 @@ public static class PauseMenuBuilder
         return o;
     }
 
-    private static void Label(GameObject panel, string name, string text, float size, float y, Color colour) =>
+    internal static void Label(GameObject panel, string name, string text, float size, float y, Color colour) =>
         panel.CreateChild(name).AddComponent(new Text
         {
             Value = text,
@@ -154,7 +152,7 @@ public static class PauseMenuBuilder
             Layer = BaseLayer + 2,
         });
 
-    private static Button AddButton(GameObject panel, string name, string caption, float y, Color colour) =>
+    internal static Button AddButton(GameObject panel, string name, string caption, float y, Color colour) =>
         panel.CreateChild(name).AddComponent(new Button
         {
             Caption = caption,

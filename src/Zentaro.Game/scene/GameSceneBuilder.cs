@@ -146,6 +146,7 @@ public static class GameSceneBuilder
 
         SwipeHint.Build(scene, stats);
         var pause = PauseMenuBuilder.Build(scene, panel?.Canvas, (tryAgain.RequireComponent<Button>(), stats));
+        SettingsPageBuilder.Build(scene, pause, stats);
         panel?.OpenButton.AddClickHandler(pause.Menu.LeaderboardOpened);
         panel?.CloseButton.AddClickHandler(pause.Menu.LeaderboardClosed);
 
