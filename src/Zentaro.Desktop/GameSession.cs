@@ -10,7 +10,7 @@ namespace Zentaro.Desktop;
 internal sealed class GameSession : IAsyncDisposable
 {
     private readonly IAsyncDisposable? _embedded;
-    private readonly GameSettings _settings;
+    private GameSettings _settings;
     private readonly IAudioBackend? _audio;
     private readonly ScreenArea _screen;
 
@@ -61,8 +61,10 @@ internal sealed class GameSession : IAsyncDisposable
     /// services, sound and settings: a change of mode starts a new run, since a daily game is played from the first
     /// frame of a scene with the day's seed. The old scene is disposed.
     /// </summary>
-    public GameSceneRefs NewRun(int seed)
+    /// <param name="settings">The settings as they stand now (the player may have changed some); null: those the session started with.</param>
+    public GameSceneRefs NewRun(int seed, GameSettings? settings = null)
     {
+        if (settings is not null) _settings = settings with { DataDirectory = _settings.DataDirectory };
         Scene.Dispose();
         Game = Configure(Build(seed, _settings.DataDirectory!, _audio, _screen, Services), Services, _settings);
         return Game;

@@ -75,17 +75,9 @@ Log.Info($"Zentaro 3D {ProgramVersion()} on {RuntimeInformation.OSDescription} (
 // The player's own settings sit above appsettings.json and below the environment and the command line. Values in
 // it that cannot be used set the file aside, like a malformed one.
 var userSettings = UserSettings.Load(dataDirectory);
-if (userSettings.Values.Count > 0)
-{
-    try
-    {
-        settings = GameSettings.Load([.. options.SettingsArguments], user: userSettings.Values);
-    }
-    catch (SettingsException e)
-    {
-        userSettings.SetAside($"holds a setting that cannot be used ({e.Message})");
-    }
-}
+settings = PlayerSettingsLoader.Load([.. options.SettingsArguments], userSettings);
+var liveSettings = new LiveSettings(settings, unwritable is null ? userSettings : null,
+    reducedMotionByDefault: window && settings.ReducedMotion is null && ReducedMotionPreference.FromDesktop(Environment.GetEnvironmentVariable));
 
 using var shutdown = new Shutdown();
 using var memoryReport = options.MemoryReportMinutes is { } minutes ? new MemoryReport(minutes) : null;
@@ -110,6 +102,7 @@ async Task<int> RunHeadlessAsync()
     long hostFrames = 0;
     for (var run = options; ;)
     {
+        SettingsScreen.Attach(session.Scene, liveSettings, settings, session.Services);
         var host = new HeadlessHost(session.Game, run, session.Services, hostFrames);
         string line = host.Run(() => !shutdown.Requested);
         if (host.SwitchedTo is not { } mode || shutdown.Requested)
@@ -120,7 +113,7 @@ async Task<int> RunHeadlessAsync()
 
         run = run.ForNextRun(mode, host.GameFrames, host.Games);
         hostFrames = host.HostFrames;
-        session.NewRun(run.RunSeed);
+        session.NewRun(run.RunSeed, settings = SettingsNow());
     }
 }
 
@@ -234,6 +227,9 @@ async Task<int> RunWindowAsync()
         await warmup;
     }
 }
+
+// The settings as the player has left them: a new run starts with what the settings page changed in the last.
+GameSettings SettingsNow() => unwritable is null ? PlayerSettingsLoader.Load([.. options.SettingsArguments], userSettings) : settings;
 
 // The first-run hint shows until the player's first swipe, in this run or any earlier one.
 void RememberSwipeHint(Scene scene)

@@ -91,10 +91,19 @@ public sealed class KeyBindingsPage : Behaviour
             return false;
         }
 
-        // The new key replaces the keys of its own kind; a keyboard key leaves the pad's buttons, and back.
+        // The new key takes the place of the keys of its own kind; a keyboard key leaves the pad's buttons, and back.
         bool pad = IsPad(chord.Key);
-        var old = map.BindingsOf(action).Where(c => c != chord && IsPad(c.Key) == pad).ToList();
-        foreach (var c in old) map.RemoveBinding(action, c);
+        var before = map.BindingsOf(action).ToList();
+        int first = before.FindIndex(c => c != chord && IsPad(c.Key) == pad);
+        var after = before.Where(c => c == chord || IsPad(c.Key) != pad).ToList();
+        if (first >= 0)
+        {
+            after.Remove(chord);
+            after.Insert(Math.Min(first, after.Count), chord);
+        }
+
+        foreach (var c in before) map.RemoveBinding(action, c);
+        foreach (var c in after) map.TryAddBinding(action, c, out _);
         Say($"{Label(action)}: {KeysOf(action)}");
         Refresh();
         Changed?.Invoke(action);
