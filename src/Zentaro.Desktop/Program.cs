@@ -126,10 +126,12 @@ async Task<int> RunWindowAsync()
     // The run being played: the options given, or those of the new run after the player chose another mode.
     var run = options;
     Zentaro.Desktop.Replays.RunRecording? recording = null;
-    var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
+    var (windowWidth, windowHeight) = settings.WindowSize is { } kept
+        ? (Math.Max(kept.Width, UiLayout.MinimumWidth), Math.Max(kept.Height, UiLayout.MinimumHeight))
+        : (540, 960);
+    var windowOptions = new WindowRunOptions(Width: windowWidth, Height: windowHeight, Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, BenchRender: options.BenchRender, InputScript: options.InputScript,
         FixedStep: options.RecordFramesDirectory is null ? null : 1 / 60f, Snapshots: FrameRecording.Snapshots(options.RecordFramesDirectory, options.FrameBudget),
-        Palette: settings.Palette, Symbols: settings.Symbols, Fullscreen: settings.Fullscreen, Mute: settings.Mute, EffectsVolume: settings.EffectsVolume,
-        SettingChanged: KeepSetting,
+        Live: liveSettings, Position: settings.WindowPosition,
         Record: scene =>
         {
             recording = new Zentaro.Desktop.Replays.RunRecording(scene, run.Mode, run.DailyDate, onlineScene: true, 1 / 60f, dataDirectory);
@@ -153,6 +155,7 @@ async Task<int> RunWindowAsync()
 
     WindowScene Prepare(GameSceneRefs game)
     {
+        SettingsScreen.Attach(game.Scene, liveSettings, settings, starting?.Result.Services);
         counter = game.Scene.CreateObject("RunCounter").AddComponent<RunCounter>();
         RememberSwipeHint(game.Scene);
         if (game.Scene.FindComponent<ModeChoice>() is { } choice) choice.SetRun(run.Mode, run.DailyDate);
@@ -167,7 +170,7 @@ async Task<int> RunWindowAsync()
         var session = starting!.Result;
         recording?.Finish(RunSummary.Outside(session.Services?.WebLeaderboard.SortedList().Count ?? 0, session.Services?.Ads as Zentaro.Desktop.Services.DesktopAds));
         run = run.ForNextRun(mode, ended.Scene.Time.FrameCount);
-        return Task.FromResult(Prepare(session.NewRun(run.RunSeed)));
+        return Task.FromResult(Prepare(session.NewRun(run.RunSeed, settings = SettingsNow())));
     }
 
     RaylibLog.Install();
@@ -247,19 +250,6 @@ void RememberSwipeHint(Scene scene)
             Log.Warning($"The settings file cannot keep that the swipe hint was seen ({e.Message}); it shows again next time.");
         }
     };
-}
-
-// A setting the player changed in the window goes to their own settings file, so the next run starts with it.
-void KeepSetting(string key, string value)
-{
-    try
-    {
-        userSettings.Set(key, value);
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Log.Warning($"Could not keep the setting {key} in {userSettings.FilePath}: {e.Message}");
-    }
 }
 
 static string ProgramVersion() =>

@@ -31,6 +31,46 @@ public static class SoundSynth
         _ => throw new ArgumentOutOfRangeException(nameof(clip), clip, "Unknown sound clip."),
     };
 
+    /// <summary>Seconds of the music loop.</summary>
+    public const double MusicSeconds = 16;
+
+    /// <summary>The music's file name when exported.</summary>
+    public const string MusicFileName = "music.wav";
+
+    /// <summary>
+    /// A short calm loop to play under the game: four soft chords of four seconds (C major 7, A minor 7, F major 7,
+    /// G 6), each swelling in and out so the loop joins without a seam, with a quiet bell note over each.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static short[] MusicLoop()
+    {
+        double[][] chords = [[130.81, 164.81, 196.00, 246.94], [110.00, 130.81, 164.81, 196.00], [87.31, 110.00, 130.81, 164.81], [98.00, 123.47, 146.83, 164.81]];
+        double[] bells = [523.25, 440.00, 392.00, 493.88];
+        var buf = Buffer(MusicSeconds * 1000);
+        int span = buf.Length / chords.Length;
+        for (int c = 0; c < chords.Length; c++)
+        {
+            int start = c * span;
+            for (int i = 0; i < span; i++)
+            {
+                double t = i / (double)SampleRate;
+                // A raised-cosine swell over the chord's own four seconds: silent at both ends.
+                double env = 0.5 - (0.5 * Math.Cos(TwoPi * i / span));
+                double v = 0;
+                foreach (double f in chords[c])
+                {
+                    v += Math.Sin(TwoPi * f * t) + (0.25 * Math.Sin(TwoPi * 2 * f * t)) + (0.08 * Math.Sin(TwoPi * 3.01 * f * t));
+                }
+
+                buf[start + i] += env * v * 0.25;
+            }
+
+            Bell(buf, (start / (double)SampleRate * 1000) + 600, bells[c], 0.35, 1.6);
+        }
+
+        return Finish(buf, peak: 0.35, fadeInMs: 5, fadeOutMs: 5);
+    }
+
     /// <summary>The file name a clip is exported under: its name in lower case, with ".wav".</summary>
     public static string FileName(SoundClip clip) => clip.ToString().ToLowerInvariant() + ".wav";
 
@@ -49,6 +89,10 @@ public static class SoundSynth
             File.WriteAllBytes(path, ToWav(Generate(clip)));
             written.Add(path);
         }
+
+        string music = Path.GetFullPath(Path.Combine(directory, MusicFileName));
+        File.WriteAllBytes(music, ToWav(MusicLoop()));
+        written.Add(music);
 
         return written;
     }

@@ -4,7 +4,7 @@ using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Window;
 
-/// <summary>The interface font: Nunito Bold at a large size with the Latin-1 range and the ellipsis, filtered bilinearly.</summary>
+/// <summary>The interface font: Nunito Bold at a large size with Latin-1, Latin Extended-A (the letters of most European names) and the ellipsis, filtered bilinearly.</summary>
 internal sealed class GameFont : IDisposable
 {
     private const int BaseSize = 72;
@@ -14,8 +14,8 @@ internal sealed class GameFont : IDisposable
     {
         if (File.Exists(path))
         {
-            // Latin-1, and the ellipsis that shortened texts end in.
-            int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2026];
+            // Latin-1, Latin Extended-A (Ł, ő, š, ğ: players' names), and the ellipsis that shortened texts end in.
+            int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), .. Enumerable.Range(0x100, 0x80), 0x2026];
             Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             _owned = Font.Texture.Id != 0;
         }

@@ -22,7 +22,7 @@ internal sealed class MenuWidgetRenderer(GameFont font)
         byte rowAlpha = pressed ? (byte)16 : hovered ? (byte)46 : (byte)28;
         Raylib.DrawRectangleRounded(rect, 0.35f, 10, new Color((byte)255, (byte)255, (byte)255, rowAlpha));
         var text = Convert(control.CaptionColor, control.Interactable ? 1f : 0.45f);
-        float size = control.FontSize * scale;
+        float size = UiLayout.TextPixels(control.FontSize, scale);
         float pad = 14 * scale;
         var caption = new Rectangle(rect.X + pad, rect.Y, (rect.Width * 0.45f) - pad, rect.Height);
         var value = new Rectangle(rect.X + (rect.Width * 0.45f), rect.Y + (rect.Height * 0.18f), (rect.Width * 0.55f) - pad, rect.Height * 0.64f);
@@ -42,6 +42,9 @@ internal sealed class MenuWidgetRenderer(GameFont font)
                 break;
             case TextField field:
                 DrawField(field, value, size, scale, focused, time, text);
+                break;
+            case Zentaro.Game.KeyBindingRow row:
+                Label(row.Keys, size * 0.9f, 1, value, row.Keys == Zentaro.Game.KeyBindingsPage.Prompt ? Accent : text);
                 break;
         }
 
@@ -70,7 +73,8 @@ internal sealed class MenuWidgetRenderer(GameFont font)
     {
         float numberWidth = font.Measure("100", size * 0.85f).X + (8 * scale);
         float barH = 8 * scale;
-        var bar = new Rectangle(value.X, value.Y + ((value.Height - barH) / 2), value.Width - numberWidth, barH);
+        // The knob at either end stays clear of the figure.
+        var bar = new Rectangle(value.X, value.Y + ((value.Height - barH) / 2), value.Width - numberWidth - (11 * scale), barH);
         float t = slider.Value / (float)Slider.Max;
         Raylib.DrawRectangleRounded(bar, 1, 8, Well);
         Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, Math.Max(barH, bar.Width * t), barH), 1, 8, Accent);

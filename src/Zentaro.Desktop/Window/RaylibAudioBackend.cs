@@ -8,7 +8,8 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// Plays the scene's sources through the sound device. The clips are synthesised once at start into waves in
-/// memory; without a sound device every play is silent and one log line says so.
+/// memory; without a sound device every play is silent and one log line says so. The music loop is made on a
+/// worker the first time it is asked for, and plays from the frame it is ready.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -25,6 +26,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.OrdinalIgnoreCase);
     private readonly bool _deviceOpened;
+    private Task<short[]>? _musicSamples;
+    private Sound? _music;
 
     public RaylibAudioBackend()
     {
@@ -61,12 +64,42 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         PlayCount++;
         if (!IsAvailable || source.Clip is null || !_sounds.TryGetValue(source.Clip.Name, out var sound)) return;
         Raylib.StopSound(sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0, 1));
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0, 1) * EffectsVolume);
         Raylib.PlaySound(sound);
+    }
+
+    /// <summary>The sound effects' volume, 0 to 1, on top of each source's own.</summary>
+    public float EffectsVolume { get; set; } = 1;
+
+    /// <summary>Keeps the music loop playing at <paramref name="volume"/> (0 to 1) while <paramref name="on"/>; call every frame.</summary>
+    public void UpdateMusic(bool on, float volume)
+    {
+        if (!IsAvailable) return;
+        if (!on)
+        {
+            if (_music is { } playing && Raylib.IsSoundPlaying(playing)) Raylib.StopSound(playing);
+            return;
+        }
+
+        if (_music is not { } music)
+        {
+            _musicSamples ??= Task.Run(SoundSynth.MusicLoop);
+            if (!_musicSamples.IsCompleted) return;
+            var wave = Raylib.LoadWaveFromMemory(".wav", SoundSynth.ToWav(_musicSamples.Result));
+            music = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            _music = music;
+        }
+
+        Raylib.SetSoundVolume(music, Math.Clamp(volume, 0, 1));
+        // Every chord swells in from silence and out to it, so starting again at the end leaves no seam.
+        if (!Raylib.IsSoundPlaying(music)) Raylib.PlaySound(music);
     }
 
     public void Dispose()
     {
+        if (_music is { } m) Raylib.UnloadSound(m);
+        _music = null;
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         if (_deviceOpened) Raylib.CloseAudioDevice();

@@ -34,6 +34,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether each face carries its shape.</summary>
     public bool Symbols { get; set; }
 
+    /// <summary>Softer, shorter flashes that do not swell, and puffs that do not rise.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Separate mesh draw calls in the last frame (the piece batch counts as one).</summary>
     public int DrawCalls { get; private set; }
 
@@ -205,7 +208,8 @@ internal sealed class SceneRenderer : IDisposable
             float p = b.Progress(t);
             float r = (0.45f + (0.6f * p)) * pxPerUnit / s.Z;
             byte a = (byte)(34 * (1 - p) * (1 - p));
-            var centre = new Vector2(s.X, height - s.Y - (p * 0.6f * pxPerUnit / s.Z));
+            float rise = ReducedMotion ? 0 : p * 0.6f;
+            var centre = new Vector2(s.X, height - s.Y - (rise * pxPerUnit / s.Z));
             Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, r, new Color(225, 228, 240, (int)a), new Color(225, 228, 240, 0));
         }
 
@@ -217,9 +221,11 @@ internal sealed class SceneRenderer : IDisposable
             var s = camera.WorldToScreenPoint(b.Position);
             if (float.IsNaN(s.X)) continue;
             float p = b.Progress(t);
-            float r = (0.35f + (0.35f * MathF.Sqrt(p))) * pxPerUnit / s.Z;
+            if (ReducedMotion && (p *= 2) >= 1) continue;
+            float r = (ReducedMotion ? 0.4f : 0.35f + (0.35f * MathF.Sqrt(p))) * pxPerUnit / s.Z;
             float fade = (1 - p) * (1 - p);
-            var warm = b.Special ? new Color(120, 180, 255, (int)(70 * fade)) : new Color(255, 210, 140, (int)(70 * fade));
+            float strength = ReducedMotion ? 35 : 70;
+            var warm = b.Special ? new Color(120, 180, 255, (int)(strength * fade)) : new Color(255, 210, 140, (int)(strength * fade));
             Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r, warm, new Color(warm.R, warm.G, warm.B, (byte)0));
         }
 

@@ -33,7 +33,7 @@ public static class WindowHost
         {
             using var audio = new RaylibAudioBackend();
             if (WhileMaking(start(audio)) is not { } scene) return default;
-            using var session = new WindowSession(scene, options);
+            using var session = new WindowSession(scene, options, audio);
             return run(session);
         }
         finally
@@ -75,7 +75,7 @@ public static class WindowHost
                     if (options.Frames is { } n && session.FrameNumber >= n) return ended;
                     if (next(ended) is not { } making) return ended;
                     if (WhileMaking(making) is not { } made) return null;
-                    var following = new WindowSession(made, options, session.FrameNumber);
+                    var following = new WindowSession(made, options, session.Audio, session.FrameNumber);
                     if (!ReferenceEquals(session, first)) session.Dispose();
                     session = following;
                 }
@@ -170,6 +170,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY or run under xvfb-run).");
+        WindowPlacement.Restore(options.Position);
     }
 
     private static void SaveScreenshot(string path)

@@ -14,12 +14,8 @@ namespace Zentaro.Desktop.Window;
 /// <param name="FixedStep">Advance the game by this many seconds per frame instead of the real frame time, so a test sees the same frames every run.</param>
 /// <param name="Playback">Play this replay instead of taking the player's input.</param>
 /// <param name="Record">Makes the recording of the run's games for the scene (null: nothing is recorded).</param>
-/// <param name="Palette">The colours the faces are drawn in.</param>
-/// <param name="Symbols">Draw a shape on each face.</param>
-/// <param name="Fullscreen">Start filling the screen.</param>
-/// <param name="Mute">Start with no sound.</param>
-/// <param name="EffectsVolume">The sound effects' volume, 0 to 100.</param>
-/// <param name="SettingChanged">Told of a setting the player changed in the window (key, value), to keep it.</param>
+/// <param name="Live">The player's settings the window follows frame by frame (sound, fullscreen, vsync, palette, ...) and keeps when M, F11 or a window move change them; null: the defaults, kept nowhere.</param>
+/// <param name="Position">Where the window opened last time (its top-left corner on the desktop); null, or off every monitor: centred.</param>
 /// <param name="Snapshots">Further screenshots before the last frame: after frame N, save to the path given.</param>
 /// <param name="Bot">Who plays the game in the window besides the player: nobody, or the headless host's bot.</param>
 /// <param name="BotSeed">The seed of the bot's random choices.</param>
@@ -36,12 +32,8 @@ public sealed record WindowRunOptions(
     IReadOnlyDictionary<long, string>? Snapshots = null,
     Func<Scene, Replays.RunRecording?>? Record = null,
     ReplayPlayback? Playback = null,
-    Settings.FacePaletteName Palette = Settings.FacePaletteName.Standard,
-    bool Symbols = false,
-    bool Fullscreen = false,
-    bool Mute = false,
-    int EffectsVolume = 100,
-    Action<string, string>? SettingChanged = null,
+    Settings.LiveSettings? Live = null,
+    (int X, int Y)? Position = null,
     BotKind Bot = BotKind.None,
     int BotSeed = 0)
 {

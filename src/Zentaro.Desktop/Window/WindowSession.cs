@@ -30,10 +30,12 @@ internal sealed class WindowSession : IDisposable
     private Camera? _fittedCamera;
     private float _baseFieldOfView;
 
+    /// <param name="audio">The window's sound device, which the settings' volumes and the music go to.</param>
     /// <param name="firstFrame">Frames the window ran before this scene (the script and the budget go on from there).</param>
-    public WindowSession(WindowScene content, WindowRunOptions options, long firstFrame = 0)
+    public WindowSession(WindowScene content, WindowRunOptions options, RaylibAudioBackend? audio = null, long firstFrame = 0)
     {
         FrameNumber = firstFrame;
+        Audio = audio;
         Content = content;
         _view = content.View;
         _scene = _view.Scene;
@@ -45,6 +47,7 @@ internal sealed class WindowSession : IDisposable
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
         _pauseMenu = scene.FindComponent<Zentaro.Game.PauseMenu>();
+        _menus = _pauseMenu?.Stack;
         _recording = options.Record?.Invoke(scene);
         _playback = options.Playback;
         if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.GameObject);
@@ -57,19 +60,27 @@ internal sealed class WindowSession : IDisposable
             _card = new AdCardView(ads, _font);
         }
 
-        _toggles = new WindowToggles(options.Mute, options.Fullscreen, options.EffectsVolume) { Changed = options.SettingChanged };
-        _renderer.Palette = options.Palette;
-        _renderer.Symbols = options.Symbols;
+        var live = options.Live ?? new Settings.LiveSettings(new Settings.GameSettings());
         Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
+        _placement = new WindowPlacement(live);
+        _toggles = new WindowToggles(live, audio, controlsVsync: !options.BenchRender);
+        _frameTime = new FrameTimeFigure(_font);
+        FollowSettings();
         WindowIcon.Apply(assets);
     }
 
+    private readonly WindowPlacement _placement;
+    private readonly FrameTimeFigure _frameTime;
     private readonly AdBannerStrip? _banner;
     private readonly AdCardView? _card;
     private readonly Zentaro.Game.PauseMenu? _pauseMenu;
+    private readonly Zentaro.Engine.Ui.PanelStack? _menus;
     private bool _focused;
     private readonly Replays.RunRecording? _recording;
     private readonly ReplayPlayback? _playback;
+
+    /// <summary>The window's sound device, or null.</summary>
+    public RaylibAudioBackend? Audio { get; }
 
     /// <summary>What the window runs.</summary>
     public WindowScene Content { get; }
@@ -110,11 +121,25 @@ internal sealed class WindowSession : IDisposable
         FrameNumber++;
         float step = Math.Clamp(deltaTime, 0f, 0.1f);
         _recording?.BeforeFrame(step);
+        // While a key is being rebound, the key pressed is the binding's alone: it neither mutes nor fills the screen.
+        bool keysTaken = _menus?.KeysTaken == true;
         _scene.RunFrame(step, () => Draw(camera, width, gameHeight, height));
         _recording?.AfterFrame();
-        _toggles.Update(_scene.Input);
+        _toggles.Update(_scene.Input, actions: !keysTaken);
+        FollowSettings();
+        _frameTime.Add(Raylib.GetFrameTime());
+        _placement.Track(Raylib.GetFrameTime(), _toggles.Fullscreen);
         bot?.AfterFrame(playAgain: true, b => _recording?.Click(b.GameObject));
-        if (_scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
+        if (!keysTaken && _scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
+    }
+
+    // What the renderer draws follows the settings page at once.
+    private void FollowSettings()
+    {
+        var live = _toggles.Live;
+        _renderer.Palette = live.Palette;
+        _renderer.Symbols = live.Symbols;
+        _renderer.ReducedMotion = live.ReducedMotion;
     }
 
     /// <summary>
@@ -168,6 +193,7 @@ internal sealed class WindowSession : IDisposable
         _banner?.Draw(width, windowHeight);
         _card?.Draw(width, windowHeight);
         if (_playback is { } playback) Raylib.DrawText(playback.Caption(), 12, 12, 20, Raylib_cs.Color.RayWhite);
+        if (_toggles.Live.ShowFrameTime) _frameTime.Draw(height, UiLayout.Scale(width, height));
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -1,55 +1,75 @@
 using System.Numerics;
 using Raylib_cs;
+using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Window;
 
 /// <summary>
-/// What the window does anywhere, in play or in a menu: the Mute action turns all sound off and on, the
-/// ToggleFullscreen action (F11, Alt+Enter) fills the screen and back to the window's own size and place. Each
-/// change is handed to <see cref="Changed"/> ("Sound:Mute", "Display:Fullscreen") so the next run starts with it.
+/// Keeps the window and the sound as the live settings say, frame by frame: fullscreen, vsync, the mute, the
+/// effects' and the music's volumes. The Mute action (M) and the ToggleFullscreen action (F11, Alt+Enter) change
+/// those settings anywhere, in play or in a menu; the settings keep every change for the next run.
 /// </summary>
 internal sealed class WindowToggles
 {
+    // Without vsync frames come as fast as they are made, up to this many a second.
+    private const int UnsyncedFrameCap = 240;
+
+    private readonly LiveSettings _live;
+    private readonly RaylibAudioBackend? _audio;
+    private readonly bool _controlsVsync;
     private Vector2 _windowedPosition;
     private (int Width, int Height) _windowedSize;
+    private bool? _vsync;
+    private float _masterVolume = -1;
 
-    public WindowToggles(bool mute, bool fullscreen, int effectsVolume)
+    /// <param name="controlsVsync">False leaves vsync as the window opened (the render benchmark measures without it).</param>
+    public WindowToggles(LiveSettings live, RaylibAudioBackend? audio, bool controlsVsync)
     {
-        Volume = Math.Clamp(effectsVolume, 0, 100);
-        Muted = mute;
-        ApplyVolume();
-        if (fullscreen) SetFullscreen(true);
+        _live = live;
+        _audio = audio;
+        _controlsVsync = controlsVsync;
+        // A new run in the same window finds it as the last one left it.
+        Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Apply();
     }
 
-    /// <summary>Told of every change: the setting's key and its new value.</summary>
-    public Action<string, string>? Changed { get; set; }
-
-    public bool Muted { get; private set; }
+    public LiveSettings Live => _live;
 
     public bool Fullscreen { get; private set; }
 
-    /// <summary>The sound effects' volume, 0 to 100.</summary>
-    public int Volume { get; private set; }
-
-    /// <summary>Acts on the frame's toggle actions.</summary>
-    public void Update(InputState input)
+    /// <summary>Acts on the frame's toggle actions (unless <paramref name="actions"/> is false), then follows the settings.</summary>
+    public void Update(InputState input, bool actions = true)
     {
-        if (input.GetActionDown(InputAction.Mute))
-        {
-            Muted = !Muted;
-            ApplyVolume();
-            Changed?.Invoke("Sound:Mute", Muted ? "true" : "false");
-        }
-
-        if (input.GetActionDown(InputAction.ToggleFullscreen))
-        {
-            SetFullscreen(!Fullscreen);
-            Changed?.Invoke("Display:Fullscreen", Fullscreen ? "true" : "false");
-        }
+        if (actions && input.GetActionDown(InputAction.Mute)) _live.Mute = !_live.Mute;
+        if (actions && input.GetActionDown(InputAction.ToggleFullscreen)) _live.Fullscreen = !_live.Fullscreen;
+        Apply();
     }
 
-    private void ApplyVolume() => Raylib.SetMasterVolume(Muted ? 0f : Volume / 100f);
+    /// <summary>Brings the window and the sound to what the settings say now; cheap when nothing changed.</summary>
+    public void Apply()
+    {
+        if (_live.Fullscreen != Fullscreen) SetFullscreen(_live.Fullscreen);
+        if (_controlsVsync && _live.Vsync != _vsync) SetVsync(_live.Vsync);
+        float master = _live.Mute ? 0f : 1f;
+        if (master != _masterVolume)
+        {
+            Raylib.SetMasterVolume(master);
+            _masterVolume = master;
+        }
+
+        if (_audio is null) return;
+        _audio.EffectsVolume = _live.EffectsVolume / 100f;
+        _audio.UpdateMusic(_live.Music && !_live.Mute, _live.MusicVolume / 100f);
+    }
+
+    private void SetVsync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(on ? 60 : UnsyncedFrameCap);
+        _vsync = on;
+    }
 
     // A borderless window the size of the monitor: no change of video mode, so switching is quick and the
     // desktop stays as it was. The window's own size and place are kept for the way back.

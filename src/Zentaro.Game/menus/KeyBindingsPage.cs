@@ -87,7 +87,7 @@ public sealed class KeyBindingsPage : Behaviour
         var map = Input.Map;
         if (!map.TryAddBinding(action, chord, out var holder))
         {
-            Say($"{chord} is taken by {Label(holder)} ({GroupNames[GroupOf(holder)]}); nothing changed");
+            Say($"{chord}: taken by {Label(holder)} ({GroupNames[GroupOf(holder)]})");
             return false;
         }
 

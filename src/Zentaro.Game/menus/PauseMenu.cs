@@ -135,6 +135,8 @@ public sealed class PauseMenu : Behaviour
     protected override void OnGUI()
     {
         var input = Input;
+        // A key being rebound on the settings page is the binding's alone.
+        if (Stack is { KeysTaken: true }) return;
         if (input.GetActionDown(InputAction.Quit))
         {
             Scene.Quit();

@@ -138,7 +138,7 @@ public static class SettingsPageBuilder
         page.CreateChild(name).AddComponent(new Text
         {
             Value = text,
-            FontSize = 20,
+            FontSize = 19,
             Offset = new Vector2(0, y),
             Size = new Vector2(PauseMenuBuilder.PageWidth, 26),
             Color = colour,

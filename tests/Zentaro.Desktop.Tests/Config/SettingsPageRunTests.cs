@@ -40,8 +40,8 @@ public sealed class SettingsPageRunTests : IDisposable
 
     [Theory]
     // Cursor up (in play) pressed as a: Turn left holds it. Mute (anywhere) as w: Turn up holds it.
-    [InlineData(1, 1, "a", "a is taken by Turn left (In play); nothing changed")]
-    [InlineData(0, 2, "w", "w is taken by Turn up (In play); nothing changed")]
+    [InlineData(1, 1, "a", "a: taken by Turn left (In play)")]
+    [InlineData(0, 2, "w", "w: taken by Turn up (In play)")]
     public void A_key_that_another_action_holds_is_refused_and_the_page_names_the_holder(int clicksOnGroup, int row, string key, string message)
     {
         string groups = string.Concat(Enumerable.Range(0, clicksOnGroup).Select(i => $"click:400,180@{9 + (3 * i)}; "));
