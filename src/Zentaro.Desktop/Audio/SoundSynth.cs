@@ -65,7 +65,8 @@ public static class SoundSynth
                 buf[start + i] += env * v * 0.25;
             }
 
-            Bell(buf, (start / (double)SampleRate * 1000) + 600, bells[c], 0.35, 1.6);
+            // Gone before the chord ends, so nothing rings across the join.
+            Bell(buf, (start / (double)SampleRate * 1000) + 600, bells[c], 0.35, 0.7);
         }
 
         return Finish(buf, peak: 0.35, fadeInMs: 5, fadeOutMs: 5);

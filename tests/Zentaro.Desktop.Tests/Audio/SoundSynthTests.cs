@@ -47,6 +47,19 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void The_music_loop_is_quiet_beside_the_effects_and_joins_its_end_to_its_start_without_a_click()
+    {
+        short[] loop = SoundSynth.MusicLoop();
+        Assert.Equal(SoundSynth.MusicSeconds * SoundSynth.SampleRate, loop.Length);
+        Assert.InRange(loop.Max(s => Math.Abs((int)s)), (int)(0.25 * FullScale), (int)(0.4 * FullScale));
+        // Played again from its start the moment it ends: the samples on either side of the join are near silence.
+        Assert.InRange(loop.TakeLast(200).Concat(loop.Take(200)).Max(s => Math.Abs((int)s)), 0, FullScale / 100);
+        // It sounds most of the time: no long gap in the middle.
+        Assert.True(loop.Chunk(SoundSynth.SampleRate / 2).Skip(1).SkipLast(1).All(c => c.Max(s => Math.Abs((int)s)) > FullScale / 50));
+        Assert.Equal(loop, SoundSynth.MusicLoop());
+    }
+
+    [Fact]
     public void Clips_differ_from_each_other()
     {
         var clips = Enum.GetValues<SoundClip>().Select(SoundSynth.Generate).ToList();
@@ -130,7 +143,9 @@ public class SoundSynthTests
             Assert.True(child.ExitCode == 0, await errors);
 
             var printed = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal(Enum.GetValues<SoundClip>().Length, printed.Length);
+            // The clips, and the music loop last.
+            Assert.Equal(Enum.GetValues<SoundClip>().Length + 1, printed.Length);
+            Assert.Equal(Path.Combine(dir, "out", SoundSynth.MusicFileName), printed[^1]);
             foreach (var clip in Enum.GetValues<SoundClip>())
             {
                 string path = Path.Combine(dir, "out", SoundSynth.FileName(clip));
