@@ -30,7 +30,7 @@ public sealed class StatsPageWindowTests(DisplayFixture display) : IDisposable
         string shot = Path.Combine(_dir, $"stats-{width}x{height}-{palette}.png");
         StatsRecorder? recorder = null;
         // Escape opens the menu; three steps down reach Stats.
-        var options = new WindowRunOptions(Width: width, Height: height, Frames: 40, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory, Palette: palette,
+        var options = new WindowRunOptions(Width: width, Height: height, Frames: 40, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory, Live: new LiveSettings(new GameSettings { Palette = palette }),
             InputScript: "key:escape@5; key:down@8; key:down@10; key:down@12; key:enter@14");
         var scene = WindowHost.Run(options, audio =>
         {
