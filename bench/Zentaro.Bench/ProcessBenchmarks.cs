@@ -28,9 +28,13 @@ internal static class ProcessBenchmarks
         var games = new List<double>();
         var frames = new List<double>();
         var ratios = new List<double>();
+        var phases = new RunPhases();
         for (int i = 0; i < 9; i++)
         {
-            double g = Time(program, Game());
+            var args = Game();
+            var started = DateTime.UtcNow;
+            double g = Time(program, args);
+            phases.Add(started, started + TimeSpan.FromSeconds(g), Path.Combine(args[^1], "zentaro.log"));
             double f = Time(program, OneFrame());
             games.Add(g);
             frames.Add(f);
@@ -38,6 +42,7 @@ internal static class ProcessBenchmarks
         }
 
         output.WriteLine(Figures.Line("60 s game of the random bot, whole process (wall)", games, "s"));
+        phases.Write(output);
         output.WriteLine(Figures.Line("--headless --frames 1, the same build (wall)", frames, "s"));
         output.WriteLine(Figures.Line("  ratio, pair by pair", ratios, "x"));
 

@@ -59,6 +59,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         long first = scene.Time.FrameCount;
         // A scene left paused with nothing to resume it must not hold the run forever.
         long maxPausedInARow = (long)Math.Ceiling(MaxGameSeconds * options.Fps), pausedInARow = 0;
+        long loopStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var physicsBefore = scene.Physics.StepTime;
         while (scene.Time.FrameCount - first < frames && !scene.QuitRequested && (keepRunning?.Invoke() ?? true))
         {
             _input.BeforeFrame();
@@ -82,6 +84,9 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
         GameFrames = scene.Time.FrameCount - first;
 
+        // Where a run's time goes: the whole-process benchmark reads this line from the log.
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Headless run: {GameFrames} frames in {System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds:F0} ms, {(scene.Physics.StepTime - physicsBefore).TotalMilliseconds:F0} ms of it in the physics step."));
         AwaitReplies();
         LoadGamesServiceBoard();
         int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
