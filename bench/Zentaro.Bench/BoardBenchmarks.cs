@@ -41,6 +41,12 @@ internal static class BoardBenchmarks
 
     public static void RunFrames(TextWriter output)
     {
+        // The idle frame of a game that has run a while: a first game's idle frames get its code compiled in full
+        // (a pause lets the background compiler finish), so that the measured game does not run it half-compiled.
+        var warm = NewQuietGame(seed: 2);
+        for (int f = 0; f < 3000; f++) warm.Scene.RunFrame(Step);
+        warm.Scene.Dispose();
+        Thread.Sleep(500);
         var game = NewQuietGame(seed: 1);
         var scene = game.Scene;
         var times = new List<double>();
