@@ -73,6 +73,22 @@ internal static class RenderBenchmark
         output.WriteLine($"renderer: {WindowHost.Renderer ?? "unknown"}");
         output.WriteLine(string.Create(inv, $"first drawn frame: {firstFrameMs:F0} ms after process start"));
         output.WriteLine(string.Create(inv, $"peak memory: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB"));
+        // What of it is ours: the managed heap, and (on Linux) the resident memory by kind now, mapped files
+        // (libraries and assemblies, the renderer's among them) apart from private memory.
+        output.WriteLine(string.Create(inv, $"managed heap: {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0} MB committed"));
+        if (ResidentByKind() is { } kinds) output.WriteLine($"resident now: {kinds}");
+    }
+
+    // "RssAnon 89 MB, RssFile 140 MB, RssShmem 16 MB" from /proc/self/status; null where there is none.
+    private static string? ResidentByKind()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return null;
+        var kinds = File.ReadLines(status)
+            .Where(static l => l.StartsWith("Rss", StringComparison.Ordinal))
+            .Select(static l => l.Split(':', 2))
+            .Select(static p => string.Create(CultureInfo.InvariantCulture, $"{p[0]} {long.Parse(p[1].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0:F0} MB"));
+        return string.Join(", ", kinds);
     }
 
     private static int PiecesAlive(Zentaro.Game.SceneView view)
