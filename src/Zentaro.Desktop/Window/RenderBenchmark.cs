@@ -75,7 +75,7 @@ internal static class RenderBenchmark
         output.WriteLine(string.Create(inv, $"peak memory: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB"));
         // What of it is ours: the managed heap, and (on Linux) the resident memory by kind now, mapped files
         // (libraries and assemblies, the renderer's among them) apart from private memory.
-        output.WriteLine(string.Create(inv, $"managed heap: {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0} MB committed"));
+        output.WriteLine(string.Create(inv, $"managed heap: {GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F0} MB in use"));
         if (ResidentByKind() is { } kinds) output.WriteLine($"resident now: {kinds}");
     }
 
