@@ -64,6 +64,9 @@ public sealed record CommandLine
     /// <summary>Recorded frames a window frame plays with --replay in the window: 1, 2 or 4.</summary>
     public int ReplaySpeed { get; init; } = 1;
 
+    /// <summary>--replay in the window: from its last game, and closing a moment after the end (how the game shows a kept replay).</summary>
+    public bool ReplayClose { get; init; }
+
     /// <summary>Classic or Daily.</summary>
     public Game.GameMode Mode => DailyDate is null ? Game.GameMode.Classic : Game.GameMode.Daily;
 
@@ -118,6 +121,7 @@ public sealed record CommandLine
         new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),
         new("--memory-report", "MINUTES", "write resident memory to standard error every MINUTES (soak runs)", (c, v) => c with { MemoryReportMinutes = Number("--memory-report", v, 0.01, 1440, "from 0.01 to 1440") }),
         new("--replay-speed", "1|2|4", "window: the speed --replay starts at (Space pauses, 1 2 4 change it, Right steps)", (c, v) => c with { ReplaySpeed = (int)Whole("--replay-speed", v, 1, 4) }),
+        new("--replay-close", null, "window: --replay starts at the file's own game and closes at its end, printing its line (the game's \"Watch replay\")", (c, _) => c with { ReplayClose = true }),
         new("--replay", "FILE", "play a kept game again (headless: prints the line its run printed)", (c, v) => c with { ReplayPath = NonEmptyPath("--replay", v) }),
         new("--bench-render", null, "render benchmark in the window (vsync off); prints figures", (c, _) => c with { BenchRender = true }),
         new("--help", null, "print this help and exit", (c, _) => c with { Help = true }),

@@ -123,6 +123,8 @@ async Task<int> RunWindowAsync()
     // Compiles the physics code on a worker while the window opens; awaited before the run ends.
     var warmup = Warmup.StartPhysics();
     Task<GameSession>? starting = null;
+    // Kept replays show in a window of their own; one still open closes with the game.
+    using var viewer = new Zentaro.Desktop.Replays.ReplayViewer(dataDirectory, options.ReplaySpeed);
     // The run being played: the options given, or those of the new run after the player chose another mode.
     var run = options;
     Zentaro.Desktop.Replays.RunRecording? recording = null;
@@ -139,6 +141,7 @@ async Task<int> RunWindowAsync()
             var started = starting is { IsCompletedSuccessfully: true } ? starting.Result : null;
             Zentaro.Desktop.Replays.DailySubmitter.Attach(recording, started?.Services);
             if (started is not null) Zentaro.Desktop.Stats.StatsRecorder.Attach(recording, started.Game, dataDirectory);
+            viewer.Attach(recording, scene);
             return recording;
         },
         Bot: options.Bot, BotSeed: options.Seed ^ 0x5eed);

@@ -28,7 +28,7 @@ internal static class ReplayWindow
         }
 
         RaylibLog.Install();
-        var playback = new ReplayPlayback(options.ReplaySpeed);
+        var playback = new ReplayPlayback(options.ReplaySpeed) { CloseAtEnd = options.ReplayClose };
         var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, Playback: replay is null ? null : playback);
         var folder = Directory.CreateTempSubdirectory("zentaro-replay-");
         GameSceneRefs? game = null;
@@ -37,13 +37,21 @@ internal static class ReplayWindow
         {
             shown = WindowHost.Run(windowOptions, audio =>
             {
-                if (replay is null) return WindowScene.Of(ProblemScene(Wrap(problem ?? "", 38)));
-                game = ReplayScene.Build(replay, folder.FullName, audio);
-                playback.Player = new ReplayPlayer(replay, game);
-                return WindowScene.Of(game);
-            }).Scene;
+                if (replay is null) return Task.FromResult(WindowScene.Of(ProblemScene(Wrap(problem ?? "", 38))));
+                // The games before the file's own play out of sight while the window waits (silently, off the window's thread).
+                return Task.Run(() =>
+                {
+                    var sound = new QuietAudio(audio) { Quiet = options.ReplayClose };
+                    game = ReplayScene.Build(replay, folder.FullName, sound);
+                    var player = new ReplayPlayer(replay, game);
+                    if (options.ReplayClose) SkipToOwnGame(replay, player, game.Scene);
+                    sound.Quiet = false;
+                    playback.Player = player;
+                    return WindowScene.Of(game);
+                });
+            })?.Scene;
             if (replay is null || game is null || playback.Player is not { } player) return 2;
-            if (options.ScreenshotPath is not null || options.FrameBudget is not null)
+            if (options.ScreenshotPath is not null || options.FrameBudget is not null || (options.ReplayClose && player.Finished))
             {
                 var outcome = new ReplayOutcome(game, Data.CurrentScore, player.Games, player.Swipes, player.PointsLandedThisGame);
                 Console.WriteLine(ReplayCommand.Summary(replay, outcome, RunRecording.ShownPath(dataDirectory, path)));
@@ -61,6 +69,30 @@ internal static class ReplayWindow
             catch (IOException)
             {
             }
+        }
+    }
+
+    // A replay holds its run from the first frame: the games before the one the file was kept for are played
+    // through at once, and the window shows the file's own game from its start.
+    private static void SkipToOwnGame(Replay replay, ReplayPlayer player, Scene scene)
+    {
+        if (replay.Game <= 1) return;
+        while (!player.Finished && !(player.Games >= replay.Game - 1 && Data.GameOver == 0))
+        {
+            float step = player.BeforeFrame();
+            scene.RunFrame(step);
+            player.AfterFrame();
+        }
+    }
+
+    // Plays through the window's sound device unless told to keep quiet.
+    private sealed class QuietAudio(Zentaro.Engine.Audio.IAudioBackend inner) : Zentaro.Engine.Audio.IAudioBackend
+    {
+        public bool Quiet { get; set; }
+
+        public void Play(Zentaro.Engine.Audio.AudioSource source)
+        {
+            if (!Quiet) inner.Play(source);
         }
     }
 

@@ -56,7 +56,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
             {
-                if (c is PanelStack { Focused: { } focused }) _focused = focused;
+                if (c is PanelStack { Enabled: true, Focused: { } focused }) _focused = focused;
                 if (c is not Widget w) continue;
                 _widgets.Add((w, order++));
                 if (w is ScrollList list) _lists.Add(list);
@@ -180,8 +180,9 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     {
         bool pressed = ReferenceEquals(Pressed, button);
         bool hovered = ReferenceEquals(Hovered, button);
-        var c = button.Color;
-        float k = pressed ? 0.8f : hovered ? 1.12f : 1f;
+        // A button that cannot be pressed now is drawn greyed and faded.
+        var c = button.Interactable ? button.Color : Grey(button.Color);
+        float k = !button.Interactable ? 1f : pressed ? 0.8f : hovered ? 1.12f : 1f;
         var face = MeshCache.Convert(new Zentaro.Engine.Color(Math.Min(1, c.R * k), Math.Min(1, c.G * k), Math.Min(1, c.B * k), c.A));
         var dark = MeshCache.Convert(new Zentaro.Engine.Color(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, c.A));
         float lift = pressed ? 1 * scale : 4 * scale;
@@ -189,7 +190,9 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + (4 * scale), rect.Width, rect.Height), 0.5f, 12, dark);
         Raylib.DrawRectangleRounded(top, 0.5f, 12, face);
         Raylib.DrawRectangleRounded(new Rectangle(top.X + (6 * scale), top.Y + (3 * scale), top.Width - (12 * scale), top.Height * 0.42f), 0.5f, 12, new Color(255, 255, 255, 38));
-        DrawText(button.Caption, UiLayout.TextPixels(button.FontSize, scale), 0.5f, top, MeshCache.Convert(button.CaptionColor), shadow: true);
+        var caption = button.CaptionColor;
+        if (!button.Interactable) caption = new Zentaro.Engine.Color(caption.R, caption.G, caption.B, caption.A * 0.5f);
+        DrawText(button.Caption, UiLayout.TextPixels(button.FontSize, scale), 0.5f, top, MeshCache.Convert(caption), shadow: true);
     }
 
     private void DrawText(string value, float size, float alignment, Rectangle rect, Color color, bool shadow)
@@ -213,6 +216,12 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         Raylib.DrawRectangle(0, 0, (int)Math.Min(width, m.X + 16), (int)(m.Y + 12), new Color(0, 0, 0, 150));
         font.Draw(visible, new Vector2(8, 6), size, new Color(200, 255, 200, 230));
         _ = height;
+    }
+
+    private static Zentaro.Engine.Color Grey(Zentaro.Engine.Color c)
+    {
+        float l = (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
+        return new Zentaro.Engine.Color((l * 0.7f) + 0.08f, (l * 0.7f) + 0.08f, (l * 0.7f) + 0.12f, c.A * 0.7f);
     }
 
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));

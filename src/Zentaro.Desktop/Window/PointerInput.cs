@@ -126,7 +126,7 @@ internal sealed class PointerInput
             foreach (var c in o.Components)
             {
                 if (c is Widget w) _widgets.Add(w);
-                else if (c is PanelStack { Count: > 0 } stack) _modal = stack;
+                else if (c is PanelStack { Count: > 0, Modal: true } stack) _modal = stack;
             }
         }
 

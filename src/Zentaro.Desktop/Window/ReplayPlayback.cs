@@ -10,6 +10,11 @@ namespace Zentaro.Desktop.Window;
 /// </summary>
 public sealed class ReplayPlayback(int speed)
 {
+    // How long "Replay ended" shows before a window that closes at the end does: a second and a half.
+    private const int EndedFramesShown = 90;
+
+    private int _endedFrames;
+
     /// <summary>Set once the replay's scene is built.</summary>
     public ReplayPlayer? Player { get; set; }
 
@@ -18,6 +23,12 @@ public sealed class ReplayPlayback(int speed)
 
     public bool Paused { get; private set; }
 
+    /// <summary>Close the window a moment after the replay has ended (the game's own "Watch replay").</summary>
+    public bool CloseAtEnd { get; init; }
+
+    /// <summary>Whether the window should close now: Escape, or the end of a replay that closes at the end.</summary>
+    public bool ShouldClose { get; private set; }
+
     /// <summary>Reads the viewer's keys and says how many recorded frames this window frame plays.</summary>
     public int FramesThisWindowFrame()
     {
@@ -25,6 +36,8 @@ public sealed class ReplayPlayback(int speed)
         if (Raylib.IsKeyPressed(KeyboardKey.One)) Speed = 1;
         if (Raylib.IsKeyPressed(KeyboardKey.Two)) Speed = 2;
         if (Raylib.IsKeyPressed(KeyboardKey.Four)) Speed = 4;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) ShouldClose = true;
+        if (Player is { Finished: true } && CloseAtEnd && ++_endedFrames >= EndedFramesShown) ShouldClose = true;
         if (Player is null || Player.Finished) return 0;
         if (Paused) return Raylib.IsKeyPressed(KeyboardKey.Right) ? 1 : 0;
         return Speed;

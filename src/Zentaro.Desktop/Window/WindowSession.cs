@@ -151,6 +151,7 @@ internal sealed class WindowSession : IDisposable
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         int frames = playback.FramesThisWindowFrame();
+        if (playback.ShouldClose) _scene.Quit();
         FrameNumber++;
         for (int i = 0; i < frames; i++)
         {

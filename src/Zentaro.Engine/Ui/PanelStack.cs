@@ -37,6 +37,13 @@ public sealed class PanelStack : Behaviour
     /// </summary>
     public bool KeysTaken { get; set; }
 
+    /// <summary>
+    /// A modal stack (the menus) has its showing panel take the pointer alone, and the back key leaves it. A stack
+    /// that is not modal only gives its panel's controls the keyboard focus: the results card, beside the buttons
+    /// around it, goes only when its game does.
+    /// </summary>
+    public bool Modal { get; set; } = true;
+
     /// <summary>Called when the last panel leaves the stack (by going back from it, or by closing).</summary>
     public Action? Closed { get; set; }
 
@@ -116,7 +123,7 @@ public sealed class PanelStack : Behaviour
         }
 
         // A held key goes on moving the focus, sliding or erasing at the system's repeat rate.
-        if (input.GetActionDown(InputAction.MenuBack)) Back();
+        if (Modal && input.GetActionDown(InputAction.MenuBack)) Back();
         else if (input.GetActionDownOrRepeat(InputAction.MenuNext) || input.GetActionDownOrRepeat(InputAction.MenuDown)) MoveFocus(+1);
         else if (input.GetActionDownOrRepeat(InputAction.MenuPrevious) || input.GetActionDownOrRepeat(InputAction.MenuUp)) MoveFocus(-1);
         else if (input.GetActionDownOrRepeat(InputAction.MenuLeft)) Sideways(focused, -1);

@@ -32,6 +32,18 @@ public sealed class ResultsCard : Behaviour
     /// <summary>Where the personal best file lives; the data directory when not set.</summary>
     public string? Directory;
 
+    /// <summary>The score over the seconds of the game just played.</summary>
+    public Plot? CurvePlot;
+
+    /// <summary>Plays the game just played again (its kept replay).</summary>
+    public Button? WatchButton;
+
+    /// <summary>Gives the card's buttons the keyboard focus while it shows.</summary>
+    public PanelStack? Stack;
+
+    private ReplayWatch? _watch;
+    private PauseMenu? _menu;
+
     private readonly GameResults _results = new();
     private readonly List<Burst> _blowUp = [];
     private IWebLeaderboardClient? _client;
@@ -61,6 +73,29 @@ public sealed class ResultsCard : Behaviour
         _seenBursts = Scene.FindComponent<DrawCubes>()?.RecentBursts.Total ?? 0;
         _phase = Data.GameOver;
         _gameStart = Time.Time;
+        _watch = Scene.FindComponent<ReplayWatch>();
+        _menu = Scene.FindComponent<PauseMenu>();
+        WatchButton?.AddClickHandler(() => _watch?.WatchLastGame());
+        Hide();
+    }
+
+    // The card's keys are its own only while nothing is open in front of it, and not while a replay shows.
+    protected override void OnGUI()
+    {
+        if (Stack is not null) Stack.Enabled = _menu?.OpenPanel is null && _watch is not { Watching: true };
+        if (WatchButton is not null && Card is { ActiveSelf: true }) WatchButton.Interactable = _watch is { CanWatch: true, LastGame: not null };
+    }
+
+    private void Show()
+    {
+        if (Card is null) return;
+        if (Stack is null) Card.SetActive(true);
+        else if (Stack.Count == 0) Stack.Open(Card);
+    }
+
+    private void Hide()
+    {
+        Stack?.Close();
         Card?.SetActive(false);
     }
 
@@ -71,7 +106,7 @@ public sealed class ResultsCard : Behaviour
         if (phase == 0 && _phase != 0) StartGame();
         if (phase == 0) _results.NoteScore(Time.Time - _gameStart, Data.CurrentScore);
         if (phase == 2 && _phase < 2) EndGame();
-        if (phase == 3) Card?.SetActive(false);
+        if (phase == 3 && Card is { ActiveSelf: true }) Hide();
         _phase = phase;
         if (Card is { ActiveSelf: true }) ShowRank();
     }
@@ -81,7 +116,7 @@ public sealed class ResultsCard : Behaviour
         _results.Clear();
         _gameStart = Time.Time;
         IsNewBest = false;
-        Card?.SetActive(false);
+        Hide();
     }
 
     private void EndGame()
@@ -104,7 +139,16 @@ public sealed class ResultsCard : Behaviour
 
         if (RankText is not null) RankText.Value = "";
         _rankedTable = null;
-        Card?.SetActive(true);
+        if (CurvePlot is not null)
+        {
+            // The score at every whole second, and where it ended.
+            var curve = new float[_results.Curve.Count + 1];
+            for (int i = 0; i < _results.Curve.Count; i++) curve[i] = _results.Curve[i];
+            curve[^1] = Score;
+            CurvePlot.SetValues(curve);
+        }
+
+        Show();
     }
 
     // The rank waits for a reply that holds the player's row; each new table is read once.

@@ -38,11 +38,50 @@ public sealed class StatsPage : Behaviour
 
     public Text? LongestLineText;
 
+    /// <summary>Chooses one of the kept replays.</summary>
+    public Choice? ReplayChoice;
+
+    /// <summary>Watches the chosen replay.</summary>
+    public Button? WatchButton;
+
+    /// <summary>Where the kept replays are (the data directory); the game's when not set.</summary>
+    public string? Directory;
+
+    private IReadOnlyList<KeptReplay> _replays = [];
+
+    /// <summary>The kept replays the page offers, in the choice's order.</summary>
+    public IReadOnlyList<KeptReplay> Replays => _replays;
+
     /// <summary>The figures shown last.</summary>
     public StatsFigures? Shown { get; private set; }
 
-    /// <summary>Reads the history again and shows it.</summary>
-    public void Refresh() => Show(Source?.Read(RecentGames));
+    /// <summary>Reads the history and the kept replays again and shows them.</summary>
+    public void Refresh()
+    {
+        Show(Source?.Read(RecentGames));
+        ShowReplays(KeptReplays.List(Directory ?? GamePaths.PersistentDataPath));
+    }
+
+    /// <summary>Offers <paramref name="replays"/> to watch.</summary>
+    public void ShowReplays(IReadOnlyList<KeptReplay> replays)
+    {
+        _replays = replays;
+        if (ReplayChoice is not null)
+        {
+            ReplayChoice.Options = replays.Count == 0 ? ["None yet"] : [.. replays.Select(r => r.Label)];
+            ReplayChoice.Index = 0;
+            ReplayChoice.Interactable = replays.Count > 1;
+        }
+
+        if (WatchButton is not null) WatchButton.Interactable = replays.Count > 0 && Scene.FindComponent<ReplayWatch>() is { CanWatch: true };
+    }
+
+    /// <summary>Watches the replay the choice shows.</summary>
+    public void WatchChosen()
+    {
+        int i = ReplayChoice?.Index ?? 0;
+        if (i < _replays.Count) Scene.FindComponent<ReplayWatch>()?.Watch(_replays[i].Path);
+    }
 
     /// <summary>Shows <paramref name="figures"/>; null is a history that cannot be read.</summary>
     public void Show(StatsFigures? figures)

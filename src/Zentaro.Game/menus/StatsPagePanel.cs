@@ -6,7 +6,7 @@ namespace Zentaro.Game;
 
 /// <summary>
 /// Builds the stats page as a page of the pause menu: three figures across the top (games, best, average), the
-/// score line, the bars of the cubes burst by colour in the faces' colours, the longest line, and a Back button.
+/// score line, the bars of the cubes burst by colour in the faces' colours, the longest line, the kept replays to watch, and a Back button.
 /// </summary>
 public static class StatsPagePanel
 {
@@ -55,7 +55,26 @@ public static class StatsPagePanel
             BarColors = colours,
             Layer = layer,
         });
-        var longest = AddText(content, "StatsLongestLine", "", 22, new Vector2(0, -255), width, Ink, layer);
+        var longest = AddText(content, "StatsLongestLine", "", 22, new Vector2(0, -248), width, Ink, layer);
+
+        // The kept replays: the best and the last games.
+        var replays = page.CreateChild("StatsReplayChoice").AddComponent(new Choice
+        {
+            Caption = "Replay",
+            FontSize = 22,
+            Offset = new Vector2(-62, -302),
+            Size = new Vector2(336, 54),
+            Layer = layer,
+        });
+        var watch = page.CreateChild("StatsWatchButton").AddComponent(new Button
+        {
+            Caption = "Watch",
+            FontSize = 24,
+            Offset = new Vector2(172, -302),
+            Size = new Vector2(116, 54),
+            Color = new Color(0.15f, 0.65f, 0.35f, 1),
+            Layer = layer,
+        });
 
         var empty = AddText(page, "StatsEmpty", "", 26, new Vector2(0, 60), width, Ink, layer);
         empty.Size = new Vector2(width, 160);
@@ -81,7 +100,10 @@ public static class StatsPagePanel
             ScorePlot = scorePlot,
             BurstPlot = burstPlot,
             LongestLineText = longest,
+            ReplayChoice = replays,
+            WatchButton = watch,
         });
+        watch.AddClickHandler(behaviour.WatchChosen);
         behaviour.Show(StatsFigures.Empty);
         return (behaviour, back);
     }

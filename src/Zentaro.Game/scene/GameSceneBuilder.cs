@@ -127,7 +127,8 @@ public static class GameSceneBuilder
         // The stored score shows from the first frame.
         display.AddComponent(new save());
         boardObject.AddComponent(new HintFinder { Board = board });
-        var results = ResultsCardPanel.Build(scene);
+        scene.CreateObject("ReplayWatch").AddComponent(new ReplayWatch());
+        var results = ResultsCardPanel.Build(scene, tryAgain);
         scene.CreateObject("Pace").AddComponent(new PaceText
         {
             Card = results,
