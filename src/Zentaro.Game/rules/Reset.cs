@@ -1,18 +1,14 @@
 using Zentaro.Engine;
-using Zentaro.Engine.Ui;
 
 namespace Zentaro.Game;
 
-/// <summary>The try-again button: sets <see cref="Data"/> up for a new game; the frame loop then restarts the board.</summary>
+/// <summary>
+/// The try-again button: sets <see cref="Data"/> up for a new game; the frame loop then restarts the board. The
+/// builder gives the button <see cref="TaskOnClick"/> as it makes it, so a press works whenever the button shows,
+/// even before the behaviour's first frame (the button lives on the results card, hidden at the start).
+/// </summary>
 public sealed class Reset : Behaviour
 {
-    private Button? _button;
-
-    protected override void Start()
-    {
-        _button = GameObject.RequireComponent<Button>();
-        _button.AddClickHandler(TaskOnClick);
-    }
 
     /// <summary>The click handler: time, ad counter, score, then the try-again phase.</summary>
     public void TaskOnClick()
