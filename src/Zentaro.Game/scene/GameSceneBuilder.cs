@@ -121,7 +121,7 @@ public static class GameSceneBuilder
         boardObject.AddComponent(board);
         board.Cursor = boardObject.AddComponent(new BoardCursor());
 
-        tryAgain.RequireComponent<Button>().AddClickHandler(tryAgain.AddComponent(new Reset()).TaskOnClick);
+        tryAgain.AddComponent(new Reset()).HandlePresses(tryAgain.RequireComponent<Button>());
         var display = scene.CreateObject("ScoreDisplay");
         display.AddComponent(new Scores { s_CurrentScore = scoreText, s_HighScore = highScoreText, s_TimeLeft = timeText });
         // The stored score shows from the first frame.
