@@ -38,6 +38,8 @@ public static class WindowHost
         }
         finally
         {
+            // Raylib keeps a window's state flags for the next window of the process: leave it windowed.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
         }
     }
