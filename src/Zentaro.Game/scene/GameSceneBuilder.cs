@@ -140,9 +140,10 @@ public static class GameSceneBuilder
         if (services is not null)
         {
             panel = LeaderboardPanel.Build(scene);
-            if (services.DailyBoard is { } dailyBoard) DailyBoardTab.Build(scene, panel.Canvas, dailyBoard);
+            var today = services.DailyBoard is { } dailyBoard ? DailyBoardTab.Build(scene, panel.Canvas, dailyBoard) : null;
             WebPageButton.Build(scene, panel, services);
             diagnosticText = OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(panel.OpenButton.GameObject, panel.Canvas, panel.CloseButton.GameObject, panel.List));
+            if (today is not null) DailyBoardTab.JoinTabRow(today, panel.Canvas);
         }
 
         SwipeHint.Build(scene, stats);
