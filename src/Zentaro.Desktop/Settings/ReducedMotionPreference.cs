@@ -4,8 +4,9 @@ namespace Zentaro.Desktop.Settings;
 
 /// <summary>
 /// Whether the desktop says the user prefers less motion, for the default of reduced motion. On Linux: GTK's
-/// "gtk-enable-animations" in the user's settings.ini (GTK 4, then GTK 3), else GNOME's "enable-animations" as the
-/// gsettings tool reports it (a fixed command, never built from input, given a second at most). Elsewhere: no.
+/// "gtk-enable-animations" in the user's settings.ini (GTK 4, then GTK 3), else, on a GNOME desktop, GNOME's
+/// "enable-animations" as the gsettings tool reports it (a fixed command, never built from input, given a second at
+/// most). Elsewhere: no.
 /// </summary>
 public static class ReducedMotionPreference
 {
@@ -16,7 +17,8 @@ public static class ReducedMotionPreference
     {
         ArgumentNullException.ThrowIfNull(environment);
         if (!OperatingSystem.IsLinux()) return false;
-        return FromGtkSettings(environment) ?? FromGnome() ?? false;
+        bool gnome = (environment("XDG_CURRENT_DESKTOP") ?? "").Contains("GNOME", StringComparison.OrdinalIgnoreCase);
+        return FromGtkSettings(environment) ?? (gnome ? FromGnome() : null) ?? false;
     }
 
     /// <summary>What the user's GTK settings.ini files say, or null when none says anything.</summary>

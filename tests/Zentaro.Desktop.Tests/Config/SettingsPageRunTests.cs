@@ -36,6 +36,12 @@ public sealed class SettingsPageRunTests : IDisposable
         Assert.Equal("Zoë Ö", second.GetProperty("localUserName").GetString());
         var third = await Run("key:escape@3", frames: 20);
         Assert.Equal(JsonValueKind.Null, third.GetProperty("panel").ValueKind);
+
+        // Reset on the keys page puts the defaults back, in the file too.
+        await Run($"{OpenFromBoard}@3; {Keys}@6; click:155,850@9", frames: 20);
+        Assert.Empty(PlayerSettingsLoader.Load([], UserSettings.Load(DataDirectory)).InputBindings);
+        var fifth = await Run("key:escape@3", frames: 20);
+        Assert.Equal("pause", fifth.GetProperty("panel").GetString());
     }
 
     [Theory]
