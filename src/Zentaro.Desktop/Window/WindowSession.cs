@@ -127,7 +127,7 @@ internal sealed class WindowSession : IDisposable
         _recording?.AfterFrame();
         _toggles.Update(_scene.Input, actions: !keysTaken);
         FollowSettings();
-        _frameTime.Add(Raylib.GetFrameTime());
+        if (_toggles.Live.ShowFrameTime) _frameTime.Add(Raylib.GetFrameTime());
         _placement.Track(Raylib.GetFrameTime(), _toggles.Fullscreen);
         bot?.AfterFrame(playAgain: true, b => _recording?.Click(b.GameObject));
         if (!keysTaken && _scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
