@@ -62,6 +62,8 @@ internal static class RenderBenchmark
             if (i == 15) snapshot = BenchScenes.Snapshot(view);
         }
 
+        // The game's own peak, before plain Raylib loads meshes of its own for the same counts.
+        long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
         var (plainCubes, plainBurst) = view.Scene.MainCamera is { } cam
             ? BenchScenes.PlainRaylib(cam, snapshot.Cubes, snapshot.Pieces, 600, 120)
             : ([], []);
@@ -72,7 +74,7 @@ internal static class RenderBenchmark
         output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes + {snapshot.Pieces.Count} pieces, one call each: median {Percentile(plainBurst, 0.5):F2} ms, p99 {Percentile(plainBurst, 0.99):F2} ms"));
         output.WriteLine($"renderer: {WindowHost.Renderer ?? "unknown"}");
         output.WriteLine(string.Create(inv, $"first drawn frame: {firstFrameMs:F0} ms after process start"));
-        output.WriteLine(string.Create(inv, $"peak memory: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB"));
+        output.WriteLine(string.Create(inv, $"peak memory: {gamePeak / (1024.0 * 1024.0):F0} MB in the game, {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB with plain Raylib's part"));
         // What of it is ours: the managed heap, and (on Linux) the resident memory by kind now, mapped files
         // (libraries and assemblies, the renderer's among them) apart from private memory.
         output.WriteLine(string.Create(inv, $"managed heap: {GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F0} MB in use"));
