@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new();
+    private readonly BackdropShader _backdrop = new();
     private readonly PieceBatch _pieces = new();
     private readonly HashSet<EngineMesh> _used = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Burst Burst, double Now)> _bursts = [];
@@ -62,7 +63,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         var scene = view.Scene;
         DrawBackground(camera, width, height);
-        DrawGlow(camera, width, height);
 
         var rc = ToRaylibCamera(camera);
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip));
@@ -164,23 +164,18 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawTriangle(tip, b, a, ink);
     }
 
-    private static void DrawBackground(Camera camera, int width, int height)
+    // The gradient, and a soft light behind the board that lifts it off the background, in one pass.
+    private void DrawBackground(Camera camera, int width, int height)
     {
         var bg = camera.Background;
         var top = MeshCache.Convert(new Zentaro.Engine.Color(
             Math.Min(1, (bg.R * 1.6f) + 0.10f), Math.Min(1, (bg.G * 1.6f) + 0.12f), Math.Min(1, (bg.B * 1.5f) + 0.22f), 1));
         var bottom = MeshCache.Convert(new Zentaro.Engine.Color(bg.R * 0.55f, bg.G * 0.55f, bg.B * 0.7f, 1));
         Raylib.ClearBackground(bottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-    }
-
-    // A soft light behind the board lifts it off the background.
-    private static void DrawGlow(Camera camera, int width, int height)
-    {
         var s = camera.WorldToScreenPoint(Vector3.Zero);
-        if (float.IsNaN(s.X)) return;
-        float r = Math.Max(width, height) * 0.55f;
-        Raylib.DrawCircleGradient((int)s.X, (int)(height - s.Y), r, new Color(120, 150, 255, 46), new Color(120, 150, 255, 0));
+        bool seen = float.IsFinite(s.X) && float.IsFinite(s.Y);
+        var centre = seen ? new Vector2(s.X, height - s.Y) : Vector2.Zero;
+        _backdrop.Draw(width, height, top, bottom, centre, Math.Max(width, height) * 0.55f, new Color(120, 150, 255, seen ? 46 : 0));
     }
 
     // A flash is a soft warm glow that swells a little and fades fast; a puff is a faint pale haze that rises and
@@ -237,5 +232,6 @@ internal sealed class SceneRenderer : IDisposable
         _pieces.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        _backdrop.Dispose();
     }
 }
