@@ -61,7 +61,7 @@ internal static class ReplayBenchmarks
         for (int rep = 0; rep < 7; rep++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            var result = verifier.VerifyAsync(sample, day, replay.Score, default).GetAwaiter().GetResult();
+            var result = verifier.VerifyAsync(sample, day, replay.Score, ReplayVerifier.PlayerOf(replay), default).GetAwaiter().GetResult();
             verification.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (result.Score != replay.Score) throw new InvalidOperationException("The benchmark's replay was refused: " + result.Refusal);
         }
@@ -71,7 +71,7 @@ internal static class ReplayBenchmarks
         using (var parallel = new ReplayVerifier(new DailyLimits { Concurrency = Environment.ProcessorCount }))
         {
             long t0 = Stopwatch.GetTimestamp();
-            Task.WaitAll([.. Enumerable.Range(0, Environment.ProcessorCount).Select(_ => parallel.VerifyAsync(sample, day, replay.Score, default))]);
+            Task.WaitAll([.. Enumerable.Range(0, Environment.ProcessorCount).Select(_ => parallel.VerifyAsync(sample, day, replay.Score, ReplayVerifier.PlayerOf(replay), default))]);
             cpu.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
 

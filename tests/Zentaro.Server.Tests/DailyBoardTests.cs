@@ -39,7 +39,7 @@ public sealed class DailyBoardTests(PostgresCluster cluster)
     public async Task An_honest_replay_is_accepted_and_one_whose_score_was_edited_is_refused_with_422()
     {
         await using var server = await StartAsync();
-        var replay = DailyReplays.Record(Today, player: 1);
+        var replay = DailyReplays.Record(Today, player: 1, name: "Ada");
         Assert.True(replay.Score > 0, "the scripted player should score");
         byte[] honest = ReplayFile.Write(replay);
 
@@ -48,15 +48,21 @@ public sealed class DailyBoardTests(PostgresCluster cluster)
         Assert.Equal(replay.Score, JsonDocument.Parse(accepted.Body).RootElement.GetProperty("best").GetInt64());
 
         // The claim raised: the replay says otherwise without being played.
-        var claimed = await SubmitAsync(server, "Bea", replay.Score + 50, honest);
+        var claimed = await SubmitAsync(server, "Ada", replay.Score + 50, honest);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, claimed.Status);
         Assert.Equal($"the replay was recorded with the score {replay.Score}, not {replay.Score + 50}", claimed.Body);
 
         // The score in the file edited too, and the file sealed again: only playing it shows the lie.
         byte[] forged = ReplayFile.Write(replay with { Score = replay.Score + 50 });
-        var played = await SubmitAsync(server, "Cy", replay.Score + 50, forged);
+        var played = await SubmitAsync(server, "Ada", replay.Score + 50, forged);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, played.Status);
         Assert.Equal($"the replay plays to the score {replay.Score}, not {replay.Score + 50}", played.Body);
+
+        // Anyone may fetch the best replay of the day; sent again under another name it is not that player's game.
+        var copy = await (await server.Client.GetAsync($"/daily/{Day}/replay?name=Ada")).Content.ReadAsByteArrayAsync();
+        var copied = await SubmitAsync(server, "Mallory", replay.Score, copy);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, copied.Status);
+        Assert.Equal("the replay was played by Ada, not Mallory", copied.Body);
 
         var board = await GetJsonAsync(server, $"/daily/{Day}/top");
         Assert.Equal(["Ada"], board.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("name").GetString()));
@@ -92,7 +98,7 @@ public sealed class DailyBoardTests(PostgresCluster cluster)
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
 
-        var (status, body) = await SubmitAsync(server, "Ada", 3, file);
+        var (status, body) = await SubmitAsync(server, "Guest", 3, file);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, status);
         Assert.Contains(reason, body);
         Assert.Equal(0, (await GetJsonAsync(server, $"/daily/{Day}/top")).GetProperty("rows").GetArrayLength());
@@ -106,6 +112,12 @@ public sealed class DailyBoardTests(PostgresCluster cluster)
         Assert.Equal(HttpStatusCode.Unauthorized, (await SubmitAsync(server, "Ada", 0, small, code: "wrong")).Status);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await SubmitAsync(server, "Ada", 0, new byte[5000])).Status);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await SubmitAsync(server, "Ada", 0, small, day: DailyRound.Format(Today.AddDays(-7)))).Status);
+        // Tomorrow's round opens only in the last minutes of today, so that its board cannot be learnt a day early.
+        if (DateTime.UtcNow.TimeOfDay < TimeSpan.FromHours(23.5))
+        {
+            var early = await SubmitAsync(server, "Guest", 0, ReplayFile.Write(new Replay { Build = BuildIdentity.Current, Seed = DailyRound.SeedOf(Today.AddDays(1)), Mode = GameMode.Daily, DailyDate = Today.AddDays(1), Frames = 1 }), day: DailyRound.Format(Today.AddDays(1)));
+            Assert.Equal((HttpStatusCode.UnprocessableEntity, $"the daily round of {DailyRound.Format(Today.AddDays(1))} is not open"), early);
+        }
         Assert.Equal(HttpStatusCode.BadRequest, (await SubmitAsync(server, "Ada\u0001", 0, small)).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await SubmitAsync(server, "Ada", 0, small, country: "de")).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.Client.GetAsync("/daily/2026-13-01/top")).StatusCode);
@@ -117,7 +129,7 @@ public sealed class DailyBoardTests(PostgresCluster cluster)
         await using var server = await StartAsync(configure: o => o with { Daily = o.Daily with { Concurrency = 1, QueueWait = TimeSpan.FromMilliseconds(200) } });
         var replay = DailyReplays.Record(Today, player: 2, frames: 1200);
         byte[] file = ReplayFile.Write(replay);
-        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => SubmitAsync(server, $"P{i}", replay.Score, file)));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => SubmitAsync(server, "Guest", replay.Score, file)));
         Assert.Contains(replies, r => r.Status == HttpStatusCode.OK);
         Assert.Contains(replies, r => r.Status == HttpStatusCode.ServiceUnavailable);
         Assert.All(replies, r => Assert.True(r.Status is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, r.Body));
@@ -160,7 +172,7 @@ public sealed class DailyBoardTests(PostgresCluster cluster)
     public async Task The_best_replay_of_the_day_can_be_watched_and_plays_to_its_score()
     {
         await using var server = await StartAsync();
-        var replay = DailyReplays.Record(Today, player: 3, frames: 600);
+        var replay = DailyReplays.Record(Today, player: 3, frames: 600, name: "Ada");
         Assert.Equal(HttpStatusCode.OK, (await SubmitAsync(server, "Ada", replay.Score, ReplayFile.Write(replay))).Status);
         var back = ReplayFile.Read(await server.Client.GetByteArrayAsync($"/daily/{Day}/replay?name=Ada"), BuildIdentity.Current);
         Assert.Equal(replay.Score, back.Score);

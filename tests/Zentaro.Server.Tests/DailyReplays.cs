@@ -10,7 +10,7 @@ internal static class DailyReplays
     private static readonly Lock Gate = new();
 
     /// <summary>A replay of <paramref name="frames"/> frames of the day's round, and the score it ended with.</summary>
-    public static Replay Record(DateOnly day, int player, int frames = 900)
+    public static Replay Record(DateOnly day, int player, int frames = 900, string? name = null)
     {
         // The game's state is process-wide: one recording at a time.
         lock (Gate)
@@ -45,7 +45,7 @@ internal static class DailyReplays
                     recorder.AfterFrame();
                 }
 
-                return recorder.ToReplay(1, Data.CurrentScore, new ReplayEnvironment());
+                return recorder.ToReplay(1, Data.CurrentScore, new ReplayEnvironment(LocalUserName: name));
             }
             finally
             {

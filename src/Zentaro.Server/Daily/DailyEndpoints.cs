@@ -23,6 +23,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
     public const string ReplayPattern = "/daily/{day}/replay";
 
     private const int MaxName = 64;
+    private const int DailyClockAllowanceMinutes = 10;
 
     public async Task SubmitAsync(HttpContext context, string code, string day)
     {
@@ -46,9 +47,13 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
             return;
         }
 
-        // A game of a day is sent when it ends: allow for clocks and the last games before midnight.
-        var today = DailyRound.TodayUtc;
-        if (date < today.AddDays(-1) || date > today.AddDays(1))
+        // A game of a day is sent when it ends: the day before stays open for the last games before midnight. A
+        // day to come opens only in the last minutes before it, for clocks a little ahead; before that its board
+        // could be learnt and sent the moment it opens.
+        var now = DateTime.UtcNow;
+        var today = DateOnly.FromDateTime(now);
+        var latest = DateOnly.FromDateTime(now.AddMinutes(DailyClockAllowanceMinutes));
+        if (date < today.AddDays(-1) || date > latest)
         {
             await TextAsync(context, StatusCodes.Status422UnprocessableEntity, $"the daily round of {day} is not open");
             return;
@@ -56,7 +61,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
 
         var replay = await RequestBody.ReadAsync(context, limits.MaxReplayBytes);
         if (replay is null) return;
-        var verification = await verifier.VerifyAsync(replay, date, score, context.RequestAborted);
+        var verification = await verifier.VerifyAsync(replay, date, score, name, context.RequestAborted);
         if (verification.Busy)
         {
             context.Response.Headers.RetryAfter = "5";

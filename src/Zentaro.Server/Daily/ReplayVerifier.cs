@@ -25,9 +25,10 @@ public sealed class ReplayVerifier(DailyLimits limits) : IDisposable
 
     private int _playbacks;
 
-    public async Task<Verification> VerifyAsync(byte[] file, DateOnly day, long claimedScore, CancellationToken ct)
+    public async Task<Verification> VerifyAsync(byte[] file, DateOnly day, long claimedScore, string name, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(name);
         Replay replay;
         try
         {
@@ -42,6 +43,8 @@ public sealed class ReplayVerifier(DailyLimits limits) : IDisposable
         if (replay.Seed != DailyRound.SeedOf(day)) return new Verification(null, "the replay does not start from the day's board");
         if (replay.Frames > limits.MaxFrames) return new Verification(null, $"the replay has {replay.Frames} frames, more than {limits.MaxFrames}");
         if (replay.Score != claimedScore) return new Verification(null, $"the replay was recorded with the score {replay.Score}, not {claimedScore}");
+        // Anyone can fetch the day's best replays; one sent again under another name is not that player's game.
+        if (PlayerOf(replay) != name) return new Verification(null, $"the replay was played by {PlayerOf(replay)}, not {name}");
 
         if (!await _slots.WaitAsync(limits.QueueWait, ct)) return new Verification(null, null, Busy: true);
         try
@@ -58,6 +61,10 @@ public sealed class ReplayVerifier(DailyLimits limits) : IDisposable
             _slots.Release();
         }
     }
+
+    /// <summary>The name the game sends a daily score under: the player's at the end, or "Guest" without one.</summary>
+    public static string PlayerOf(Replay replay) =>
+        string.IsNullOrEmpty(replay.Environment.LocalUserName) ? "Guest" : replay.Environment.LocalUserName;
 
     private async Task<(long? Score, string? Refusal)> PlayAsync(byte[] file, CancellationToken ct)
     {
