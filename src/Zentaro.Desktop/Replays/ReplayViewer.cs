@@ -77,7 +77,13 @@ internal sealed class ReplayViewer(string dataDirectory, int speed = 1, string? 
         string host = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is not known");
         var start = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(Assembly.GetEntryAssembly()?.Location ?? throw new InvalidOperationException("the program's assembly is not known"));
+        {
+            // Beside the program, by name: an assembly has no location of its own inside a single file, and the
+            // single-file publish refuses code that asks for it.
+            string name = Assembly.GetEntryAssembly()?.GetName().Name ?? throw new InvalidOperationException("the program's assembly is not known");
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, name + ".dll"));
+        }
+
         return start;
     }
 
