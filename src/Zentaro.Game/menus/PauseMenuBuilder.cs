@@ -128,6 +128,21 @@ public static class PauseMenuBuilder
         var modeChoice = scene.CreateObject("ModeChoiceBehaviour").AddComponent(new ModeChoice { Control = mode, Stats = game?.Stats, Label = modeLabel });
         mode.Changed = i => modeChoice.Choose((GameMode)i);
         game?.TryAgain.AddClickHandler(modeChoice.NextGameStarts);
+        if (game is { } g)
+        {
+            var shortcut = scene.CreateObject("ModeShortcut").AddComponent(new Button
+            {
+                Caption = "Play today's daily",
+                FontSize = 18,
+                Anchor = Anchor.Top,
+                Offset = new Vector2(0, -192),
+                Size = new Vector2(210, 38),
+                Color = Green,
+                Layer = BaseLayer - 10,
+            });
+            var shortcutBehaviour = scene.CreateObject("ModeShortcutBehaviour").AddComponent(new ModeShortcut { Button = shortcut, Choice = modeChoice, Menu = menu, Stats = g.Stats });
+            shortcut.AddClickHandler(shortcutBehaviour.Press);
+        }
         quit.AddClickHandler(scene.Quit);
         howToBack.AddClickHandler(stack.Back);
         return new PauseMenuRefs(menu, stack, settingsPanel);

@@ -22,6 +22,8 @@ public static class ReplayScene
         Data.Initialise(Screen);
         // The stored score is not in the replay's folder: the score display shows what the player had.
         Data.HighScore = replay.Environment.HighScoreAtStart;
-        return GameSceneBuilder.Build(new Scene(replay.Seed, audio), replay.OnlineScene ? OfflineServices.Create() : null);
+        var game = GameSceneBuilder.Build(new Scene(replay.Seed, audio), replay.OnlineScene ? OfflineServices.Create() : null);
+        game.Scene.FindComponent<ModeChoice>()?.SetRun(replay.Mode, replay.DailyDate);
+        return game;
     }
 }

@@ -21,17 +21,20 @@ public sealed class ModeSwitchTests : IDisposable
     private static string Comparable(JsonElement line) =>
         string.Join(",", line.EnumerateObject().Where(p => p.Name != "replayFile").Select(p => p.ToString()));
 
-    [Fact]
-    public async Task Choosing_daily_before_the_first_turn_plays_todays_board_as_daily_does_and_keeps_a_replay_that_plays_it()
+    [Theory]
+    // Escape opens the menu; up from Resume goes round to Quit, up again to the mode; right chooses Daily.
+    [InlineData("key:escape@10; key:up@12; key:up@14; key:right@16", 10)]
+    // The button under the score at the start of a run (pressed at frame 5, released two frames later).
+    [InlineData("click:270,192@5", 7)]
+    public async Task Choosing_daily_before_the_first_turn_plays_todays_board_as_daily_does_and_keeps_a_replay_that_plays_it(string script, int framesBefore)
     {
-        // Escape opens the menu; up from Resume goes round to Quit, up again to the mode; right chooses Daily.
-        var switched = await RunAsync("switched", "--seed", "5", "--frames", "200", "--script", "key:escape@10; key:up@12; key:up@14; key:right@16");
+        var switched = await RunAsync("switched", "--seed", "5", "--frames", "200", "--script", script);
         string today = DailyRound.Format(DailyRound.TodayUtc);
         Assert.Equal(("daily", today, DailyRound.SeedOf(DailyRound.TodayUtc)), (switched.GetProperty("mode").GetString(), switched.GetProperty("dailyDate").GetString(), switched.GetProperty("seed").GetInt32()));
 
-        // The same as a run started with --daily for the frames the new run had (the first nine ran before the menu).
+        // The same as a run started with --daily for the frames the new run had.
         long frames = switched.GetProperty("frames").GetInt64();
-        Assert.Equal(200 - 10, frames);
+        Assert.Equal(200 - framesBefore, frames);
         var daily = await RunAsync("daily", "--daily", today, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(Comparable(daily), Comparable(switched));
 
