@@ -71,7 +71,8 @@ public sealed class RunRecording
     {
         _recorder.AfterFrame();
         int phase = Data.GameOver;
-        if (_lastPhase == 3 && phase == 0) GameStartedAt = _scene.Time.Time;
+        // Try-again can pass through phase 3 and back to 0 inside one frame, so any return to play starts a game.
+        if (_lastPhase != 0 && phase == 0) GameStartedAt = _scene.Time.Time;
         if (phase == 2 && _lastPhase != 2)
         {
             _ended++;
@@ -99,8 +100,7 @@ public sealed class RunRecording
     {
         bool over = Data.GameOver is 1 or 2;
         var replay = _recorder.ToReplay(over ? _ended : _ended + 1, Data.CurrentScore, environment);
-        if (_library.Save(replay, finished: over) is not { } path) return null;
-        if (over && _endedPath is not null && _endedPath != path) _library.Remove(_endedPath);
+        if (_library.Save(replay, finished: over, replaces: over ? _endedPath : null) is not { } path) return null;
         if (over) _endedPath = path;
         LastReplayPath = path;
         LastReplay = replay;

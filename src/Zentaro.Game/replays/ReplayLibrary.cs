@@ -27,7 +27,11 @@ public sealed class ReplayLibrary(string dataDirectory)
     /// beats the best; lets the oldest games go. Returns the file's path, or null after one log line when it could
     /// not be written.
     /// </summary>
-    public string? Save(Replay replay, bool finished = true)
+    /// <param name="replay">The game.</param>
+    /// <param name="finished">Whether the game has ended (only an ended game can become the best).</param>
+    /// <param name="replaces">An earlier file of the same game, removed before the oldest games are let go, so that
+    /// the new file does not push a kept game out.</param>
+    public string? Save(Replay replay, bool finished = true, string? replaces = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
         byte[] bytes = ReplayFile.Write(replay);
@@ -39,6 +43,7 @@ public sealed class ReplayLibrary(string dataDirectory)
             Directory.CreateDirectory(Folder);
             AtomicFile.WriteAllBytes(path, bytes);
             if (finished && replay.Score > BestScore()) AtomicFile.WriteAllBytes(BestPath, bytes);
+            if (replaces is not null && replaces != path) Remove(replaces);
             Prune();
             return path;
         }
@@ -49,8 +54,8 @@ public sealed class ReplayLibrary(string dataDirectory)
         }
     }
 
-    /// <summary>Removes a kept game's file (one that a later save of the same game replaces).</summary>
-    public void Remove(string path)
+    // Removes a kept game's file (one that a later save of the same game replaces); never the best's copy.
+    private void Remove(string path)
     {
         try
         {

@@ -43,6 +43,8 @@ public sealed class StatsHistoryTests : IDisposable
             Assert.True(g.Swipes > 0 && g.ColourBursts > 0);
         }
 
+        // Each game's length is its own: the two games of the first run last no longer than the run.
+        Assert.InRange(games[0].Seconds + games[1].Seconds, 120, (first.GetProperty("frames").GetInt64() / 60.0) + 1);
         // Each game's counts are its own: together they make the run's totals.
         Assert.Equal(first.GetProperty("colourCubes").GetInt32(), games[0].ColourBursts + games[1].ColourBursts);
         var (count, best, average, byFace) = history.Summary();

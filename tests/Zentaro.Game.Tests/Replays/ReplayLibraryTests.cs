@@ -19,6 +19,10 @@ public sealed class ReplayLibraryTests
 
         Assert.Equal([.. paths[5..].AsEnumerable().Reverse()], library.Games());
         Assert.Equal(3, ReplayFile.Read(library.BestPath).Seed);
+
+        // The last game saved again with more frames replaces its own file and pushes no other game out.
+        string again = library.Save(Game(24, 24) with { Frames = 20 }, replaces: paths[^1])!;
+        Assert.Equal([again, .. paths[5..^1].AsEnumerable().Reverse()], library.Games());
         // An unfinished game never becomes the best, however high.
         library.Save(Game(100, 1000), finished: false);
         Assert.Equal(3, ReplayFile.Read(library.BestPath).Seed);
