@@ -75,13 +75,14 @@ public sealed record CommandLine
 
     /// <summary>
     /// The options of a new run in <paramref name="mode"/> that goes on from this one (the player chose another
-    /// mode): today's daily round, or a classic game with --seed or a fresh seed; what is left of the frame budget
-    /// and of the bot's games.
+    /// mode, or the next daily game starts): the same day's round again, today's after a switch to daily, or a
+    /// classic game with --seed or a fresh seed; what is left of the frame budget and of the bot's games.
     /// </summary>
     public CommandLine ForNextRun(Game.GameMode mode, long framesRun, int gamesPlayed = 0) => this with
     {
         Games = Math.Max(1, Games - gamesPlayed),
-        DailyDate = mode == Game.GameMode.Daily ? Game.DailyRound.TodayUtc : null,
+        // Another game of a daily run plays the same day again; a switch to daily plays today's.
+        DailyDate = mode != Game.GameMode.Daily ? null : DailyDate ?? Game.DailyRound.TodayUtc,
         Seed = SeedGiven ? Seed : Environment.TickCount,
         Frames = FrameBudget is { } budget ? Math.Max(0, budget - framesRun) : null,
         Seconds = null,

@@ -6,8 +6,9 @@ namespace Zentaro.Game;
 /// <summary>
 /// The pause menu's choice of mode for the next game: Classic (a seed of its own) or Daily (the day's seed, the same
 /// board and draws for every player). A daily game must be played from the start of a run with the day's seed, so
-/// that the services can play it back, so a change of mode is a new run: the host is asked for one when the next
-/// game starts (try-again), or at once while the game has not begun (no turn yet). The rules are the same in both.
+/// that the services can play it back, so a change of mode, and every daily game, is a new run: the host is asked
+/// for one when the next game starts (try-again), or at once while the game has not begun (no turn yet). The rules
+/// are the same in both.
 /// </summary>
 public sealed class ModeChoice : Behaviour
 {
@@ -53,10 +54,14 @@ public sealed class ModeChoice : Behaviour
         if (mode != _current && GameNotBegun) Switch(mode);
     }
 
-    /// <summary>The try-again button's handler: the next game starts, in the chosen mode.</summary>
+    /// <summary>
+    /// The try-again button's handler: the next game starts, in the chosen mode. Another daily game is a new run too:
+    /// it starts again from the day's board, which every player shares, and its replay holds that game alone, so
+    /// that the services can check it however many games came before.
+    /// </summary>
     public void NextGameStarts()
     {
-        if (Next != _current) Switch(Next);
+        if (Next != _current || Next == GameMode.Daily) Switch(Next);
     }
 
     // The run ends here; the host sees why and starts the next one.

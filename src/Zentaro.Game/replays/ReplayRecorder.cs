@@ -136,7 +136,8 @@ public sealed class ReplayRecorder
         Game = game,
         Score = score,
         Environment = environment with { HighScoreAtStart = HighScoreAtStart },
-        Events = [.. _events],
+        // Input given for a frame that never ran (the click that ended the run) had no part in the game.
+        Events = [.. _events.Where(e => e.Frame <= Frames)],
     };
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

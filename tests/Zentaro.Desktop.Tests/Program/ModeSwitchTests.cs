@@ -60,6 +60,27 @@ public sealed class ModeSwitchTests : IDisposable
         Assert.Equal(line.GetProperty("score").GetInt64(), games[1].Score);
     }
 
+    [Fact]
+    public async Task Every_daily_game_starts_again_from_the_days_board_with_a_replay_of_its_own()
+    {
+        var day = new DateOnly(2026, 12, 20);
+        var line = await RunAsync("again", "--daily", DailyRound.Format(day), "--seed", "7", "--bot", "greedy", "--games", "2");
+
+        using var history = Zentaro.Desktop.Stats.StatsHistory.Open(Path.Combine(_dir, "again"));
+        Assert.Equal([(GameMode.Daily, (DateOnly?)day), (GameMode.Daily, day)], history.Last(10).Select(g => (g.Mode, g.DailyDate)));
+
+        // Each game played is the first game of a run from the day's seed, which the services check alone. (The run
+        // the program stops in also keeps the game it stopped in, just begun.)
+        var replays = Directory.GetFiles(Path.Combine(_dir, "again", "replays"), "daily-2026-12-20-*.zrpl").Select(f => ReplayFile.Read(f)).ToList();
+        Assert.All(replays, r => Assert.Equal(DailyRound.SeedOf(day), r.Seed));
+        var played = replays.Where(r => r.Score > 0).ToList();
+        Assert.True(played.Count >= 2, $"{played.Count} daily games kept");
+        Assert.All(played, r => Assert.Equal(1, r.Game));
+        var last = ReplayFile.Read(Path.Combine(_dir, "again", line.GetProperty("replayFile").GetString()!));
+        Assert.Equal(line.GetProperty("score").GetInt64(), last.Score);
+        Assert.True(last.Frames <= line.GetProperty("frames").GetInt64() + 1, $"the last game's replay holds {last.Frames} frames, its run {line.GetProperty("frames")}");
+    }
+
     public void Dispose()
     {
         try
