@@ -108,6 +108,9 @@ async Task<int> RunHeadlessAsync()
         if (host.SwitchedTo is not { } mode || shutdown.Requested)
         {
             Console.WriteLine(line);
+            // A daily score on its way is let through, as in the window: its check can outlast the wait for the
+            // replies the line shows.
+            if (!shutdown.Requested) Zentaro.Desktop.Replays.DailySubmitter.AwaitPending(session.Services, TimeSpan.FromSeconds(15));
             return 0;
         }
 
