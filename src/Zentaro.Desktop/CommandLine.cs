@@ -121,7 +121,7 @@ public sealed record CommandLine
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
         new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),
         new("--memory-report", "MINUTES", "write resident memory to standard error every MINUTES (soak runs)", (c, v) => c with { MemoryReportMinutes = Number("--memory-report", v, 0.01, 1440, "from 0.01 to 1440") }),
-        new("--replay-speed", "1|2|4", "window: the speed --replay starts at (Space pauses, 1 2 4 change it, Right steps)", (c, v) => c with { ReplaySpeed = (int)Whole("--replay-speed", v, 1, 4) }),
+        new("--replay-speed", "1|2|4", "window: the speed --replay starts at (Space pauses, 1 2 4 change it, Right steps)", (c, v) => c with { ReplaySpeed = ReplaySpeedOf(v) }),
         new("--replay-close", null, "window: --replay starts at the file's own game and closes at its end, printing its line (the game's \"Watch replay\")", (c, _) => c with { ReplayClose = true }),
         new("--replay", "FILE", "play a kept game again (headless: prints the line its run printed)", (c, v) => c with { ReplayPath = NonEmptyPath("--replay", v) }),
         new("--bench-render", null, "render benchmark in the window (vsync off); prints figures", (c, _) => c with { BenchRender = true }),
@@ -172,10 +172,19 @@ public sealed record CommandLine
 
         if (result.Games > 1 && result.Bot == BotKind.None)
             throw new UsageException($"--games {result.Games} needs a bot (--bot random or --bot greedy): without one nobody ends a game or presses try-again.");
+        if (result.ReplayPath is null && (result.ReplayClose || result.ReplaySpeed != 1))
+            throw new UsageException($"{(result.ReplayClose ? "--replay-close" : "--replay-speed")} goes with --replay FILE: it says how that file is shown. {SeeHelp}");
+        if (result.ReplayPath is not null && result.DailyDate is not null)
+            throw new UsageException($"--replay plays the file's own game, in the mode and on the day it was recorded: leave out --daily. {SeeHelp}");
         if (result.RecordFramesDirectory is not null && result.FrameBudget is null)
             throw new UsageException($"--record-frames needs --frames N (or --seconds S): the recording is that many frames long. {SeeHelp}");
         return result with { SettingsArguments = settings };
     }
+
+    // The replay viewer's speeds, the ones its keys 1, 2 and 4 choose.
+    private static int ReplaySpeedOf(string value) =>
+        value.Trim() is "1" or "2" or "4" ? int.Parse(value, CultureInfo.InvariantCulture)
+        : throw new UsageException($"--replay-speed takes 1, 2 or 4, not '{value}'. {SeeHelp}");
 
     private static DateOnly ParseDaily(string value) =>
         value == "today" ? Game.DailyRound.TodayUtc

@@ -31,6 +31,10 @@ public sealed class ArgumentErrorTests : IDisposable
         { ["--Servces:BaseAddress=http://127.0.0.1:9/"], "did you mean Services" },
         { ["--Game:CurrentVersion=one"], "Game:CurrentVersion = 'one'" },
         { ["--Player:Name=a\u0007b"], "Player:Name" },
+        { ["--replay", "game.zrpl", "--replay-speed", "3"], "--replay-speed takes 1, 2 or 4" },
+        { ["--replay-close"], "--replay-close goes with --replay FILE" },
+        { ["--replay-speed", "2"], "--replay-speed goes with --replay FILE" },
+        { ["--replay", "game.zrpl", "--daily", "today"], "leave out --daily" },
     };
 
     [Theory]
