@@ -72,8 +72,8 @@ using var logFile = unwritable is null ? OpenLogFile(dataDirectory) : null;
 AppDomain.CurrentDomain.UnhandledException += (_, e) => LogUnhandled(e.ExceptionObject, logFile);
 Log.Info($"Zentaro 3D {ProgramVersion()} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, .NET {Environment.Version}); data directory {dataDirectory}; {(window ? "window" : "headless")} run, pid {Environment.ProcessId}.");
 
-// The player's own settings sit above appsettings.json and below the environment and the command line. Values in
-// it that cannot be used set the file aside, like a malformed one.
+// The player's own settings sit above appsettings.json and below the environment and the command line. A value in
+// it that cannot be used falls back alone; a malformed file is set aside.
 var userSettings = UserSettings.Load(dataDirectory);
 settings = PlayerSettingsLoader.Load([.. options.SettingsArguments], userSettings);
 var liveSettings = new LiveSettings(settings, unwritable is null ? userSettings : null,
