@@ -40,6 +40,46 @@ internal static class PhysicsBenchmark
         }
     }
 
+    /// <summary>
+    /// The game of the whole-process benchmark (`--headless --bot random --seed 3`, embedded services included)
+    /// played several times in this process: the first run starts cold as a process does, the others run warm code.
+    /// </summary>
+    public static void RunSeededGame(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        string[] args = ["--headless", "--bot", "random", "--seed", "3"];
+        var options = Zentaro.Desktop.CommandLine.Parse(args);
+        var settings = Zentaro.Desktop.Settings.GameSettings.Load([.. options.SettingsArguments]);
+        var frames = new List<double>();
+        var physics = new List<double>();
+        for (int run = 0; run < 8; run++)
+        {
+            string dir = Directory.CreateTempSubdirectory("zentaro-bench-seeded-").FullName;
+            var session = Zentaro.Desktop.GameSession.CreateAsync(options.RunSeed, settings, dir, audio: null, new ScreenArea(0, 0, 540, 960))
+                .GetAwaiter().GetResult();
+            var world = session.Scene.Physics;
+            var host = new Zentaro.Desktop.Headless.HeadlessHost(session.Game, options, session.Services);
+            long t0 = Stopwatch.GetTimestamp();
+            string line = host.Run();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double step = world.StepTime.TotalMilliseconds;
+            session.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Directory.Delete(dir, recursive: true);
+            if (run == 0)
+            {
+                output.WriteLine(line);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first (cold) run: frames {ms,7:0.0} ms, physics step {step,7:0.0} ms"));
+                continue;
+            }
+
+            frames.Add(ms);
+            physics.Add(step);
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  warm runs, median of {frames.Count}: frames {Figures.Of(frames).Median,7:0.0} ms, physics step {Figures.Of(physics).Median,7:0.0} ms"));
+    }
+
     private static void RunOne(TextWriter output, bool multithreaded)
     {
         using var world = new PhysicsWorld(multithreaded);

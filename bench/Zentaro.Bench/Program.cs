@@ -8,6 +8,7 @@ if (only is "all" or "frames") BoardBenchmarks.RunFrames(output);
 if (only is "all" or "online") BoardBenchmarks.RunOnlineIdleFrame(output);
 if (only is "all" or "game") BoardBenchmarks.RunFullGame(output);
 if (only is "all" or "server") ServerBenchmarks.RunStartAndAdd(output);
+if (only is "seeded") PhysicsBenchmark.RunSeededGame(output);
 if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
 if (only is "all" or "scaling") ScalingBenchmarks.Run(output);
 if (only is "profile") ScalingBenchmarks.RunForProfiler();

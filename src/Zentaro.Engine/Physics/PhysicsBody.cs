@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Zentaro.Engine.Physics;
@@ -12,14 +13,16 @@ namespace Zentaro.Engine.Physics;
 /// </remarks>
 public sealed class PhysicsBody
 {
+    private readonly RigidBodyShape _shape;
     private readonly Vector3 _localCenterOfMass;
     private Vector3 _detachedPosition;
     private Quaternion _detachedRotation;
 
-    internal PhysicsBody(PhysicsWorld world, RigidBody rigidBody, Vector3 localCenterOfMass, object? owner)
+    internal PhysicsBody(PhysicsWorld world, RigidBody rigidBody, RigidBodyShape shape, Vector3 localCenterOfMass, object? owner)
     {
         World = world;
         RigidBody = rigidBody;
+        _shape = shape;
         _localCenterOfMass = localCenterOfMass;
         Owner = owner;
         IsStatic = rigidBody.MotionType == MotionType.Static;
@@ -34,6 +37,12 @@ public sealed class PhysicsBody
     internal int DynamicIndex { get; set; }
 
     internal RigidBody RigidBody { get; }
+
+    /// <summary>The shape where the body stands now, for the pair filter (see <see cref="PlacedShape"/>).</summary>
+    internal PlacedShape Placed;
+
+    /// <summary>Brings <see cref="Placed"/> up to the body's pose; the world calls it whenever the pose changes.</summary>
+    internal void Place() => Placed.Place(_shape, RigidBody.Data);
 
     /// <summary>The object this body was created for (a scene object, a fragment, …).</summary>
     public object? Owner { get; }
@@ -69,6 +78,7 @@ public sealed class PhysicsBody
             }
 
             RigidBody.Position = JitterConvert.ToJitter(value + Vector3.Transform(_localCenterOfMass, Rotation));
+            Place();
         }
     }
 
@@ -88,6 +98,7 @@ public sealed class PhysicsBody
             Quaternion rotation = Quaternion.Normalize(value);
             RigidBody.Orientation = JitterConvert.ToJitter(rotation);
             RigidBody.Position = JitterConvert.ToJitter(origin + Vector3.Transform(_localCenterOfMass, rotation));
+            Place();
         }
     }
 

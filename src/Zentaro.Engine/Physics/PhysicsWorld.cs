@@ -123,8 +123,9 @@ public sealed class PhysicsWorld : IDisposable
         rigidBody.MotionType = MotionType.Static;
         rigidBody.Orientation = JitterConvert.ToJitter(Quaternion.Normalize(rotation));
         rigidBody.Position = JitterConvert.ToJitter(position);
-        rigidBody.AddShape(new BoxShape(JitterConvert.ToJitter(size)), MassInertiaUpdateMode.Preserve);
-        return Register(rigidBody, Vector3.Zero, owner);
+        var shape = new BoxShape(JitterConvert.ToJitter(size));
+        rigidBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        return Register(rigidBody, shape, Vector3.Zero, owner);
     }
 
     /// <summary>Adds a solid tetrahedron that falls under gravity and collides with every other body.</summary>
@@ -154,7 +155,7 @@ public sealed class PhysicsWorld : IDisposable
         rigidBody.Orientation = JitterConvert.ToJitter(rotation);
         rigidBody.Position = JitterConvert.ToJitter(position + Vector3.Transform(centre, rotation));
         rigidBody.AddShape(shape, MassInertiaUpdateMode.Update);
-        return Register(rigidBody, centre, owner);
+        return Register(rigidBody, shape, centre, owner);
     }
 
     /// <summary>Removes a body with its contacts; removing it again does nothing.</summary>
@@ -231,6 +232,8 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < steps; i++)
         {
             _world.Step(each, LastStepMultithreaded);
+            // The pairs of the next step read the shapes where this one left them.
+            foreach (var body in _dynamic) body.Place();
         }
 
         if (_parks) ParkBodiesBehindPlane();
@@ -281,10 +284,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private PhysicsBody Register(RigidBody rigidBody, Vector3 localCenterOfMass, object? owner)
+    private PhysicsBody Register(RigidBody rigidBody, RigidBodyShape shape, Vector3 localCenterOfMass, object? owner)
     {
-        var body = new PhysicsBody(this, rigidBody, localCenterOfMass, owner) { SerialNumber = _nextSerialNumber++ };
+        var body = new PhysicsBody(this, rigidBody, shape, localCenterOfMass, owner) { SerialNumber = _nextSerialNumber++ };
         rigidBody.Tag = body;
+        body.Place();
         BodyCount++;
         if (!body.IsStatic)
         {

@@ -166,6 +166,37 @@ public class PhysicsWorldTests
         Assert.Equal(5f - top, hit.Distance, 1e-3);
     }
 
+    public static TheoryData<string, Vector3, float, Vector3, Quaternion, float, float> MovedSupports => new()
+    {
+        // A 2 by 1 by 2 box raised by half a unit lifts the piece from 0.5 to 1.
+        { "raised", new Vector3(2f, 1f, 2f), 0f, new Vector3(0f, 0.5f, 0f), Quaternion.Identity, 0.95f, 1.05f },
+        // A 4 by 1 by 1 bar turned by 45° about y no longer lies under a piece near its end (though its bounds still
+        // reach the piece): the piece falls.
+        { "turned away", new Vector3(4f, 1f, 1f), 1.6f, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), float.MinValue, -1f },
+    };
+
+    /// <summary>
+    /// The contact test reads each body's shape as placed when it was made, moved or stepped: a piece resting on a
+    /// static box must meet the box where it stands after it was moved or turned, not where it stood.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MovedSupports))]
+    public void A_piece_meets_a_moved_static_box_where_it_stands_now(
+        string how, Vector3 size, float x, Vector3 position, Quaternion rotation, float lowestFrom, float lowestTo)
+    {
+        using var world = new PhysicsWorld();
+        PhysicsBody support = world.AddStaticBox(size, Vector3.Zero, Quaternion.Identity, how);
+        var (a, b, c, d) = CubeFragments.UnitCube[2];
+        PhysicsBody piece = world.AddDynamicTetrahedron(a, b, c, d, new Vector3(x, 1.5f, 0f), Quaternion.Identity, null);
+        Step(world, 120);
+        Assert.InRange(LowestCornerY(piece, a, b, c, d), 0.45f, 0.55f);
+
+        support.Position = position;
+        support.Rotation = rotation;
+        Step(world, 120);
+        Assert.InRange(LowestCornerY(piece, a, b, c, d), lowestFrom, lowestTo);
+    }
+
     [Fact]
     public void A_hundred_bursts_leave_no_trace_in_the_world()
     {

@@ -1,0 +1,100 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Zentaro.Engine.Physics;
+
+/// <summary>
+/// A body's tetrahedron or box where it stands now, in the forms the pair filter reads: the separating-axis polytope,
+/// the raw face planes of the quick apart tests and the bounding radius.
+/// </summary>
+/// <remarks>
+/// A fragment of a burst is in several candidate pairs every step (its eleven siblings start in the same cube), and
+/// building all this for every pair was most of the filter's work. The world places each body once when it is made
+/// or moved and once after every step, so every pair of the next step reads the same numbers a fresh build would
+/// give, bit for bit.
+/// </remarks>
+internal struct PlacedShape
+{
+    /// <summary>World-space polytope; a tetrahedron's corners are its first four vertices.</summary>
+    public ContactPolytope Polytope;
+
+    /// <summary>For a tetrahedron: the face plane opposite each corner, normal outwards and not normalised.</summary>
+    public FacePlanes RawNormals;
+
+    /// <summary>Plane offsets of <see cref="RawNormals"/>: a point p is beyond face i when RawNormals[i]·p &gt; RawOffsets[i].</summary>
+    public FaceOffsets RawOffsets;
+
+    /// <summary>For a box: its centre projected on each of its three axes.</summary>
+    public JVector SlabCentres;
+
+    /// <summary>Radius of a sphere about the body's position that holds the whole shape.</summary>
+    public float Radius;
+
+    public bool IsBox;
+
+    /// <summary>Places <paramref name="shape"/> (a tetrahedron or box) at the body pose in <paramref name="body"/>.</summary>
+    public void Place(RigidBodyShape shape, in RigidBodyData body)
+    {
+        if (shape is TetrahedronShape tetrahedron)
+        {
+            PlaceTetrahedron(tetrahedron, body.Orientation, body.Position);
+        }
+        else
+        {
+            PlaceBox((BoxShape)shape, body.Orientation, body.Position);
+        }
+    }
+
+    private void PlaceTetrahedron(TetrahedronShape tetrahedron, in JQuaternion orientation, in JVector position)
+    {
+        IsBox = false;
+        Radius = tetrahedron.Radius;
+        Span<JVector> corners = stackalloc JVector[4];
+        tetrahedron.ToWorld(orientation, position, corners);
+        ContactPolytope.FromTetrahedron(corners, out Polytope);
+        for (int face = 0; face < 4; face++)
+        {
+            FacePlane(corners, face, out RawNormals[face], out RawOffsets[face]);
+        }
+    }
+
+    private void PlaceBox(BoxShape box, in JQuaternion orientation, in JVector position)
+    {
+        IsBox = true;
+        JVector half = box.Size * 0.5f;
+        Radius = half.Length();
+        ContactPolytope.FromBox(position, orientation, half, out Polytope);
+        SlabCentres = new JVector(
+            JVector.Dot(Polytope.Edges[0], position), JVector.Dot(Polytope.Edges[1], position),
+            JVector.Dot(Polytope.Edges[2], position));
+    }
+
+    /// <summary>The plane of the face opposite corner <paramref name="face"/>, normal outwards (not normalised).</summary>
+    private static void FacePlane(ReadOnlySpan<JVector> t, int face, out JVector normal, out float offset)
+    {
+        JVector p0 = t[(face + 1) & 3], p1 = t[(face + 2) & 3], p2 = t[(face + 3) & 3];
+        normal = JVector.Cross(p1 - p0, p2 - p0);
+        if (JVector.Dot(normal, t[face] - p0) > 0f)
+        {
+            normal = -normal;
+        }
+
+        offset = JVector.Dot(normal, p0);
+    }
+
+    /// <summary>Storage for four face normals.</summary>
+    [InlineArray(4)]
+    public struct FacePlanes
+    {
+        private JVector _element;
+    }
+
+    /// <summary>Storage for four plane offsets.</summary>
+    [InlineArray(4)]
+    public struct FaceOffsets
+    {
+        private float _element;
+    }
+}
