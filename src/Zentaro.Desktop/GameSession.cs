@@ -32,29 +32,52 @@ internal sealed class GameSession : IAsyncDisposable
     public Scene Scene => Game.Scene;
 
     /// <summary>
-    /// Starts the services (the embedded ones when no address is set) and builds the full game scene. When the
-    /// embedded services cannot start (an unusable data directory), the game plays without them and says so once.
+    /// Starts the services (the embedded ones when no address is set) and builds the full game scene. The scene does
+    /// not wait for the embedded services to serve, only for their database to open: their first replies arrive some
+    /// frames into the run, as any reply does. When they cannot start (an unusable data directory), the game plays
+    /// without them and says so once.
     /// </summary>
     /// <param name="localServices">False: never start the embedded services (the data directory cannot take their database).</param>
     public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen, bool localServices = true)
     {
         settings = settings with { DataDirectory = dataDirectory };
         GameServices? services = null;
-        IAsyncDisposable? embedded = null;
+        EmbeddedStart? embedded = null;
         try
         {
-            if (localServices || !settings.NeedsEmbeddedServices)
-                (services, embedded) = await OnlineServices.CreateAsync(settings).ConfigureAwait(false);
+            if (localServices || !settings.NeedsEmbeddedServices) (services, embedded) = OnlineServices.Start(settings);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"The local services cannot start ({e.GetType().Name}: {e.Message}); playing without the leaderboard, the country and the update check.");
-            (services, embedded) = (null, null);
+            ReportNoServices(e);
         }
 
-        var game = Configure(Build(seed, dataDirectory, audio, screen, services), services, settings);
-        return new GameSession(game, services, embedded, settings, audio, screen);
+        // Built while the database opens. A database that cannot be used is where a bad data folder shows; the game
+        // then plays without the services, as if they had never been there (no frame has run yet).
+        var game = Build(seed, dataDirectory, audio, screen, services);
+        if (embedded is not null)
+        {
+            try
+            {
+                await embedded.Storage.ConfigureAwait(false);
+                _ = embedded.Running.ContinueWith(t => ReportNoServices(t.Exception!.GetBaseException()), CancellationToken.None,
+                    TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ReportNoServices(e);
+                await embedded.DisposeAsync().ConfigureAwait(false);
+                (services, embedded) = (null, null);
+                game.Scene.Dispose();
+                game = Build(seed, dataDirectory, audio, screen, services: null);
+            }
+        }
+
+        return new GameSession(Configure(game, services, settings), services, embedded, settings, audio, screen);
     }
+
+    private static void ReportNoServices(Exception e) =>
+        Log.Error($"The local services cannot start ({e.GetType().Name}: {e.Message}); playing without the leaderboard, the country and the update check.");
 
     /// <summary>
     /// Ends the run being played and builds the scene of a new one with <paramref name="seed"/>, on the same

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Zentaro.Server.Storage;
 
 namespace Zentaro.Server;
@@ -13,6 +14,15 @@ public sealed record ServerOptions
     /// <summary>Addresses Kestrel listens on; "http://127.0.0.1:0" picks a free port. Null leaves the choice to
     /// the host's own settings (ASPNETCORE_URLS, --urls).</summary>
     public string? Urls { get; init; } = "http://127.0.0.1:5080";
+
+    /// <summary>A loopback socket already bound and listening, served in place of <see cref="Urls"/>: its address is
+    /// known before the app has started, and a client that connects early waits in its backlog until the app accepts
+    /// it. The app takes it over and closes it when it stops.</summary>
+    public Socket? ListenSocket { get; init; }
+
+    /// <summary>Called once the database is open and its schema is in place, before the app serves (or fails to
+    /// start for another reason).</summary>
+    public Action? StorageOpened { get; init; }
 
     /// <summary>Which engine keeps the rows.</summary>
     public DatabaseEngine Database { get; init; } = DatabaseEngine.Sqlite;

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Runtime.CompilerServices;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -31,7 +32,7 @@ public static class ServicesApp
     public static WebApplication Build(ServerOptions options, string[]? args = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return Build(options.HostSettings ? CreateBuilder(args ?? []) : CreateIsolatedBuilder(), options);
+        return Build(() => options.HostSettings ? CreateBuilder(args ?? []) : CreateIsolatedBuilder(), options);
     }
 
     /// <summary>Builds the standalone server from its settings: zentaro-server.json beside the program, then
@@ -41,7 +42,7 @@ public static class ServicesApp
     {
         var builder = CreateBuilder(args);
         ServerConfiguration.AddServerSources(builder.Configuration, args);
-        return Build(builder, ServerConfiguration.ToOptions(builder.Configuration));
+        return Build(() => builder, ServerConfiguration.ToOptions(builder.Configuration));
     }
 
     /// <summary>Builds and starts the app; returns once it is listening, with the bound address resolved.</summary>
@@ -92,7 +93,8 @@ public static class ServicesApp
             ContentRootPath = AppContext.BaseDirectory,
         });
 
-    private static WebApplication Build(WebApplicationBuilder builder, ServerOptions options)
+    // The builder is made after the database has begun to open, so that the two overlap.
+    private static WebApplication Build(Func<WebApplicationBuilder> makeBuilder, ServerOptions options)
     {
         // Validate every setting before any port or file is touched.
         if (string.IsNullOrEmpty(options.AccessCode))
@@ -118,6 +120,7 @@ public static class ServicesApp
             {
                 database.Migrate(Schemas);
                 new RemoteConfigEndpoint(database).Seed(options.RemoteConfig);
+                options.StorageOpened?.Invoke();
                 return database;
             }
             catch
@@ -127,14 +130,25 @@ public static class ServicesApp
             }
         });
 
+        var builder = makeBuilder();
         builder.WebHost.UseKestrelHttpsConfiguration();
-        if (options.Urls is not null)
+        if (options.ListenSocket is { } socket)
+        {
+            // Kestrel serves the socket it is handed instead of binding one of its own.
+            builder.WebHost.UseSockets(transport => transport.CreateBoundListenSocket = _ => socket);
+        }
+        else if (options.Urls is not null)
         {
             builder.WebHost.UseUrls(options.Urls);
         }
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
+            if (options.ListenSocket?.LocalEndPoint is IPEndPoint bound)
+            {
+                kestrel.Listen(bound);
+            }
+
             kestrel.AddServerHeader = false;
             // Nothing the game sends is large: requests are a line and a few headers, bodies at most a diagnostic
             // upload; endpoints that take more raise the body limit for their own requests.

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Zentaro.Engine;
@@ -23,21 +25,48 @@ public static class EmbeddedServices
     /// <summary>
     /// Starts the app with its database in <paramref name="dataDirectory"/>, the leaderboard's access code
     /// <paramref name="accessCode"/> and <paramref name="publishedVersion"/> as the published version (so the
-    /// installed one is current). Its request lines go to the game's log. A database file that is not a database
-    /// is set aside (renamed, never deleted) and made anew.
+    /// installed one is current), and returns at once: the loopback socket listens already, so its address holds
+    /// and a request sent before the app serves waits for it. The rest (the database, the web host) starts in the
+    /// background. Its request lines go to the game's log. A database file that is not a database is set aside
+    /// (renamed, never deleted) and made anew.
     /// </summary>
-    public static async Task<RunningServer> StartAsync(string dataDirectory, string accessCode, string publishedVersion)
+    /// <exception cref="SocketException">No loopback socket can be had; nothing has been started.</exception>
+    public static EmbeddedStart Start(string dataDirectory, string accessCode, string publishedVersion)
     {
-        Directory.CreateDirectory(dataDirectory);
-        string database = Path.Combine(dataDirectory, DatabaseFileName);
-        if (Damage(database) is { } damage)
+        var clock = Stopwatch.StartNew();
+        var socket = ListenOnLoopback();
+        var address = new Uri($"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/");
+        var storage = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var running = Task.Run(async () =>
         {
-            string aside = SetAside(database);
-            Log.Warning($"The local services' database {database} is damaged ({damage}); it was moved to {aside} and a new one is made.");
-        }
+            try
+            {
+                Directory.CreateDirectory(dataDirectory);
+                string database = Path.Combine(dataDirectory, DatabaseFileName);
+                if (Damage(database) is { } damage)
+                {
+                    string aside = SetAside(database);
+                    Log.Warning($"The local services' database {database} is damaged ({damage}); it was moved to {aside} and a new one is made.");
+                }
 
-        return await StartOnceAsync(database, accessCode, publishedVersion).ConfigureAwait(false);
+                var server = await ServicesApp.StartAsync(Options(database, accessCode, publishedVersion, socket, () => storage.TrySetResult())).ConfigureAwait(false);
+                Log.Info($"Embedded services listening on {server.BaseAddress} (started in {clock.ElapsedMilliseconds} ms).");
+                return server;
+            }
+            catch (Exception e)
+            {
+                // Closed, the socket turns away the connections waiting in it instead of leaving them to time out.
+                socket.Dispose();
+                storage.TrySetException(e);
+                throw;
+            }
+        });
+        return new EmbeddedStart(address, storage.Task, running);
     }
+
+    /// <summary>Starts the app as <see cref="Start"/> does and returns once it serves.</summary>
+    public static async Task<RunningServer> StartAsync(string dataDirectory, string accessCode, string publishedVersion) =>
+        await Start(dataDirectory, accessCode, publishedVersion).Running.ConfigureAwait(false);
 
     /// <summary>What is wrong with an existing database file, or null when it reads as a sound database (or is absent).</summary>
     internal static string? Damage(string database)
@@ -66,21 +95,34 @@ public static class EmbeddedServices
     /// <summary>An access code for a run whose settings give none; it lives in memory only.</summary>
     public static string MakeRunAccessCode() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    private static async Task<RunningServer> StartOnceAsync(string database, string accessCode, string publishedVersion)
+    private static ServerOptions Options(string database, string accessCode, string publishedVersion, Socket socket, Action storageOpened) => new()
     {
-        var clock = Stopwatch.StartNew();
-        var server = await ServicesApp.StartAsync(new ServerOptions
+        // Exactly this socket on loopback: the host reads no settings of its own that could widen it.
+        ListenSocket = socket,
+        Urls = null,
+        HostSettings = false,
+        DatabasePath = database,
+        AccessCode = accessCode,
+        PublishedVersion = publishedVersion,
+        StorageOpened = storageOpened,
+        Log = line => Log.Info("services: " + line),
+    };
+
+    // A free port on loopback, taking connections from now on; they wait until the app accepts them.
+    private static Socket ListenOnLoopback()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
         {
-            // Exactly this address: the host reads no settings of its own that could widen it.
-            Urls = "http://127.0.0.1:0",
-            HostSettings = false,
-            DatabasePath = database,
-            AccessCode = accessCode,
-            PublishedVersion = publishedVersion,
-            Log = line => Log.Info("services: " + line),
-        }).ConfigureAwait(false);
-        Log.Info($"Embedded services listening on {server.BaseAddress} (started in {clock.ElapsedMilliseconds} ms).");
-        return server;
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     private static string SetAside(string database)

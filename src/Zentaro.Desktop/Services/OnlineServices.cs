@@ -11,24 +11,46 @@ public static class OnlineServices
     public const string DiagnosticsPath = "/diagnostics";
 
     /// <summary>
-    /// The clients, all sharing one HTTP connection pool. When an address is missing (no base address and no
-    /// address of the service's own), the embedded services start and serve it; the second value is then the
-    /// running server, to dispose at exit, else null.
+    /// The clients, all sharing one HTTP connection pool, once the embedded services (if any) serve. When an address
+    /// is missing (no base address and no address of the service's own), the embedded services start and serve it;
+    /// the second value is then the running server, to dispose at exit, else null.
     /// </summary>
     public static async Task<(GameServices Services, IAsyncDisposable? Embedded)> CreateAsync(GameSettings settings)
+    {
+        var (services, embedded) = Start(settings);
+        if (embedded is null) return (services, null);
+        try
+        {
+            await embedded.Running.ConfigureAwait(false);
+        }
+        catch
+        {
+            await embedded.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        return (services, embedded);
+    }
+
+    /// <summary>
+    /// The clients at once, as <see cref="CreateAsync"/> makes them, without waiting for the embedded services: they
+    /// start in the background (the second value, null when none are needed), and requests sent meanwhile are
+    /// answered once they serve.
+    /// </summary>
+    /// <exception cref="System.Net.Sockets.SocketException">The embedded services cannot have a loopback socket.</exception>
+    public static (GameServices Services, EmbeddedStart? Embedded) Start(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         string dataDirectory = settings.DataDirectory ?? GamePaths.PersistentDataPath;
         string accessCode = settings.AccessCode;
 
-        IAsyncDisposable? embedded = null;
+        EmbeddedStart? embedded = null;
         Uri? baseAddress = settings.BaseAddress;
         if (settings.NeedsEmbeddedServices)
         {
             if (accessCode.Length == 0) accessCode = EmbeddedServices.MakeRunAccessCode();
-            var server = await EmbeddedServices.StartAsync(dataDirectory, accessCode, settings.CurrentVersion).ConfigureAwait(false);
-            embedded = server;
-            baseAddress = server.BaseAddress;
+            embedded = EmbeddedServices.Start(dataDirectory, accessCode, settings.CurrentVersion);
+            baseAddress = embedded.BaseAddress;
         }
         else if (accessCode.Length == 0)
         {

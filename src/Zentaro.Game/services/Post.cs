@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Zentaro.Game;
 
 /// <summary>
@@ -19,3 +21,7 @@ public sealed class Post
         this.userId = userId;
     }
 }
+
+/// <summary>The serialiser's code for <see cref="Post"/>, made at build time.</summary>
+[JsonSerializable(typeof(Post))]
+internal sealed partial class PostJson : JsonSerializerContext;
