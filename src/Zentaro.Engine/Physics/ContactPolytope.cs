@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
+using static Zentaro.Engine.Physics.VectorMath;
 
 namespace Zentaro.Engine.Physics;
 
@@ -62,36 +63,36 @@ internal struct ContactPolytope
         {
             // The face opposite corner `face`, turned so that its normal points away from that corner.
             JVector p0 = corners[(face + 1) & 3], p1 = corners[(face + 2) & 3], p2 = corners[(face + 3) & 3];
-            JVector n = JVector.Cross(p1 - p0, p2 - p0);
-            if (JVector.Dot(n, corners[face] - p0) > 0f)
+            JVector n = Cross(Subtract(p1, p0), Subtract(p2, p0));
+            if (Dot(n, Subtract(corners[face], p0)) > 0f)
             {
-                n = -n;
+                n = Negate(n);
             }
 
-            n *= 1f / n.Length();
+            n = Scale(n, 1f / MathF.Sqrt(LengthSquared(n)));
             polytope.Normals[face] = n;
-            polytope.PlaneOffsets[face] = JVector.Dot(n, p0);
+            polytope.PlaneOffsets[face] = Dot(n, p0);
         }
 
-        polytope.Edges[0] = corners[1] - corners[0];
-        polytope.Edges[1] = corners[2] - corners[0];
-        polytope.Edges[2] = corners[3] - corners[0];
-        polytope.Edges[3] = corners[2] - corners[1];
-        polytope.Edges[4] = corners[3] - corners[1];
-        polytope.Edges[5] = corners[3] - corners[2];
+        polytope.Edges[0] = Subtract(corners[1], corners[0]);
+        polytope.Edges[1] = Subtract(corners[2], corners[0]);
+        polytope.Edges[2] = Subtract(corners[3], corners[0]);
+        polytope.Edges[3] = Subtract(corners[2], corners[1]);
+        polytope.Edges[4] = Subtract(corners[3], corners[1]);
+        polytope.Edges[5] = Subtract(corners[3], corners[2]);
     }
 
     /// <summary>The box with the given centre, orientation and half extents.</summary>
     public static void FromBox(in JVector centre, in JQuaternion orientation, in JVector half, out ContactPolytope polytope)
     {
         polytope = default;
-        JMatrix r = JMatrix.CreateFromQuaternion(orientation);
-        JVector u0 = r.GetColumn(0), u1 = r.GetColumn(1), u2 = r.GetColumn(2);
-        JVector x = u0 * half.X, y = u1 * half.Y, z = u2 * half.Z;
+        RotationColumns(orientation, out JVector u0, out JVector u1, out JVector u2);
+        JVector x = Scale(u0, half.X), y = Scale(u1, half.Y), z = Scale(u2, half.Z);
         polytope.VertexCount = 8;
         for (int i = 0; i < 8; i++)
         {
-            polytope.Vertices[i] = centre + ((i & 1) != 0 ? x : -x) + ((i & 2) != 0 ? y : -y) + ((i & 4) != 0 ? z : -z);
+            polytope.Vertices[i] = Add(
+                Add(Add(centre, (i & 1) != 0 ? x : Negate(x)), (i & 2) != 0 ? y : Negate(y)), (i & 4) != 0 ? z : Negate(z));
         }
 
         polytope.IsBox = true;
@@ -101,13 +102,14 @@ internal struct ContactPolytope
         polytope.AxisCount = 3;
         polytope.EdgeCount = 3;
         ReadOnlySpan<float> halves = [half.X, half.Y, half.Z];
+        ReadOnlySpan<JVector> axes = [u0, u1, u2];
         for (int i = 0; i < 3; i++)
         {
-            JVector u = r.GetColumn(i);
-            float c = JVector.Dot(u, centre);
+            JVector u = axes[i];
+            float c = Dot(u, centre);
             polytope.Normals[i] = u;
             polytope.PlaneOffsets[i] = c + halves[i];
-            polytope.Normals[i + 3] = -u;
+            polytope.Normals[i + 3] = Negate(u);
             polytope.PlaneOffsets[i + 3] = halves[i] - c;
             polytope.Edges[i] = u;
         }
@@ -119,9 +121,9 @@ internal struct ContactPolytope
         if (IsBox)
         {
             // A box needs no corners: its centre plus or minus its radius along the axis.
-            float c = JVector.Dot(axis, Centre);
-            float radius = (MathF.Abs(JVector.Dot(axis, Edges[0])) * Half.X)
-                + (MathF.Abs(JVector.Dot(axis, Edges[1])) * Half.Y) + (MathF.Abs(JVector.Dot(axis, Edges[2])) * Half.Z);
+            float c = Dot(axis, Centre);
+            float radius = (MathF.Abs(Dot(axis, Edges[0])) * Half.X)
+                + (MathF.Abs(Dot(axis, Edges[1])) * Half.Y) + (MathF.Abs(Dot(axis, Edges[2])) * Half.Z);
             min = c - radius;
             max = c + radius;
             return;
@@ -142,7 +144,7 @@ internal struct ContactPolytope
     {
         for (int i = 0; i < PlaneCount; i++)
         {
-            if (JVector.Dot(Normals[i], point) > PlaneOffsets[i] + tolerance)
+            if (Dot(Normals[i], point) > PlaneOffsets[i] + tolerance)
             {
                 return false;
             }

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using static Zentaro.Engine.Physics.VectorMath;
 
 namespace Zentaro.Engine.Physics;
 
@@ -63,25 +64,23 @@ internal struct PlacedShape
     private void PlaceBox(BoxShape box, in JQuaternion orientation, in JVector position)
     {
         IsBox = true;
-        JVector half = box.Size * 0.5f;
-        Radius = half.Length();
+        JVector half = Scale(box.Size, 0.5f);
+        Radius = MathF.Sqrt(LengthSquared(half));
         ContactPolytope.FromBox(position, orientation, half, out Polytope);
-        SlabCentres = new JVector(
-            JVector.Dot(Polytope.Edges[0], position), JVector.Dot(Polytope.Edges[1], position),
-            JVector.Dot(Polytope.Edges[2], position));
+        SlabCentres = Vector(Dot(Polytope.Edges[0], position), Dot(Polytope.Edges[1], position), Dot(Polytope.Edges[2], position));
     }
 
     /// <summary>The plane of the face opposite corner <paramref name="face"/>, normal outwards (not normalised).</summary>
     private static void FacePlane(ReadOnlySpan<JVector> t, int face, out JVector normal, out float offset)
     {
         JVector p0 = t[(face + 1) & 3], p1 = t[(face + 2) & 3], p2 = t[(face + 3) & 3];
-        normal = JVector.Cross(p1 - p0, p2 - p0);
-        if (JVector.Dot(normal, t[face] - p0) > 0f)
+        normal = Cross(Subtract(p1, p0), Subtract(p2, p0));
+        if (Dot(normal, Subtract(t[face], p0)) > 0f)
         {
-            normal = -normal;
+            normal = Negate(normal);
         }
 
-        offset = JVector.Dot(normal, p0);
+        offset = Dot(normal, p0);
     }
 
     /// <summary>Storage for four face normals.</summary>

@@ -1,4 +1,5 @@
 using Jitter2.LinearMath;
+using static Zentaro.Engine.Physics.VectorMath;
 
 namespace Zentaro.Engine.Physics;
 
@@ -43,7 +44,7 @@ internal static class PolytopeCollision
     /// <param name="depth">How far <paramref name="b"/> must move along the normal to separate them.</param>
     public static bool Penetration(in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth)
     {
-        normal = JVector.UnitY;
+        normal = Vector(0f, 1f, 0f);
         depth = float.MaxValue;
 
         // Face axes first: they are the usual separators, so pairs that are apart leave early.
@@ -66,15 +67,15 @@ internal static class PolytopeCollision
         for (int i = 0; i < a.EdgeCount; i++)
         {
             JVector ea = a.Edges[i];
-            float la = ea.LengthSquared();
+            float la = LengthSquared(ea);
             for (int j = 0; j < b.EdgeCount; j++)
             {
                 JVector eb = b.Edges[j];
-                JVector axis = JVector.Cross(ea, eb);
-                float length2 = axis.LengthSquared();
+                JVector axis = Cross(ea, eb);
+                float length2 = LengthSquared(axis);
 
                 // Parallel edges span no axis; their plane is covered by the face axes.
-                if (length2 <= 1e-6f * la * eb.LengthSquared())
+                if (length2 <= 1e-6f * la * LengthSquared(eb))
                 {
                     continue;
                 }
@@ -112,12 +113,12 @@ internal static class PolytopeCollision
         float maxA = float.MinValue, minB = float.MaxValue;
         foreach (JVector v in va)
         {
-            maxA = MathF.Max(maxA, JVector.Dot(n, v));
+            maxA = MathF.Max(maxA, Dot(n, v));
         }
 
         foreach (JVector v in vb)
         {
-            minB = MathF.Min(minB, JVector.Dot(n, v));
+            minB = MathF.Min(minB, Dot(n, v));
         }
 
         Span<int> fa = stackalloc int[8];
@@ -125,7 +126,7 @@ internal static class PolytopeCollision
         int countA = 0, countB = 0;
         for (int i = 0; i < va.Length; i++)
         {
-            if (JVector.Dot(n, va[i]) >= maxA - FeatureTolerance)
+            if (Dot(n, va[i]) >= maxA - FeatureTolerance)
             {
                 fa[countA++] = i;
             }
@@ -133,7 +134,7 @@ internal static class PolytopeCollision
 
         for (int i = 0; i < vb.Length; i++)
         {
-            if (JVector.Dot(n, vb[i]) <= minB + FeatureTolerance)
+            if (Dot(n, vb[i]) <= minB + FeatureTolerance)
             {
                 fb[countB++] = i;
             }
@@ -144,7 +145,7 @@ internal static class PolytopeCollision
             // A corner of a: its deepest point; the matching point of b lies on b's supporting plane.
             JVector p = va[fa[0]];
             pointsA[0] = p;
-            pointsB[0] = p - (n * (JVector.Dot(n, p) - minB));
+            pointsB[0] = Subtract(p, Scale(n, Dot(n, p) - minB));
             return 1;
         }
 
@@ -152,7 +153,7 @@ internal static class PolytopeCollision
         {
             JVector p = vb[fb[0]];
             pointsB[0] = p;
-            pointsA[0] = p + (n * (maxA - JVector.Dot(n, p)));
+            pointsA[0] = Add(p, Scale(n, maxA - Dot(n, p)));
             return 1;
         }
 
@@ -160,9 +161,9 @@ internal static class PolytopeCollision
         {
             // Two crossing edges: the contact sits between their closest points.
             ClosestPoints(va[fa[0]], va[fa[1]], vb[fb[0]], vb[fb[1]], out JVector ca, out JVector cb);
-            JVector middle = (ca + cb) * 0.5f;
-            pointsA[0] = middle + (n * (depth * 0.5f));
-            pointsB[0] = middle - (n * (depth * 0.5f));
+            JVector middle = Scale(Add(ca, cb), 0.5f);
+            pointsA[0] = Add(middle, Scale(n, depth * 0.5f));
+            pointsB[0] = Subtract(middle, Scale(n, depth * 0.5f));
             return 1;
         }
 
@@ -181,20 +182,20 @@ internal static class PolytopeCollision
         if (count == 0)
         {
             // Two faces that cross without a corner inside the other: one contact between the features' centres.
-            JVector centreA = JVector.Zero, centreB = JVector.Zero;
+            JVector centreA = default, centreB = default;
             for (int i = 0; i < countA; i++)
             {
-                centreA += va[fa[i]];
+                centreA = Add(centreA, va[fa[i]]);
             }
 
             for (int i = 0; i < countB; i++)
             {
-                centreB += vb[fb[i]];
+                centreB = Add(centreB, vb[fb[i]]);
             }
 
-            JVector middle = ((centreA * (1f / countA)) + (centreB * (1f / countB))) * 0.5f;
-            pointsA[0] = middle + (n * (depth * 0.5f));
-            pointsB[0] = middle - (n * (depth * 0.5f));
+            JVector middle = Scale(Add(Scale(centreA, 1f / countA), Scale(centreB, 1f / countB)), 0.5f);
+            pointsA[0] = Add(middle, Scale(n, depth * 0.5f));
+            pointsB[0] = Subtract(middle, Scale(n, depth * 0.5f));
             count = 1;
         }
 
@@ -221,12 +222,12 @@ internal static class PolytopeCollision
             if (fromA)
             {
                 pointsA[count] = p;
-                pointsB[count] = p - (n * (JVector.Dot(n, p) - extreme));
+                pointsB[count] = Subtract(p, Scale(n, Dot(n, p) - extreme));
             }
             else
             {
                 pointsB[count] = p;
-                pointsA[count] = p + (n * (extreme - JVector.Dot(n, p)));
+                pointsA[count] = Add(p, Scale(n, extreme - Dot(n, p)));
             }
 
             count++;
@@ -259,7 +260,7 @@ internal static class PolytopeCollision
         {
             float inverse = 1f / length;
             best = overlap * inverse;
-            bestNormal = (forward <= backward ? axis : -axis) * inverse;
+            bestNormal = Scale(forward <= backward ? axis : Negate(axis), inverse);
         }
 
         return true;
@@ -269,9 +270,9 @@ internal static class PolytopeCollision
     private static void ClosestPoints(
         in JVector p1, in JVector q1, in JVector p2, in JVector q2, out JVector c1, out JVector c2)
     {
-        JVector d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
-        float a = JVector.Dot(d1, d1), e = JVector.Dot(d2, d2), f = JVector.Dot(d2, r);
-        float c = JVector.Dot(d1, r), b = JVector.Dot(d1, d2);
+        JVector d1 = Subtract(q1, p1), d2 = Subtract(q2, p2), r = Subtract(p1, p2);
+        float a = Dot(d1, d1), e = Dot(d2, d2), f = Dot(d2, r);
+        float c = Dot(d1, r), b = Dot(d1, d2);
         float denom = (a * e) - (b * b);
         float s = denom > 1e-12f ? Math.Clamp(((b * f) - (c * e)) / denom, 0f, 1f) : 0f;
         float t = ((b * s) + f) / e;
@@ -286,7 +287,7 @@ internal static class PolytopeCollision
             s = Math.Clamp((b - c) / a, 0f, 1f);
         }
 
-        c1 = p1 + (d1 * s);
-        c2 = p2 + (d2 * t);
+        c1 = Add(p1, Scale(d1, s));
+        c2 = Add(p2, Scale(d2, t));
     }
 }

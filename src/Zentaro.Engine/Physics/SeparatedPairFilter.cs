@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using static Zentaro.Engine.Physics.VectorMath;
 
 namespace Zentaro.Engine.Physics;
 
@@ -61,7 +62,7 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
         // The broad phase pairs boxes grown along the velocity, so most candidates are well apart: spheres about
         // the two body origins that hold the shapes show it from the positions alone.
         float reach = placedA.Radius + placedB.Radius + 1e-3f;
-        if ((dataA.Position - dataB.Position).LengthSquared() > reach * reach)
+        if (LengthSquared(Subtract(dataA.Position, dataB.Position)) > reach * reach)
         {
             return false;
         }
@@ -122,9 +123,9 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
         for (int face = 0; face < 4; face++)
         {
             JVector n = tetra.RawNormals[face];
-            float reach = (MathF.Abs(JVector.Dot(n, u0)) * half.X) + (MathF.Abs(JVector.Dot(n, u1)) * half.Y)
-                + (MathF.Abs(JVector.Dot(n, u2)) * half.Z);
-            if (JVector.Dot(n, centre) - reach > tetra.RawOffsets[face])
+            float reach = (MathF.Abs(Dot(n, u0)) * half.X) + (MathF.Abs(Dot(n, u1)) * half.Y)
+                + (MathF.Abs(Dot(n, u2)) * half.Z);
+            if (Dot(n, centre) - reach > tetra.RawOffsets[face])
             {
                 return true;
             }
@@ -138,7 +139,7 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
         float min = float.MaxValue, max = float.MinValue;
         foreach (JVector p in points)
         {
-            float d = JVector.Dot(axis, p);
+            float d = Dot(axis, p);
             min = MathF.Min(min, d);
             max = MathF.Max(max, d);
         }
@@ -154,8 +155,8 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
         {
             JVector n = tetra.RawNormals[face];
             float nearest = MathF.Min(
-                MathF.Min(JVector.Dot(n, corners[0]), JVector.Dot(n, corners[1])),
-                MathF.Min(JVector.Dot(n, corners[2]), JVector.Dot(n, corners[3])));
+                MathF.Min(Dot(n, corners[0]), Dot(n, corners[1])),
+                MathF.Min(Dot(n, corners[2]), Dot(n, corners[3])));
             if (nearest > tetra.RawOffsets[face])
             {
                 return true;

@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using static Zentaro.Engine.Physics.VectorMath;
 
 namespace Zentaro.Engine.Physics;
 
@@ -65,11 +66,11 @@ public sealed class TetrahedronShape : RigidBodyShape
     /// <summary>Writes the four corners placed by <paramref name="orientation"/> and <paramref name="position"/>.</summary>
     internal void ToWorld(in JQuaternion orientation, in JVector position, Span<JVector> corners)
     {
-        JMatrix r = JMatrix.CreateFromQuaternion(orientation);
-        corners[0] = JVector.Transform(_a, r) + position;
-        corners[1] = JVector.Transform(_b, r) + position;
-        corners[2] = JVector.Transform(_c, r) + position;
-        corners[3] = JVector.Transform(_d, r) + position;
+        RotationColumns(orientation, out JVector c0, out JVector c1, out JVector c2);
+        corners[0] = Add(Rotate(_a, c0, c1, c2), position);
+        corners[1] = Add(Rotate(_b, c0, c1, c2), position);
+        corners[2] = Add(Rotate(_c, c0, c1, c2), position);
+        corners[3] = Add(Rotate(_d, c0, c1, c2), position);
     }
 
     /// <inheritdoc />
@@ -78,18 +79,18 @@ public sealed class TetrahedronShape : RigidBodyShape
     /// <inheritdoc />
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        JMatrix r = JMatrix.CreateFromQuaternion(orientation);
-        JVector a = JVector.Transform(_a, r), b = JVector.Transform(_b, r);
-        JVector c = JVector.Transform(_c, r), d = JVector.Transform(_d, r);
-        var min = new JVector(
+        RotationColumns(orientation, out JVector c0, out JVector c1, out JVector c2);
+        JVector a = Rotate(_a, c0, c1, c2), b = Rotate(_b, c0, c1, c2);
+        JVector c = Rotate(_c, c0, c1, c2), d = Rotate(_d, c0, c1, c2);
+        var min = Vector(
             MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
             MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
             MathF.Min(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z)));
-        var max = new JVector(
+        var max = Vector(
             MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
             MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)),
             MathF.Max(MathF.Max(a.Z, b.Z), MathF.Max(c.Z, d.Z)));
-        box = new JBoundingBox(min + position, max + position);
+        box = new JBoundingBox(Add(min, position), Add(max, position));
     }
 
     /// <summary>
