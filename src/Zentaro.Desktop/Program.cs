@@ -38,6 +38,7 @@ try
         return 0;
     }
 
+    _ = Warmup.StartStorage();
     settings = GameSettings.Load([.. options.SettingsArguments]);
     dataDirectory = DataDirectory.Resolve(options, settings);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Data.Sqlite;
 using Zentaro.Engine;
 using Zentaro.Engine.Physics;
 using Zentaro.Game;
@@ -6,12 +7,33 @@ using Zentaro.Game;
 namespace Zentaro.Desktop;
 
 /// <summary>
-/// Simulates a throwaway burst in a world of its own, on a worker thread while the window opens, so that the
-/// physics code is compiled before the game's first match and that match does not stutter. It shares no state
-/// with the game. Its task never fails: an error is logged, and the game only loses the head start.
+/// Work done early on a worker thread, so that the game does not wait for it later. Neither task shares state with
+/// the game, and neither fails.
 /// </summary>
 internal static class Warmup
 {
+    /// <summary>
+    /// Loads SQLite (its native library and the layer over it) on a worker while the settings load, so that the local
+    /// services' database, which the first frame waits for, and the stats history open without that wait.
+    /// </summary>
+    public static Task StartStorage() => Task.Run(static () =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception)
+        {
+            // Whatever stops SQLite here stops the real databases too, and they say so.
+        }
+    });
+
+    /// <summary>
+    /// Simulates a throwaway burst in a world of its own while the window opens, so that the physics code is compiled
+    /// before the game's first match and that match does not stutter. An error is logged, and the game only loses the
+    /// head start.
+    /// </summary>
     public static Task StartPhysics() => Task.Run(static () =>
     {
         try
