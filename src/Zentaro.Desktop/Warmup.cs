@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Zentaro.Engine;
 using Zentaro.Engine.Physics;
@@ -13,13 +14,15 @@ namespace Zentaro.Desktop;
 internal static class Warmup
 {
     /// <summary>
-    /// Loads SQLite (its native library and the layer over it) on a worker while the settings load, so that the local
-    /// services' database, which the first frame waits for, and the stats history open without that wait.
+    /// Loads SQLite (its native library and the layer over it) and the cryptography library on a worker while the
+    /// settings load, so that the local services' database, which the first frame waits for, their access code and
+    /// the stats history come without that wait.
     /// </summary>
     public static Task StartStorage() => Task.Run(static () =>
     {
         try
         {
+            RandomNumberGenerator.GetBytes(1);
             using var connection = new SqliteConnection("Data Source=:memory:");
             connection.Open();
         }
