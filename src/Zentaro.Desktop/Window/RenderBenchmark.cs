@@ -39,6 +39,8 @@ internal static class RenderBenchmark
         var sw = new Stopwatch();
         session.RunFrame(Step);
         double firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        // What the start alone reaches (libraries mapped, shaders built), against what play and bursts add to it.
+        long startPeak = Process.GetCurrentProcess().PeakWorkingSet64;
         for (int i = 0; i < 600; i++)
         {
             sw.Restart();
@@ -75,9 +77,10 @@ internal static class RenderBenchmark
         output.WriteLine($"renderer: {WindowHost.Renderer ?? "unknown"}");
         output.WriteLine(string.Create(inv, $"first drawn frame: {firstFrameMs:F0} ms after process start"));
         output.WriteLine(string.Create(inv, $"peak memory: {gamePeak / (1024.0 * 1024.0):F0} MB in the game, {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB with plain Raylib's part"));
+        output.WriteLine(string.Create(inv, $"peak memory by the first drawn frame: {startPeak / (1024.0 * 1024.0):F0} MB"));
         // What of it is ours: the managed heap, and (on Linux) the resident memory by kind now, mapped files
         // (libraries and assemblies, the renderer's among them) apart from private memory.
-        output.WriteLine(string.Create(inv, $"managed heap: {GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F0} MB in use"));
+        output.WriteLine(string.Create(inv, $"managed heap: {GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F0} MB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0} MB committed"));
         if (ResidentByKind() is { } kinds) output.WriteLine($"resident now: {kinds}");
     }
 
