@@ -98,6 +98,11 @@ public sealed record ServerOptions
     /// <summary>Receives the one-line request logs; null logs them through ILogger.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>Receives everything else the host logs (the framework's warnings, bad requests, failed requests);
+    /// null writes it to the console. A host inside another program passes its own, so that nothing lands on that
+    /// program's standard output.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
     /// <summary>
     /// True: the host also reads its own settings (appsettings.json beside the program, environment, arguments).
     /// False: only these options count, and the server listens exactly on <see cref="Urls"/> (hosted in-process).

@@ -158,7 +158,11 @@ public static class ServicesApp
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
         });
         builder.Logging.ClearProviders();
-        if (options.JsonLogs)
+        if (options.LoggerProvider is { } provider)
+        {
+            builder.Logging.AddProvider(provider);
+        }
+        else if (options.JsonLogs)
         {
             builder.Logging.AddJsonConsole(json =>
             {

@@ -106,6 +106,8 @@ public static class EmbeddedServices
         PublishedVersion = publishedVersion,
         StorageOpened = storageOpened,
         Log = line => Log.Info("services: " + line),
+        // The console is the headless run's result line; the framework's warnings belong in the game's log.
+        LoggerProvider = GameLogProvider.Instance,
     };
 
     // A free port on loopback, taking connections from now on; they wait until the app accepts them.

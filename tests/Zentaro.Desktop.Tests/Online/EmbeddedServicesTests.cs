@@ -1,7 +1,11 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using Xunit.Abstractions;
 using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
+using Zentaro.Engine;
 using Zentaro.Game;
 
 namespace Zentaro.Desktop.Tests.Online;
@@ -43,5 +47,45 @@ public sealed class EmbeddedServicesTests(ITestOutputHelper output)
 
         foreach (string line in game.Log.Messages.Where(m => m.StartsWith("Embedded services", StringComparison.Ordinal))) output.WriteLine(line);
         output.WriteLine($"embedded start-up (services + clients): {startMs:0} ms; add request round trip: {round.Elapsed.TotalMilliseconds / N:0.00} ms");
+    }
+
+    [Fact]
+    public async Task A_warning_of_the_embedded_host_goes_to_the_game_log_and_not_to_standard_output()
+    {
+        // Standard output of a headless run is its result line; a malformed chunked body makes the host warn.
+        using var data = new TempDir();
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        var console = new StringWriter();
+        var stdout = Console.Out;
+        Console.SetOut(console);
+        try
+        {
+            await using var server = await EmbeddedServices.StartAsync(data.Path, EmbeddedServices.MakeRunAccessCode(), "1.0");
+            using var tcp = new TcpClient();
+            await tcp.ConnectAsync(IPAddress.Loopback, server.BaseAddress.Port);
+            var stream = tcp.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                "PUT /diagnostics HTTP/1.1\r\nHost: localhost\r\nContent-Type: text/plain\r\nTransfer-Encoding: chunked\r\n\r\nzz\r\nhello\r\n0\r\n\r\n"));
+            var reply = new byte[4096];
+            int read = await stream.ReadAsync(reply).AsTask().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.StartsWith("HTTP/1.1 400", Encoding.ASCII.GetString(reply, 0, read), StringComparison.Ordinal);
+
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (!log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("Bad request PUT /diagnostics", StringComparison.Ordinal))
+                   && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(20);
+            }
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Log.RemoveSink(log);
+        }
+
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("services: ", StringComparison.Ordinal)
+                                        && l.Message.Contains("Bad request PUT /diagnostics", StringComparison.Ordinal));
+        Assert.DoesNotContain("Bad request", console.ToString(), StringComparison.Ordinal);
     }
 }
