@@ -42,8 +42,12 @@ internal struct ContactPolytope
     /// <summary>For a tetrahedron: the x, y and z of its four corners, one lane each, to project all four at once.</summary>
     public Vector128<float> Xs, Ys, Zs;
 
-    /// <summary>The tetrahedron with the four given world corners.</summary>
-    public static void FromTetrahedron(ReadOnlySpan<JVector> corners, out ContactPolytope polytope)
+    /// <summary>
+    /// The tetrahedron with the four given world corners. Its face planes also come out as they stand before their
+    /// normals are made unit length (<paramref name="rawNormals"/>, <paramref name="rawOffsets"/>), for the quick
+    /// apart tests, which need no unit normals.
+    /// </summary>
+    public static void FromTetrahedron(ReadOnlySpan<JVector> corners, out ContactPolytope polytope, Span<JVector> rawNormals, Span<float> rawOffsets)
     {
         polytope = default;
         polytope.VertexCount = 4;
@@ -69,6 +73,8 @@ internal struct ContactPolytope
                 n = Negate(n);
             }
 
+            rawNormals[face] = n;
+            rawOffsets[face] = Dot(n, p0);
             n = Scale(n, 1f / MathF.Sqrt(LengthSquared(n)));
             polytope.Normals[face] = n;
             polytope.PlaneOffsets[face] = Dot(n, p0);

@@ -54,11 +54,7 @@ internal struct PlacedShape
         Radius = tetrahedron.Radius;
         Span<JVector> corners = stackalloc JVector[4];
         tetrahedron.ToWorld(orientation, position, corners);
-        ContactPolytope.FromTetrahedron(corners, out Polytope);
-        for (int face = 0; face < 4; face++)
-        {
-            FacePlane(corners, face, out RawNormals[face], out RawOffsets[face]);
-        }
+        ContactPolytope.FromTetrahedron(corners, out Polytope, RawNormals, RawOffsets);
     }
 
     private void PlaceBox(BoxShape box, in JQuaternion orientation, in JVector position)
@@ -68,19 +64,6 @@ internal struct PlacedShape
         Radius = MathF.Sqrt(LengthSquared(half));
         ContactPolytope.FromBox(position, orientation, half, out Polytope);
         SlabCentres = Vector(Dot(Polytope.Edges[0], position), Dot(Polytope.Edges[1], position), Dot(Polytope.Edges[2], position));
-    }
-
-    /// <summary>The plane of the face opposite corner <paramref name="face"/>, normal outwards (not normalised).</summary>
-    private static void FacePlane(ReadOnlySpan<JVector> t, int face, out JVector normal, out float offset)
-    {
-        JVector p0 = t[(face + 1) & 3], p1 = t[(face + 2) & 3], p2 = t[(face + 3) & 3];
-        normal = Cross(Subtract(p1, p0), Subtract(p2, p0));
-        if (Dot(normal, Subtract(t[face], p0)) > 0f)
-        {
-            normal = Negate(normal);
-        }
-
-        offset = Dot(normal, p0);
     }
 
     /// <summary>Storage for four face normals.</summary>
