@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Zentaro.Desktop;
 
 /// <summary>
-/// Caps glibc's malloc arenas for the process. By default each thread that meets contention may get an arena of
-/// its own that is never returned; with the window's threads (rendering, physics, sound, the local services) a
+/// glibc's malloc arenas, kept small for the window. By default each thread that meets contention may get an arena
+/// of its own that is never returned; with the window's threads (rendering, physics, sound, the local services) a
 /// long window run grew from 225 to 256 MB resident over 18 minutes and was still rising, against 225 to 242 MB
 /// and flat from the ninth minute with two arenas.
 /// </summary>
@@ -15,8 +15,18 @@ internal static class MallocArenas
     /// <summary>Applies the cap; does nothing off glibc. Call before the program starts its own threads.</summary>
     public static unsafe void Cap(int arenas)
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out nint libc)) return;
-        if (NativeLibrary.TryGetExport(libc, "mallopt", out nint mallopt))
-            _ = ((delegate* unmanaged[Cdecl]<int, int, int>)mallopt)(ArenaMax, arenas);
+        if (Export("mallopt") is { } mallopt) _ = ((delegate* unmanaged[Cdecl]<int, int, int>)mallopt)(ArenaMax, arenas);
     }
+
+    /// <summary>
+    /// Gives the whole free pages inside every arena back to the system (they stay resident otherwise): worth it
+    /// once after a large block of native memory was let go. Does nothing off glibc.
+    /// </summary>
+    public static unsafe void ReturnFreePages()
+    {
+        if (Export("malloc_trim") is { } trim) _ = ((delegate* unmanaged[Cdecl]<nuint, int>)trim)(0);
+    }
+
+    private static nint? Export(string function) =>
+        OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out nint libc) && NativeLibrary.TryGetExport(libc, function, out nint fn) ? fn : null;
 }

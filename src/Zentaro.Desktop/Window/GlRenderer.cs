@@ -2,11 +2,18 @@ using System.Runtime.InteropServices;
 
 namespace Zentaro.Desktop.Window;
 
-/// <summary>Asks the current OpenGL context which renderer it runs on (Raylib does not expose the string).</summary>
+/// <summary>
+/// The few OpenGL calls Raylib does not expose: which renderer the current context runs on, multisampling, a
+/// texture's channel swizzle, and letting the shader compiler's state go.
+/// </summary>
 internal static class GlRenderer
 {
     private const uint GlRendererName = 0x1F01;
     private const uint GlMultisample = 0x809D;
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureSwizzleR = 0x8E42;
+    private const int GlOne = 1;
+    private const int GlRed = 0x1903;
 
     private static readonly string[] Libraries =
     [
@@ -27,6 +34,34 @@ internal static class GlRenderer
         if (Export(enabled ? "glEnable" : "glDisable") is not { } fn) return false;
         ((delegate* unmanaged<uint, void>)fn)(GlMultisample);
         return true;
+    }
+
+    /// <summary>
+    /// Makes a one-channel (R8) texture sample as white with the channel as its alpha, as a two-channel grey and
+    /// alpha texture of full white does, in half the memory. False when GL cannot be reached.
+    /// </summary>
+    public static unsafe bool SampleAsWhiteCoverage(uint texture)
+    {
+        if (Export("glBindTexture") is not { } bind || Export("glTexParameteri") is not { } parameter) return false;
+        var bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+        var texParameter = (delegate* unmanaged<uint, uint, int, void>)parameter;
+        bindTexture(GlTexture2D, texture);
+        // R, G, B and A in turn.
+        texParameter(GlTexture2D, GlTextureSwizzleR, GlOne);
+        texParameter(GlTexture2D, GlTextureSwizzleR + 1, GlOne);
+        texParameter(GlTexture2D, GlTextureSwizzleR + 2, GlOne);
+        texParameter(GlTexture2D, GlTextureSwizzleR + 3, GlRed);
+        bindTexture(GlTexture2D, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Tells the driver that no shader will be compiled for a while, so that it may free its compiler's state (Mesa
+    /// then lets go of its built-in function library, several megabytes). A later compile builds it again.
+    /// </summary>
+    public static unsafe void ReleaseShaderCompiler()
+    {
+        if (Export("glReleaseShaderCompiler") is { } fn) ((delegate* unmanaged<void>)fn)();
     }
 
     private static nint? Export(string function)

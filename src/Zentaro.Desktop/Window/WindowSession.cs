@@ -67,6 +67,11 @@ internal sealed class WindowSession : IDisposable
         _frameTime = new FrameTimeFigure(_font);
         FollowSettings();
         WindowIcon.Apply(assets);
+        // Every shader of the session is built. The driver's compiler state (Mesa keeps its library of built-in
+        // functions, about 6 MB, from the first compile on) is not needed until another session builds its own, and
+        // what it leaves free in the heap goes back to the system before the first frame.
+        GlRenderer.ReleaseShaderCompiler();
+        MallocArenas.ReturnFreePages();
     }
 
     private readonly WindowPlacement _placement;
