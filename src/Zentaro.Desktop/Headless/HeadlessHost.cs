@@ -23,6 +23,9 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
     private readonly HeadlessInput _input = new(game.Scene, options.InputScript, firstHostFrame);
 
+    // Made once: a lambda handed over every frame would be a new object every frame.
+    private Action<Engine.Ui.Button>? _recordClick;
+
     private readonly ModeChoice? _modeChoice = ModeChoiceOf(game.Scene, options);
 
     /// <summary>The mode the player chose for a new run, which ended this one; null when the run ended otherwise.</summary>
@@ -51,7 +54,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     public string Run(Func<bool>? keepRunning = null)
     {
         var scene = game.Scene;
-        _input.Clicked = b => _recording.Click(b.GameObject);
+        _recordClick = b => _recording.Click(b.GameObject);
+        _input.Clicked = _recordClick;
         Daily = DailySubmitter.Attach(_recording, services);
         using var history = Stats.StatsRecorder.Attach(_recording, game, GamePaths.PersistentDataPath);
         float step = (float)(1.0 / options.Fps);
@@ -151,7 +155,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         bool over = Data.GameOver != 0 && Data.GameOver != 3;
         if (over && !_wasOver) _games++;
         _wasOver = over;
-        if (_bot.AfterFrame(playAgain: _games < options.Games, b => _recording.Click(b.GameObject)) is not null)
+        if (_bot.AfterFrame(playAgain: _games < options.Games, _recordClick) is not null)
         {
             _pointsAtGameStart = game.Stats.PointsTokensLanded;
         }

@@ -19,6 +19,13 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyNames.Count];
     private readonly bool[] _released = new bool[KeyNames.Count];
     private readonly bool[] _repeated = new bool[KeyNames.Count];
+
+    // Keys held, and whether any went down, repeated or came up in this frame: most frames have no key news, and
+    // then an action read need not look through its chords.
+    private int _heldCount;
+    private bool _anyDown;
+    private bool _anyRepeated;
+    private bool _anyReleased;
     private readonly StringBuilder _text = new();
 
     /// <summary>Which keys mean which action.</summary>
@@ -62,6 +69,7 @@ public sealed class InputState
     /// <summary>Whether a chord of the action went down in this frame, with exactly its modifiers held.</summary>
     public bool GetActionDown(InputAction action)
     {
+        if (!_anyDown) return false;
         var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
@@ -78,6 +86,7 @@ public sealed class InputState
     /// </summary>
     public bool GetActionDownOrRepeat(InputAction action)
     {
+        if (!_anyDown && !_anyRepeated) return false;
         var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
@@ -91,6 +100,7 @@ public sealed class InputState
     /// <summary>Whether a chord of the action is held in this frame (its key and at least its modifiers).</summary>
     public bool GetAction(InputAction action)
     {
+        if (_heldCount == 0) return false;
         var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
@@ -104,6 +114,7 @@ public sealed class InputState
     /// <summary>Whether the key of a chord of the action came up in this frame.</summary>
     public bool GetActionUp(InputAction action)
     {
+        if (!_anyReleased) return false;
         var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
@@ -151,9 +162,10 @@ public sealed class InputState
         (_events, _queued) = (_queued, _events);
         _queued.Clear();
         _touches.Clear();
-        Array.Clear(_down);
-        Array.Clear(_released);
-        Array.Clear(_repeated);
+        if (_anyDown) Array.Clear(_down);
+        if (_anyReleased) Array.Clear(_released);
+        if (_anyRepeated) Array.Clear(_repeated);
+        _anyDown = _anyReleased = _anyRepeated = false;
         _text.Clear();
         string? onlyText = null;
         int texts = 0;
@@ -163,14 +175,19 @@ public sealed class InputState
             {
                 case InputEventKind.KeyDown:
                     _down[(int)e.Key] = true;
+                    _anyDown = true;
+                    if (!_held[(int)e.Key]) _heldCount++;
                     _held[(int)e.Key] = true;
                     break;
                 case InputEventKind.KeyUp:
                     _released[(int)e.Key] = true;
+                    _anyReleased = true;
+                    if (_held[(int)e.Key]) _heldCount--;
                     _held[(int)e.Key] = false;
                     break;
                 case InputEventKind.KeyRepeat:
                     _repeated[(int)e.Key] = _held[(int)e.Key];
+                    _anyRepeated |= _held[(int)e.Key];
                     break;
                 case InputEventKind.Text:
                     onlyText = e.Text;
@@ -189,9 +206,12 @@ public sealed class InputState
 
         TextInput = texts == 0 ? "" : texts == 1 ? onlyText ?? "" : _text.ToString();
         var m = KeyModifiers.None;
-        for (var k = Key.LeftShift; k <= Key.RightSuper; k++)
+        if (_heldCount > 0 || _anyDown)
         {
-            if (_held[(int)k] || _down[(int)k]) m |= KeyNames.ModifierOf(k);
+            for (var k = Key.LeftShift; k <= Key.RightSuper; k++)
+            {
+                if (_held[(int)k] || _down[(int)k]) m |= KeyNames.ModifierOf(k);
+            }
         }
 
         Modifiers = m;

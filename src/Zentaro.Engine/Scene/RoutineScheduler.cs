@@ -12,6 +12,10 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = [];
     private long _stamp;
 
+    // Most frames have no routine waiting for the end of the frame and none that ended: that pass then skips the list.
+    private bool _endOfFrameWaits;
+    private bool _anyDone;
+
     internal RoutineScheduler(Scene scene) => _scene = scene;
 
     /// <summary>Routines that have not ended.</summary>
@@ -41,7 +45,7 @@ public sealed class RoutineScheduler
     {
         foreach (var r in _routines)
         {
-            if (r.Owner == owner) r.IsDone = true;
+            if (r.Owner == owner) End(r);
         }
     }
 
@@ -68,13 +72,26 @@ public sealed class RoutineScheduler
     internal void ResumeEndOfFrameWaits()
     {
         long pass = ++_stamp;
-        for (int i = 0; i < _routines.Count; i++)
+        if (_endOfFrameWaits)
         {
-            var r = _routines[i];
-            if (!r.IsDone && r.Wait == RoutineWait.EndOfFrame && r.YieldStamp < pass) Advance(r);
+            // Set again by every routine that yields the end of the frame once more.
+            _endOfFrameWaits = false;
+            for (int i = 0; i < _routines.Count; i++)
+            {
+                var r = _routines[i];
+                if (!r.IsDone && r.Wait == RoutineWait.EndOfFrame && r.YieldStamp < pass) Advance(r);
+            }
         }
 
+        if (!_anyDone) return;
+        _anyDone = false;
         _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void End(Routine r)
+    {
+        r.IsDone = true;
+        _anyDone = true;
     }
 
     private void Advance(Routine r)
@@ -87,13 +104,13 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             _scene.ReportException(r.Owner, "routine", e);
-            r.IsDone = true;
+            End(r);
             return;
         }
 
         if (!more)
         {
-            r.IsDone = true;
+            End(r);
             return;
         }
 
@@ -110,9 +127,10 @@ public sealed class RoutineScheduler
                 break;
             case WaitForEndOfFrame:
                 r.Wait = RoutineWait.EndOfFrame;
+                _endOfFrameWaits = true;
                 break;
             default:
-                r.IsDone = true;
+                End(r);
                 _scene.ReportException(r.Owner, "routine", new InvalidOperationException(
                     $"A routine yielded {r.Body.Current.GetType().Name}; yield null, WaitForSeconds or WaitForEndOfFrame."));
                 break;

@@ -12,7 +12,9 @@ public sealed class Scene : IDisposable
 {
     private readonly List<GameObject> _objects = [];
     private readonly Dictionary<string, List<GameObject>> _byTag = [];
-    private readonly List<Behaviour> _behaviours = [];
+    // Behaviours whose class has a per-frame hook, and those with an interface hook, each in creation order.
+    private readonly List<Behaviour> _updating = [];
+    private readonly List<Behaviour> _drawing = [];
     private readonly List<Behaviour> _notStarted = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Camera> _cameras = [];
@@ -258,7 +260,9 @@ public sealed class Scene : IDisposable
         {
             case Behaviour b:
                 b.AddedWhilePaused = IsPaused;
-                _behaviours.Add(b);
+                var hooks = BehaviourHookTable.Of(b);
+                if ((hooks & BehaviourHooks.Update) != 0) _updating.Add(b);
+                if ((hooks & BehaviourHooks.OnGUI) != 0) _drawing.Add(b);
                 _notStarted.Add(b);
                 break;
             case Camera c:
@@ -319,10 +323,11 @@ public sealed class Scene : IDisposable
     // Behaviours added during the pass wait for their creation hook in the next frame.
     private void RunHook(bool interfacePass, bool onlyWhilePaused = false)
     {
-        int count = _behaviours.Count;
+        var behaviours = interfacePass ? _drawing : _updating;
+        int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = behaviours[i];
             if (b.State != BehaviourState.Started || !b.IsLive || (onlyWhilePaused && !b.UpdatesWhilePaused)) continue;
             try
             {
@@ -348,7 +353,8 @@ public sealed class Scene : IDisposable
 
         _destroyQueue.Clear();
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.State == BehaviourState.Destroyed);
+        _updating.RemoveAll(static b => b.State == BehaviourState.Destroyed);
+        _drawing.RemoveAll(static b => b.State == BehaviourState.Destroyed);
         _notStarted.RemoveAll(static b => b.State == BehaviourState.Destroyed);
         _cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
     }

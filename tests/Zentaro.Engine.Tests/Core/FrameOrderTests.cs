@@ -54,6 +54,74 @@ public sealed class FrameOrderTests
         Assert.Equal(r.Steps.IndexOf("update31") + 1, r.Steps.IndexOf("seconds:31"));
     }
 
+    private sealed class Alternating : Behaviour
+    {
+        public List<string> Steps { get; } = [];
+
+        protected internal override void Start() => StartCoroutine(Run());
+
+        // Waits that change kind from one yield to the next: the end-of-frame pass must notice each new one.
+        private IEnumerator Run()
+        {
+            yield return null;
+            yield return WaitForEndOfFrame.Instance;
+            Steps.Add($"eof:{Time.FrameCount}");
+            yield return new WaitForSeconds(0.05f);
+            yield return WaitForEndOfFrame.Instance;
+            Steps.Add($"eof:{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_turns_to_the_end_of_the_frame_from_another_wait_resumes_there()
+    {
+        using var scene = new Scene();
+        var a = scene.CreateObject("a").AddComponent<Alternating>();
+        for (int f = 0; f < 10; f++) scene.RunFrame(1 / 60f);
+
+        Assert.Equal(["eof:2", "eof:5"], a.Steps);
+        Assert.Equal(0, scene.Routines.Count);
+    }
+
+    private abstract class Logging : Behaviour
+    {
+        public List<string> Log { get; set; } = [];
+    }
+
+    private abstract class UpdatingBase : Logging
+    {
+        protected internal override void Update() => Log.Add("update:" + GameObject.Name);
+    }
+
+    private sealed class InheritsUpdate : UpdatingBase;
+
+    private sealed class GuiOnly : Logging
+    {
+        protected internal override void OnGUI() => Log.Add("gui:" + GameObject.Name);
+    }
+
+    private sealed class NoHooks : Logging;
+
+    private sealed class BothHooks : UpdatingBase
+    {
+        protected internal override void OnGUI() => Log.Add("gui:" + GameObject.Name);
+    }
+
+    [Fact]
+    public void Every_behaviour_with_a_hook_gets_it_in_creation_order_wherever_its_class_inherited_the_hook_from()
+    {
+        using var scene = new Scene();
+        var log = new List<string>();
+        scene.CreateObject("a").AddComponent<GuiOnly>().Log = log;
+        scene.CreateObject("b").AddComponent<InheritsUpdate>().Log = log;
+        scene.CreateObject("c").AddComponent<NoHooks>().Log = log;
+        scene.CreateObject("d").AddComponent<BothHooks>().Log = log;
+        scene.CreateObject("e").AddComponent<InheritsUpdate>().Log = log;
+        scene.RunFrame(1 / 60f);
+
+        Assert.Equal(["update:b", "update:d", "update:e", "gui:a", "gui:d"], log);
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame()
     {

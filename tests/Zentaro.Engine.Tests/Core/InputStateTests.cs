@@ -31,6 +31,43 @@ public sealed class InputStateTests
         Assert.Equal(["dh-+", "-h--", "-h-+", "--r-", "----", "d-r+"], trace);
     }
 
+    [Fact]
+    public void Actions_follow_their_keys_over_frames_whatever_stale_key_events_came_first()
+    {
+        using var scene = new Scene();
+        var input = scene.Input;
+        var trace = new List<string>();
+        void Frame(Action queue)
+        {
+            queue();
+            scene.RunFrame(1 / 60f);
+            trace.Add($"{(input.GetActionDown(InputAction.TurnUp) ? "d" : "-")}{(input.GetAction(InputAction.TurnUp) ? "h" : "-")}"
+                + $"{(input.GetActionUp(InputAction.TurnUp) ? "r" : "-")}{(input.GetActionDownOrRepeat(InputAction.TurnUp) ? "+" : "-")}"
+                + $"{(input.GetAction(InputAction.Quit) ? "q" : "-")}");
+        }
+
+        // A key-up and a repeat of keys never pressed (their presses went to another window) must not hide the
+        // next real press.
+        Frame(() =>
+        {
+            input.QueueKeyUp(Key.S);
+            input.QueueKeyUp(Key.LeftControl);
+            input.QueueKeyRepeat(Key.A);
+        });
+        Frame(() => input.QueueKeyDown(Key.W));
+        Frame(() => { });
+        Frame(() => input.QueueKeyRepeat(Key.W));
+        // A second press without a release in between (a lost key-up) is one key held, released by one key-up.
+        Frame(() => input.QueueKeyDown(Key.W));
+        Frame(() => input.QueueKeyUp(Key.W));
+        Frame(() => { });
+        // A modifier held from an earlier frame counts for a chord completed later.
+        Frame(() => input.QueueKeyDown(Key.LeftControl));
+        Frame(() => input.QueueKeyDown(Key.Q));
+
+        Assert.Equal(["-----", "dh-+-", "-h---", "-h-+-", "dh-+-", "--r--", "-----", "-----", "----q"], trace);
+    }
+
     [Theory]
     [InlineData(InputAction.Quit, new[] { Key.LeftControl, Key.Q }, true)]
     [InlineData(InputAction.Quit, new[] { Key.RightControl, Key.Q }, true)]
