@@ -122,6 +122,7 @@ internal struct ContactPolytope
     }
 
     /// <summary>The extent of the shape along <paramref name="axis"/> (any length).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Project(in JVector axis, out float min, out float max)
     {
         if (IsBox)

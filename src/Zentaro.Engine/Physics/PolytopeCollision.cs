@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 using static Zentaro.Engine.Physics.VectorMath;
 
@@ -240,6 +241,7 @@ internal static class PolytopeCollision
     /// Projects both shapes on <paramref name="axis"/> (of length <paramref name="length"/>); false when they are
     /// apart along it, else keeps the axis when its overlap plus <paramref name="slack"/> beats the best.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryAxis(
         in ContactPolytope a, in ContactPolytope b, in JVector axis, float length, float slack, ref float best,
         ref JVector bestNormal)
