@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 using static Zentaro.Engine.Physics.VectorMath;
@@ -121,37 +123,57 @@ internal struct ContactPolytope
         }
     }
 
-    /// <summary>The extent of the shape along <paramref name="axis"/> (any length).</summary>
+    /// <summary>
+    /// The extent of the shape along <paramref name="axis"/> (any length); false when a corner projects to NaN, and
+    /// the extent is then meaningless.
+    /// </summary>
+    /// <remarks>
+    /// A box's extent is exact IEEE arithmetic whatever the input, so it always says true: a NaN there shows in min
+    /// and max as it would in a min/max over the corners.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly void Project(in JVector axis, out float min, out float max)
+    public readonly bool Project(in JVector axis, out float min, out float max)
     {
         if (IsBox)
         {
             // A box needs no corners: its centre plus or minus its radius along the axis.
+            ReadOnlySpan<JVector> u = Edges.First(3);
             float c = Dot(axis, Centre);
-            float radius = (MathF.Abs(Dot(axis, Edges[0])) * Half.X)
-                + (MathF.Abs(Dot(axis, Edges[1])) * Half.Y) + (MathF.Abs(Dot(axis, Edges[2])) * Half.Z);
+            float radius = (MathF.Abs(Dot(axis, u[0])) * Half.X)
+                + (MathF.Abs(Dot(axis, u[1])) * Half.Y) + (MathF.Abs(Dot(axis, u[2])) * Half.Z);
             min = c - radius;
             max = c + radius;
-            return;
+            return true;
         }
 
         // The separating-axis test projects a tetrahedron on up to 44 axes per pair: all four corners in one go.
+        // The processor's own min and max are one instruction each, where Vector128.Min and Max (which order −0
+        // below +0 and pass NaN on) are several. Without NaN they can differ only in the sign of a zero extreme,
+        // and no caller's result depends on that sign; a NaN corner is reported instead.
         Vector128<float> d = (Xs * axis.X) + (Ys * axis.Y) + (Zs * axis.Z);
+        if (!Vector128.EqualsAll(d, d))
+        {
+            min = max = float.NaN;
+            return false;
+        }
+
         Vector128<float> swapped = Vector128.Shuffle(d, Vector128.Create(1, 0, 3, 2));
-        Vector128<float> low = Vector128.Min(d, swapped), high = Vector128.Max(d, swapped);
-        low = Vector128.Min(low, Vector128.Shuffle(low, Vector128.Create(2, 3, 0, 1)));
-        high = Vector128.Max(high, Vector128.Shuffle(high, Vector128.Create(2, 3, 0, 1)));
+        Vector128<float> low = Vector128.MinNative(d, swapped), high = Vector128.MaxNative(d, swapped);
+        low = Vector128.MinNative(low, Vector128.Shuffle(low, Vector128.Create(2, 3, 0, 1)));
+        high = Vector128.MaxNative(high, Vector128.Shuffle(high, Vector128.Create(2, 3, 0, 1)));
         min = low.ToScalar();
         max = high.ToScalar();
+        return true;
     }
 
     /// <summary>True when <paramref name="point"/> lies inside every face plane, give or take <paramref name="tolerance"/>.</summary>
     public readonly bool Contains(in JVector point, float tolerance)
     {
-        for (int i = 0; i < PlaneCount; i++)
+        ReadOnlySpan<JVector> normals = Normals.First(PlaneCount);
+        ReadOnlySpan<float> offsets = PlaneOffsets.First(PlaneCount);
+        for (int i = 0; i < normals.Length; i++)
         {
-            if (Dot(Normals[i], point) > PlaneOffsets[i] + tolerance)
+            if (Dot(normals[i], point) > offsets[i] + tolerance)
             {
                 return false;
             }
@@ -160,11 +182,20 @@ internal struct ContactPolytope
         return true;
     }
 
+    // The contact tests read these buffers through spans taken once per call. Precompiled code indexes an inline
+    // array through a helper call (and a static-base check) on every element, which in the axis loops was millions
+    // of calls a game; a span made here is plain loads.
+
     /// <summary>Storage for up to eight corners.</summary>
     [InlineArray(8)]
     public struct Corners
     {
         private JVector _element;
+
+        /// <summary>The first <paramref name="count"/> corners.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly ReadOnlySpan<JVector> First(int count) => MemoryMarshal.CreateReadOnlySpan(in _element, 8)[..count];
     }
 
     /// <summary>Storage for up to six directions.</summary>
@@ -172,6 +203,11 @@ internal struct ContactPolytope
     public struct Directions
     {
         private JVector _element;
+
+        /// <summary>The first <paramref name="count"/> directions.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly ReadOnlySpan<JVector> First(int count) => MemoryMarshal.CreateReadOnlySpan(in _element, 6)[..count];
     }
 
     /// <summary>Storage for up to six plane offsets.</summary>
@@ -179,5 +215,10 @@ internal struct ContactPolytope
     public struct Offsets
     {
         private float _element;
+
+        /// <summary>The first <paramref name="count"/> offsets.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly ReadOnlySpan<float> First(int count) => MemoryMarshal.CreateReadOnlySpan(in _element, 6)[..count];
     }
 }

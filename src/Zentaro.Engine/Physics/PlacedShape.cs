@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -71,6 +73,11 @@ internal struct PlacedShape
     public struct FacePlanes
     {
         private JVector _element;
+
+        /// <summary>All four, as a span (see <see cref="ContactPolytope.Corners.First"/> for why).</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly ReadOnlySpan<JVector> All() => MemoryMarshal.CreateReadOnlySpan(in _element, 4);
     }
 
     /// <summary>Storage for four plane offsets.</summary>
@@ -78,5 +85,10 @@ internal struct PlacedShape
     public struct FaceOffsets
     {
         private float _element;
+
+        /// <summary>All four, as a span.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly ReadOnlySpan<float> All() => MemoryMarshal.CreateReadOnlySpan(in _element, 4);
     }
 }

@@ -49,29 +49,28 @@ internal static class PolytopeCollision
         depth = float.MaxValue;
 
         // Face axes first: they are the usual separators, so pairs that are apart leave early.
-        for (int i = 0; i < a.AxisCount; i++)
+        foreach (JVector axis in a.Normals.First(a.AxisCount))
         {
-            if (!TryAxis(a, b, a.Normals[i], 1f, 0f, ref depth, ref normal))
+            if (!TryAxis(a, b, axis, 1f, 0f, ref depth, ref normal))
             {
                 return false;
             }
         }
 
-        for (int i = 0; i < b.AxisCount; i++)
+        foreach (JVector axis in b.Normals.First(b.AxisCount))
         {
-            if (!TryAxis(a, b, b.Normals[i], 1f, 0f, ref depth, ref normal))
+            if (!TryAxis(a, b, axis, 1f, 0f, ref depth, ref normal))
             {
                 return false;
             }
         }
 
-        for (int i = 0; i < a.EdgeCount; i++)
+        ReadOnlySpan<JVector> edgesB = b.Edges.First(b.EdgeCount);
+        foreach (JVector ea in a.Edges.First(a.EdgeCount))
         {
-            JVector ea = a.Edges[i];
             float la = LengthSquared(ea);
-            for (int j = 0; j < b.EdgeCount; j++)
+            foreach (JVector eb in edgesB)
             {
-                JVector eb = b.Edges[j];
                 JVector axis = Cross(ea, eb);
                 float length2 = LengthSquared(axis);
 
@@ -106,8 +105,8 @@ internal static class PolytopeCollision
             return 0;
         }
 
-        ReadOnlySpan<JVector> va = ((ReadOnlySpan<JVector>)a.Vertices)[..a.VertexCount];
-        ReadOnlySpan<JVector> vb = ((ReadOnlySpan<JVector>)b.Vertices)[..b.VertexCount];
+        ReadOnlySpan<JVector> va = a.Vertices.First(a.VertexCount);
+        ReadOnlySpan<JVector> vb = b.Vertices.First(b.VertexCount);
         JVector n = normal;
 
         // The supporting features: a's corners farthest along the normal, b's farthest against it.
@@ -246,10 +245,14 @@ internal static class PolytopeCollision
         in ContactPolytope a, in ContactPolytope b, in JVector axis, float length, float slack, ref float best,
         ref JVector bestNormal)
     {
-        a.Project(axis, out float minA, out float maxA);
-        b.Project(axis, out float minB, out float maxB);
+        // A NaN extent makes both overlaps NaN: never apart, never the best.
+        if (!a.Project(axis, out float minA, out float maxA) || !b.Project(axis, out float minB, out float maxB))
+        {
+            return true;
+        }
 
-        // forward: b lies on the +axis side of a; backward: on the −axis side.
+        // forward: b lies on the +axis side of a; backward: on the −axis side. A zero extreme's sign can only
+        // change the sign of a zero overlap, and a zero overlap is apart either way (touch is positive).
         float forward = maxA - minB, backward = maxB - minA;
         float touch = TouchTolerance * length;
         if (forward <= touch || backward <= touch)
@@ -257,7 +260,14 @@ internal static class PolytopeCollision
             return false;
         }
 
-        float overlap = MathF.Min(forward, backward);
+        // Both overlaps are now positive or NaN (∞ − ∞), and a NaN one never beats the best: with that settled the
+        // smaller is a plain compare, not MathF.Min's NaN and signed-zero handling.
+        if (float.IsNaN(forward + backward))
+        {
+            return true;
+        }
+
+        float overlap = forward < backward ? forward : backward;
         if (overlap + (slack * length) < best * length)
         {
             float inverse = 1f / length;

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -106,26 +107,28 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
     /// <summary>True when a face axis of the box or a face plane of the tetrahedron separates the two.</summary>
     private static bool Apart(in PlacedShape tetra, in PlacedShape box)
     {
-        ReadOnlySpan<JVector> pa = ((ReadOnlySpan<JVector>)tetra.Polytope.Vertices)[..4];
         ref readonly ContactPolytope b = ref box.Polytope;
         JVector centre = b.Centre, half = b.Half;
-        JVector u0 = b.Edges[0], u1 = b.Edges[1], u2 = b.Edges[2];
+        ReadOnlySpan<JVector> axes = b.Edges.First(3);
+        JVector u0 = axes[0], u1 = axes[1], u2 = axes[2];
 
         // Box face axes: the tetrahedron's extent against the box's slab.
-        if (Disjoint(pa, u0, box.SlabCentres.X, half.X)
-            || Disjoint(pa, u1, box.SlabCentres.Y, half.Y)
-            || Disjoint(pa, u2, box.SlabCentres.Z, half.Z))
+        if (Disjoint(tetra.Polytope, u0, box.SlabCentres.X, half.X)
+            || Disjoint(tetra.Polytope, u1, box.SlabCentres.Y, half.Y)
+            || Disjoint(tetra.Polytope, u2, box.SlabCentres.Z, half.Z))
         {
             return true;
         }
 
         // Tetrahedron face planes: the box's nearest point along the outward normal.
+        ReadOnlySpan<JVector> normals = tetra.RawNormals.All();
+        ReadOnlySpan<float> offsets = tetra.RawOffsets.All();
         for (int face = 0; face < 4; face++)
         {
-            JVector n = tetra.RawNormals[face];
+            JVector n = normals[face];
             float reach = (MathF.Abs(Dot(n, u0)) * half.X) + (MathF.Abs(Dot(n, u1)) * half.Y)
                 + (MathF.Abs(Dot(n, u2)) * half.Z);
-            if (Dot(n, centre) - reach > tetra.RawOffsets[face])
+            if (Dot(n, centre) - reach > offsets[face])
             {
                 return true;
             }
@@ -134,30 +137,32 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
         return false;
     }
 
-    private static bool Disjoint(ReadOnlySpan<JVector> points, in JVector axis, float centre, float half)
+    /// <summary>True when all four corners of the tetrahedron lie on one side of the slab centre ± half along the axis.</summary>
+    /// <remarks>
+    /// The corner projections are compared with the slab's bounds all at once rather than reduced to a minimum and a
+    /// maximum first: "the least is above" is "all are above", also with a NaN (then neither holds). The bounds are
+    /// also held to float.MaxValue and float.MinValue, where that minimum and maximum used to start.
+    /// </remarks>
+    private static bool Disjoint(in ContactPolytope tetra, in JVector axis, float centre, float half)
     {
-        float min = float.MaxValue, max = float.MinValue;
-        foreach (JVector p in points)
-        {
-            float d = Dot(axis, p);
-            min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
-        }
-
-        return min > centre + half || max < centre - half;
+        Vector128<float> d = (tetra.Xs * axis.X) + (tetra.Ys * axis.Y) + (tetra.Zs * axis.Z);
+        float above = centre + half, below = centre - half;
+        return (Vector128.GreaterThanAll(d, Vector128.Create(above)) && float.MaxValue > above)
+            || (Vector128.LessThanAll(d, Vector128.Create(below)) && float.MinValue < below);
     }
 
     /// <summary>True when every corner of <paramref name="other"/> lies beyond one face plane of <paramref name="tetra"/>.</summary>
     private static bool OutsideAFace(in PlacedShape tetra, in PlacedShape other)
     {
-        ref readonly ContactPolytope.Corners corners = ref other.Polytope.Vertices;
+        // All four corners against the plane at once (the same products and sums as one Dot per corner).
+        ref readonly ContactPolytope corners = ref other.Polytope;
+        ReadOnlySpan<JVector> normals = tetra.RawNormals.All();
+        ReadOnlySpan<float> offsets = tetra.RawOffsets.All();
         for (int face = 0; face < 4; face++)
         {
-            JVector n = tetra.RawNormals[face];
-            float nearest = MathF.Min(
-                MathF.Min(Dot(n, corners[0]), Dot(n, corners[1])),
-                MathF.Min(Dot(n, corners[2]), Dot(n, corners[3])));
-            if (nearest > tetra.RawOffsets[face])
+            JVector n = normals[face];
+            Vector128<float> d = (corners.Xs * n.X) + (corners.Ys * n.Y) + (corners.Zs * n.Z);
+            if (Vector128.GreaterThanAll(d, Vector128.Create(offsets[face])))
             {
                 return true;
             }
