@@ -211,7 +211,7 @@ public sealed class GamesServiceClient : IGamesService
     {
         try
         {
-            string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["displayName"] = name });
+            string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["displayName"] = name }, ServiceJson.Default.DictionaryStringString);
             if (ReadCredential() is { } kept)
             {
                 using var request = Request(HttpMethod.Put, "/games/players/me", kept.Token, body);
@@ -272,7 +272,7 @@ public sealed class GamesServiceClient : IGamesService
     {
         Directory.CreateDirectory(_dataDirectory);
         string path = Path.Combine(_dataDirectory, CredentialFileName);
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["id"] = id, ["token"] = token });
+        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["id"] = id, ["token"] = token }, ServiceJson.Default.DictionaryStringString);
         AtomicFile.WriteAllBytes(path, bytes);
         // The secret is this user's alone.
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);

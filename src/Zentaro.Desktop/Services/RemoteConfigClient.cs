@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
 using Zentaro.Engine;
 using Zentaro.Game;
@@ -148,7 +147,7 @@ public sealed class RemoteConfigClient(HttpClient http, Uri baseAddress, TimeSpa
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, ServiceAddress.Combine(baseAddress, "/analytics/events"));
-            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { name })));
+            request.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["name"] = name }, ServiceJson.Default.DictionaryStringString));
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             var (status, _) = await HttpTransport.SendAsync(http, request, _timeout).ConfigureAwait(false);
             if (status is < 200 or > 299) Log.Warning($"Analytics: the event was refused with status {status}.");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
 using Zentaro.Engine;
@@ -273,7 +274,11 @@ public sealed partial record GameSettings
     }
 
     // The binder's own error names the key and the type; this says it as one line with the value and what is allowed.
-    private static T Bind<T>(IConfiguration config, string? section) where T : new()
+    // The binder finds the record's properties by reflection: the annotation keeps all of them in a trimmed release.
+    // What it cannot see is the types of those properties, which it reaches in turn; here they are only strings and
+    // booleans, whose converters .NET always keeps, so nothing the binder looks for is trimmed away.
+    [UnconditionalSuppressMessage("Trimming", "IL2026:RequiresUnreferencedCode", Justification = "The option records hold only string and bool properties, and the annotation keeps the records' own members.")]
+    private static T Bind<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(IConfiguration config, string? section) where T : new()
     {
         IConfiguration source = section is null ? config : config.GetSection(section);
         try

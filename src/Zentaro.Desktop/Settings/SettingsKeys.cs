@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Microsoft.Extensions.Configuration;
 
@@ -13,31 +14,34 @@ public static class SettingsKeys
     /// <summary>The section of key bindings: action name → key names (a list, or comma-separated).</summary>
     public const string InputSection = "Input";
 
-    // Section name ("" for the top level) → the record bound to it.
-    private static readonly (string Section, Type Type)[] Sections =
+    // Section name ("" for the top level) → the settable properties of the record bound to it. Each type is named
+    // where its properties are read, so that a trimmed release keeps them.
+    private static readonly (string Section, PropertyInfo[] Properties)[] Sections =
     [
-        ("", typeof(RootOptions)),
-        (ServicesOptions.Section, typeof(ServicesOptions)),
-        (WebLeaderboardOptions.Section, typeof(WebLeaderboardOptions)),
-        (GameOptions.Section, typeof(GameOptions)),
-        (PlayerOptions.Section, typeof(PlayerOptions)),
-        (AdsOptions.Section, typeof(AdsOptions)),
-        (GamesServiceOptions.Section, typeof(GamesServiceOptions)),
-        (DisplayOptions.Section, typeof(DisplayOptions)),
-        (SoundOptions.Section, typeof(SoundOptions)),
-        (WindowOptions.Section, typeof(WindowOptions)),
+        ("", Properties(typeof(RootOptions))),
+        (ServicesOptions.Section, Properties(typeof(ServicesOptions))),
+        (WebLeaderboardOptions.Section, Properties(typeof(WebLeaderboardOptions))),
+        (GameOptions.Section, Properties(typeof(GameOptions))),
+        (PlayerOptions.Section, Properties(typeof(PlayerOptions))),
+        (AdsOptions.Section, Properties(typeof(AdsOptions))),
+        (GamesServiceOptions.Section, Properties(typeof(GamesServiceOptions))),
+        (DisplayOptions.Section, Properties(typeof(DisplayOptions))),
+        (SoundOptions.Section, Properties(typeof(SoundOptions))),
+        (WindowOptions.Section, Properties(typeof(WindowOptions))),
     ];
+
+    private static PropertyInfo[] RootProperties => Sections[0].Properties;
 
     /// <summary>Every key with what it means, for --help.</summary>
     public static IEnumerable<(string Key, string Meaning)> Described =>
-        Sections.SelectMany(s => Properties(s.Type).Select(p => (Join(s.Section, p.Name), p.GetCustomAttribute<DescriptionAttribute>()?.Description ?? "")))
+        Sections.SelectMany(s => s.Properties.Select(p => (Join(s.Section, p.Name), p.GetCustomAttribute<DescriptionAttribute>()?.Description ?? "")))
             .Append(($"{InputSection}:<Action>", "the keys bound to an action (Pause, Quit, Mute, ...), comma-separated: --Input:Pause=escape,p"));
 
     private static IEnumerable<string> AllKeys => Described.Select(d => d.Key);
 
     /// <summary>True when a command-line name (without its dashes) is meant for the settings: a key with a section, or a known top-level key.</summary>
     public static bool IsSettingArgument(string name) =>
-        name.Length > 0 && (name.Contains(':', StringComparison.Ordinal) || Properties(typeof(RootOptions)).Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)));
+        name.Length > 0 && (name.Contains(':', StringComparison.Ordinal) || RootProperties.Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)));
 
     /// <summary>
     /// Throws <see cref="SettingsException"/> for a key in a known section that no record has, and for an unknown
@@ -50,18 +54,18 @@ public static class SettingsKeys
         {
             if (string.Equals(child.Key, InputSection, StringComparison.OrdinalIgnoreCase)) continue;
             var section = Array.Find(Sections, s => s.Section.Length > 0 && string.Equals(s.Section, child.Key, StringComparison.OrdinalIgnoreCase));
-            if (section.Type is not null)
+            if (section.Properties is not null)
             {
                 foreach (var key in child.GetChildren())
                 {
-                    if (!Properties(section.Type).Any(p => string.Equals(p.Name, key.Key, StringComparison.OrdinalIgnoreCase)))
+                    if (!section.Properties.Any(p => string.Equals(p.Name, key.Key, StringComparison.OrdinalIgnoreCase)))
                         throw Unknown(Join(section.Section, key.Key), required: true)!;
                 }
 
                 continue;
             }
 
-            if (Properties(typeof(RootOptions)).Any(p => string.Equals(p.Name, child.Key, StringComparison.OrdinalIgnoreCase))) continue;
+            if (RootProperties.Any(p => string.Equals(p.Name, child.Key, StringComparison.OrdinalIgnoreCase))) continue;
             if (Unknown(child.Key, required: false) is { } close) throw close;
             foreach (var key in child.GetChildren())
             {
@@ -103,6 +107,6 @@ public static class SettingsKeys
 
     private static string Join(string section, string key) => section.Length == 0 ? key : $"{section}:{key}";
 
-    private static IEnumerable<PropertyInfo> Properties(Type type) =>
-        type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite && p.GetIndexParameters().Length == 0);
+    private static PropertyInfo[] Properties([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type type) =>
+        [.. type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite && p.GetIndexParameters().Length == 0)];
 }

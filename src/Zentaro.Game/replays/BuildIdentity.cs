@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -22,7 +21,7 @@ public static class BuildIdentity
     private static string Compute()
     {
         var ids = new StringBuilder();
-        foreach (var assembly in new[] { typeof(Scene).Assembly, typeof(DrawCubes).Assembly, PhysicsAssembly() })
+        foreach (var assembly in new[] { typeof(Scene).Assembly, typeof(DrawCubes).Assembly, typeof(Jitter2.World).Assembly })
         {
             ids.Append(assembly.GetName().Name).Append(':').Append(assembly.ManifestModule.ModuleVersionId.ToString("N")).Append(';');
         }
@@ -31,11 +30,5 @@ public static class BuildIdentity
         string os = OperatingSystem.IsLinux() ? "linux" : OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "other";
         string arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
         return $"game {hash}; {RuntimeInformation.FrameworkDescription}; {os}-{arch}";
-    }
-
-    private static Assembly PhysicsAssembly()
-    {
-        var name = typeof(Scene).Assembly.GetReferencedAssemblies().First(a => a.Name == "Jitter2");
-        return Assembly.Load(name);
     }
 }
