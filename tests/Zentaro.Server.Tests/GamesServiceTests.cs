@@ -22,7 +22,7 @@ public sealed class GamesServiceTests(PostgresCluster cluster)
 
     private static async Task<(string Id, string Token)> RegisterAsync(LocalServer server, string name)
     {
-        using var reply = await server.Client.PostAsJsonAsync("/games/players", new { displayName = name });
+        using var reply = await server.Client.PostAsJsonAsync("/games/players", new { displayName = name }, TestJson.Options);
         Assert.Equal(HttpStatusCode.Created, reply.StatusCode);
         using var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
         Assert.Equal(name, json.RootElement.GetProperty("displayName").GetString());
@@ -31,7 +31,7 @@ public sealed class GamesServiceTests(PostgresCluster cluster)
 
     private static async Task<HttpStatusCode> ReportAsync(LocalServer server, string? token, long value, string board = Board)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, $"/games/leaderboards/{board}/scores") { Content = JsonContent.Create(new { value }) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/games/leaderboards/{board}/scores") { Content = TestJson.Content(new { value }) };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var reply = await server.Client.SendAsync(request);
         return reply.StatusCode;
@@ -83,7 +83,7 @@ public sealed class GamesServiceTests(PostgresCluster cluster)
         var amy = await RegisterAsync(server, "Amy");
         var bob = await RegisterAsync(server, "Bob");
 
-        using var signIn = new HttpRequestMessage(HttpMethod.Put, "/games/players/me") { Content = JsonContent.Create(new { displayName = "Amélie" }) };
+        using var signIn = new HttpRequestMessage(HttpMethod.Put, "/games/players/me") { Content = TestJson.Content(new { displayName = "Amélie" }) };
         signIn.Headers.Authorization = new AuthenticationHeaderValue("Bearer", amy.Token);
         using (var reply = await server.Client.SendAsync(signIn))
         {
@@ -91,7 +91,7 @@ public sealed class GamesServiceTests(PostgresCluster cluster)
             Assert.Contains(amy.Id, await reply.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         }
 
-        using var stranger = new HttpRequestMessage(HttpMethod.Put, "/games/players/me") { Content = JsonContent.Create(new { displayName = "Mallory" }) };
+        using var stranger = new HttpRequestMessage(HttpMethod.Put, "/games/players/me") { Content = TestJson.Content(new { displayName = "Mallory" }) };
         stranger.Headers.Authorization = new AuthenticationHeaderValue("Bearer", "not-a-secret");
         using (var reply = await server.Client.SendAsync(stranger)) Assert.Equal(HttpStatusCode.Unauthorized, reply.StatusCode);
 

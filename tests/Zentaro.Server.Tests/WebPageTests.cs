@@ -29,9 +29,9 @@ public sealed partial class WebPageTests
             await daily.AddAsync(DailyRound.Format(DailyRound.TodayUtc.AddDays(-1)), "Old", 1000, "DE", [1], default);
         }
 
-        using (var reply = await server.Client.PostAsJsonAsync("/games/players", new { displayName = "Gus & Co" }))
+        using (var reply = await server.Client.PostAsJsonAsync("/games/players", new { displayName = "Gus & Co" }, TestJson.Options))
         using (var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()))
-        using (var report = new HttpRequestMessage(HttpMethod.Post, $"/games/leaderboards/{ServerOptions.DefaultGamesLeaderboard}/scores") { Content = JsonContent.Create(new { value = 42 }) })
+        using (var report = new HttpRequestMessage(HttpMethod.Post, $"/games/leaderboards/{ServerOptions.DefaultGamesLeaderboard}/scores") { Content = TestJson.Content(new { value = 42 }) })
         {
             report.Headers.Authorization = new AuthenticationHeaderValue("Bearer", json.RootElement.GetProperty("token").GetString());
             using var reported = await server.Client.SendAsync(report);
