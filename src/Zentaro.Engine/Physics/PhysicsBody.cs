@@ -41,6 +41,9 @@ public sealed class PhysicsBody
     /// <summary>The shape where the body stands now, for the pair filter (see <see cref="PlacedShape"/>).</summary>
     internal PlacedShape Placed;
 
+    /// <summary>Axes that last separated this body's shape from shapes with higher ids (see <see cref="SeparatingAxisCache"/>).</summary>
+    internal SeparatingAxisCache SeparatingAxes;
+
     /// <summary>Brings <see cref="Placed"/> up to the body's pose; the world calls it whenever the pose changes.</summary>
     internal void Place() => Placed.Place(_shape, RigidBody.Data);
 

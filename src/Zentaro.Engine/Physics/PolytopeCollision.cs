@@ -38,39 +38,50 @@ internal static class PolytopeCollision
     /// </summary>
     private const float TouchTolerance = 1e-5f;
 
+    // How Penetration names a separating axis: a face normal of a or of b, or the edge pair i, j (i × 8 + j).
+    private const int FaceOfA = 0, FaceOfB = 8, EdgesOf = 16;
+
     /// <summary>Finds the axis of least penetration; false when some axis separates the two.</summary>
     /// <param name="a">First shape.</param>
     /// <param name="b">Second shape.</param>
     /// <param name="normal">Unit contact normal, pointing from <paramref name="a"/> towards <paramref name="b"/>.</param>
     /// <param name="depth">How far <paramref name="b"/> must move along the normal to separate them.</param>
-    public static bool Penetration(in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth)
+    /// <param name="separatingAxis">When apart, the axis that showed it, for <see cref="Separates"/>; else −1.</param>
+    public static bool Penetration(
+        in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth, out int separatingAxis)
     {
         normal = Vector(0f, 1f, 0f);
         depth = float.MaxValue;
 
         // Face axes first: they are the usual separators, so pairs that are apart leave early.
-        foreach (JVector axis in a.Normals.First(a.AxisCount))
+        ReadOnlySpan<JVector> normalsA = a.Normals.First(a.AxisCount);
+        for (int i = 0; i < normalsA.Length; i++)
         {
-            if (!TryAxis(a, b, axis, 1f, 0f, ref depth, ref normal))
+            if (!TryAxis(a, b, normalsA[i], 1f, 0f, ref depth, ref normal))
             {
+                separatingAxis = FaceOfA + i;
                 return false;
             }
         }
 
-        foreach (JVector axis in b.Normals.First(b.AxisCount))
+        ReadOnlySpan<JVector> normalsB = b.Normals.First(b.AxisCount);
+        for (int i = 0; i < normalsB.Length; i++)
         {
-            if (!TryAxis(a, b, axis, 1f, 0f, ref depth, ref normal))
+            if (!TryAxis(a, b, normalsB[i], 1f, 0f, ref depth, ref normal))
             {
+                separatingAxis = FaceOfB + i;
                 return false;
             }
         }
 
-        ReadOnlySpan<JVector> edgesB = b.Edges.First(b.EdgeCount);
-        foreach (JVector ea in a.Edges.First(a.EdgeCount))
+        ReadOnlySpan<JVector> edgesA = a.Edges.First(a.EdgeCount), edgesB = b.Edges.First(b.EdgeCount);
+        for (int i = 0; i < edgesA.Length; i++)
         {
+            JVector ea = edgesA[i];
             float la = LengthSquared(ea);
-            foreach (JVector eb in edgesB)
+            for (int j = 0; j < edgesB.Length; j++)
             {
+                JVector eb = edgesB[j];
                 JVector axis = Cross(ea, eb);
                 float length2 = LengthSquared(axis);
 
@@ -83,12 +94,49 @@ internal static class PolytopeCollision
                 // The axis stays unnormalised: overlaps scale with its length, so only a new best needs the root.
                 if (!TryAxis(a, b, axis, MathF.Sqrt(length2), EdgeAxisSlack, ref depth, ref normal))
                 {
+                    separatingAxis = EdgesOf + (i * 8) + j;
                     return false;
                 }
             }
         }
 
+        separatingAxis = -1;
         return true;
+    }
+
+    /// <summary>
+    /// True when the axis <paramref name="separatingAxis"/> (as <see cref="Penetration"/> reports it; any value is
+    /// safe) separates the two, tested with the very arithmetic the full test uses for that axis: when it says so,
+    /// so would the full test.
+    /// </summary>
+    public static bool Separates(in ContactPolytope a, in ContactPolytope b, int separatingAxis)
+    {
+        if (separatingAxis < FaceOfB)
+        {
+            ReadOnlySpan<JVector> normals = a.Normals.First(a.AxisCount);
+            int i = separatingAxis - FaceOfA;
+            return (uint)i < (uint)normals.Length && !Overlapping(a, b, normals[i], 1f, out _, out _);
+        }
+
+        if (separatingAxis < EdgesOf)
+        {
+            ReadOnlySpan<JVector> normals = b.Normals.First(b.AxisCount);
+            int i = separatingAxis - FaceOfB;
+            return (uint)i < (uint)normals.Length && !Overlapping(a, b, normals[i], 1f, out _, out _);
+        }
+
+        ReadOnlySpan<JVector> edgesA = a.Edges.First(a.EdgeCount), edgesB = b.Edges.First(b.EdgeCount);
+        int ia = (separatingAxis - EdgesOf) >> 3, ib = (separatingAxis - EdgesOf) & 7;
+        if ((uint)ia >= (uint)edgesA.Length || (uint)ib >= (uint)edgesB.Length)
+        {
+            return false;
+        }
+
+        JVector ea = edgesA[ia], eb = edgesB[ib];
+        JVector axis = Cross(ea, eb);
+        float length2 = LengthSquared(axis);
+        return length2 > 1e-6f * LengthSquared(ea) * LengthSquared(eb)
+            && !Overlapping(a, b, axis, MathF.Sqrt(length2), out _, out _);
     }
 
     /// <summary>
@@ -98,9 +146,15 @@ internal static class PolytopeCollision
     /// </summary>
     public static int Collide(
         in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth, Span<JVector> pointsA,
-        Span<JVector> pointsB)
+        Span<JVector> pointsB) => Collide(a, b, out normal, out depth, pointsA, pointsB, out _);
+
+    /// <inheritdoc cref="Collide(in ContactPolytope, in ContactPolytope, out JVector, out float, Span{JVector}, Span{JVector})"/>
+    /// <param name="separatingAxis">When apart, the axis that showed it (see <see cref="Penetration"/>).</param>
+    public static int Collide(
+        in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth, Span<JVector> pointsA,
+        Span<JVector> pointsB, out int separatingAxis)
     {
-        if (!Penetration(a, b, out normal, out depth))
+        if (!Penetration(a, b, out normal, out depth, out separatingAxis))
         {
             return 0;
         }
@@ -245,23 +299,13 @@ internal static class PolytopeCollision
         in ContactPolytope a, in ContactPolytope b, in JVector axis, float length, float slack, ref float best,
         ref JVector bestNormal)
     {
-        // A NaN extent makes both overlaps NaN: never apart, never the best.
-        if (!a.Project(axis, out float minA, out float maxA) || !b.Project(axis, out float minB, out float maxB))
-        {
-            return true;
-        }
-
-        // forward: b lies on the +axis side of a; backward: on the −axis side. A zero extreme's sign can only
-        // change the sign of a zero overlap, and a zero overlap is apart either way (touch is positive).
-        float forward = maxA - minB, backward = maxB - minA;
-        float touch = TouchTolerance * length;
-        if (forward <= touch || backward <= touch)
+        if (!Overlapping(a, b, axis, length, out float forward, out float backward))
         {
             return false;
         }
 
-        // Both overlaps are now positive or NaN (∞ − ∞), and a NaN one never beats the best: with that settled the
-        // smaller is a plain compare, not MathF.Min's NaN and signed-zero handling.
+        // Both overlaps are now positive or NaN, and a NaN one never beats the best: with that settled the smaller
+        // is a plain compare, not MathF.Min's NaN and signed-zero handling.
         if (float.IsNaN(forward + backward))
         {
             return true;
@@ -276,6 +320,30 @@ internal static class PolytopeCollision
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// False when the two are apart along <paramref name="axis"/> (of length <paramref name="length"/>); else their
+    /// overlaps with b on the +axis side of a (<paramref name="forward"/>) and on the −axis side, both above the touch
+    /// tolerance or NaN.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overlapping(
+        in ContactPolytope a, in ContactPolytope b, in JVector axis, float length, out float forward, out float backward)
+    {
+        // A NaN extent makes both overlaps NaN: never apart, never the best.
+        if (!a.Project(axis, out float minA, out float maxA) || !b.Project(axis, out float minB, out float maxB))
+        {
+            forward = backward = float.NaN;
+            return true;
+        }
+
+        // A zero extreme's sign can only change the sign of a zero overlap, which is apart either way (touch is
+        // positive).
+        forward = maxA - minB;
+        backward = maxB - minA;
+        float touch = TouchTolerance * length;
+        return !(forward <= touch || backward <= touch);
     }
 
     /// <summary>Closest points of segments p1–q1 and p2–q2 (clamped to the segments).</summary>

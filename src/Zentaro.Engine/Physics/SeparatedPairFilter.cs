@@ -68,6 +68,14 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
             return false;
         }
 
+        // A pair that the full test found apart last time is most often still apart along the same axis.
+        ulong idB = shapeB.ShapeId;
+        int remembered = a.SeparatingAxes.Find(idB);
+        if (remembered >= 0 && PolytopeCollision.Separates(placedA.Polytope, placedB.Polytope, remembered))
+        {
+            return false;
+        }
+
         // Most of the other candidate pairs are apart too and a face plane of one shape shows it, from a few dot
         // products on the raw corners and planes.
         bool apart = placedA.IsBox ? Apart(placedB, placedA)
@@ -80,10 +88,17 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
 
         Span<JVector> pointsA = stackalloc JVector[PolytopeCollision.MaxContacts];
         Span<JVector> pointsB = stackalloc JVector[PolytopeCollision.MaxContacts];
-        int count = PolytopeCollision.Collide(placedA.Polytope, placedB.Polytope, out JVector normal, out _, pointsA, pointsB);
+        int count = PolytopeCollision.Collide(
+            placedA.Polytope, placedB.Polytope, out JVector normal, out _, pointsA, pointsB, out int separatingAxis);
         if (count == 0)
         {
+            a.SeparatingAxes.Remember(idB, separatingAxis);
             return false;
+        }
+
+        if (remembered >= 0)
+        {
+            a.SeparatingAxes.Forget(idB);
         }
 
         World world = bodyA.World;
