@@ -40,9 +40,10 @@ internal struct PlacedShape
     /// <summary>Places <paramref name="shape"/> (a tetrahedron or box) at the body pose in <paramref name="body"/>.</summary>
     public void Place(RigidBodyShape shape, in RigidBodyData body)
     {
-        if (shape is TetrahedronShape tetrahedron)
+        // An exact type compare: precompiled code tests a type through a helper call.
+        if (shape.GetType() == typeof(TetrahedronShape))
         {
-            PlaceTetrahedron(tetrahedron, body.Orientation, body.Position);
+            PlaceTetrahedron(Unsafe.As<TetrahedronShape>(shape), body.Orientation, body.Position);
         }
         else
         {
