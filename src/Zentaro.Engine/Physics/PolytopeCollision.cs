@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 using static Zentaro.Engine.Physics.VectorMath;
 
@@ -52,12 +53,13 @@ internal static class PolytopeCollision
     {
         normal = Vector(0f, 1f, 0f);
         depth = float.MaxValue;
+        var pair = new Extents(a, b);
 
         // Face axes first: they are the usual separators, so pairs that are apart leave early.
         ReadOnlySpan<JVector> normalsA = a.Normals.First(a.AxisCount);
         for (int i = 0; i < normalsA.Length; i++)
         {
-            if (!TryAxis(a, b, normalsA[i], 1f, 0f, ref depth, ref normal))
+            if (!TryAxis(pair, normalsA[i], 1f, 0f, ref depth, ref normal))
             {
                 separatingAxis = FaceOfA + i;
                 return false;
@@ -67,7 +69,7 @@ internal static class PolytopeCollision
         ReadOnlySpan<JVector> normalsB = b.Normals.First(b.AxisCount);
         for (int i = 0; i < normalsB.Length; i++)
         {
-            if (!TryAxis(a, b, normalsB[i], 1f, 0f, ref depth, ref normal))
+            if (!TryAxis(pair, normalsB[i], 1f, 0f, ref depth, ref normal))
             {
                 separatingAxis = FaceOfB + i;
                 return false;
@@ -92,7 +94,7 @@ internal static class PolytopeCollision
                 }
 
                 // The axis stays unnormalised: overlaps scale with its length, so only a new best needs the root.
-                if (!TryAxis(a, b, axis, MathF.Sqrt(length2), EdgeAxisSlack, ref depth, ref normal))
+                if (!TryAxis(pair, axis, MathF.Sqrt(length2), EdgeAxisSlack, ref depth, ref normal))
                 {
                     separatingAxis = EdgesOf + (i * 8) + j;
                     return false;
@@ -115,14 +117,14 @@ internal static class PolytopeCollision
         {
             ReadOnlySpan<JVector> normals = a.Normals.First(a.AxisCount);
             int i = separatingAxis - FaceOfA;
-            return (uint)i < (uint)normals.Length && !Overlapping(a, b, normals[i], 1f, out _, out _);
+            return (uint)i < (uint)normals.Length && !Overlapping(new Extents(a, b), normals[i], 1f, out _, out _);
         }
 
         if (separatingAxis < EdgesOf)
         {
             ReadOnlySpan<JVector> normals = b.Normals.First(b.AxisCount);
             int i = separatingAxis - FaceOfB;
-            return (uint)i < (uint)normals.Length && !Overlapping(a, b, normals[i], 1f, out _, out _);
+            return (uint)i < (uint)normals.Length && !Overlapping(new Extents(a, b), normals[i], 1f, out _, out _);
         }
 
         ReadOnlySpan<JVector> edgesA = a.Edges.First(a.EdgeCount), edgesB = b.Edges.First(b.EdgeCount);
@@ -136,7 +138,7 @@ internal static class PolytopeCollision
         JVector axis = Cross(ea, eb);
         float length2 = LengthSquared(axis);
         return length2 > 1e-6f * LengthSquared(ea) * LengthSquared(eb)
-            && !Overlapping(a, b, axis, MathF.Sqrt(length2), out _, out _);
+            && !Overlapping(new Extents(a, b), axis, MathF.Sqrt(length2), out _, out _);
     }
 
     /// <summary>
@@ -296,10 +298,9 @@ internal static class PolytopeCollision
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryAxis(
-        in ContactPolytope a, in ContactPolytope b, in JVector axis, float length, float slack, ref float best,
-        ref JVector bestNormal)
+        in Extents pair, in JVector axis, float length, float slack, ref float best, ref JVector bestNormal)
     {
-        if (!Overlapping(a, b, axis, length, out float forward, out float backward))
+        if (!Overlapping(pair, axis, length, out float forward, out float backward))
         {
             return false;
         }
@@ -329,10 +330,10 @@ internal static class PolytopeCollision
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlapping(
-        in ContactPolytope a, in ContactPolytope b, in JVector axis, float length, out float forward, out float backward)
+        in Extents pair, in JVector axis, float length, out float forward, out float backward)
     {
         // A NaN extent makes both overlaps NaN: never apart, never the best.
-        if (!a.Project(axis, out float minA, out float maxA) || !b.Project(axis, out float minB, out float maxB))
+        if (!pair.Project(axis, out float minA, out float maxA, out float minB, out float maxB))
         {
             forward = backward = float.NaN;
             return true;
@@ -344,6 +345,62 @@ internal static class PolytopeCollision
         backward = maxB - minA;
         float touch = TouchTolerance * length;
         return !(forward <= touch || backward <= touch);
+    }
+
+    /// <summary>The two shapes of a pair, set up to be projected on one axis after another.</summary>
+    /// <remarks>
+    /// Two tetrahedra (most pairs) are projected together: their eight corners fill one 256-bit vector, so an axis
+    /// costs one set of products and sums and one min/max reduction (within each half) instead of two. Every lane
+    /// sees the same operations as in <see cref="ContactPolytope.Project"/>, so the extents are the same numbers.
+    /// </remarks>
+    private readonly ref struct Extents
+    {
+        private readonly ref readonly ContactPolytope _a;
+        private readonly ref readonly ContactPolytope _b;
+        private readonly Vector256<float> _xs, _ys, _zs;
+        private readonly bool _together;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Extents(in ContactPolytope a, in ContactPolytope b)
+        {
+            _a = ref a;
+            _b = ref b;
+            _together = Vector256.IsHardwareAccelerated && !a.IsBox && !b.IsBox;
+            if (_together)
+            {
+                _xs = Vector256.Create(a.Xs, b.Xs);
+                _ys = Vector256.Create(a.Ys, b.Ys);
+                _zs = Vector256.Create(a.Zs, b.Zs);
+            }
+        }
+
+        /// <summary>Both extents along <paramref name="axis"/>; false when a corner projects to NaN.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Project(in JVector axis, out float minA, out float maxA, out float minB, out float maxB)
+        {
+            if (!_together)
+            {
+                bool numbers = _a.Project(axis, out minA, out maxA);
+                return _b.Project(axis, out minB, out maxB) && numbers;
+            }
+
+            Vector256<float> d = (_xs * axis.X) + (_ys * axis.Y) + (_zs * axis.Z);
+            if (!Vector256.EqualsAll(d, d))
+            {
+                minA = maxA = minB = maxB = float.NaN;
+                return false;
+            }
+
+            Vector256<float> swapped = Vector256.Shuffle(d, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6));
+            Vector256<float> low = Vector256.MinNative(d, swapped), high = Vector256.MaxNative(d, swapped);
+            low = Vector256.MinNative(low, Vector256.Shuffle(low, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            high = Vector256.MaxNative(high, Vector256.Shuffle(high, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            minA = low.ToScalar();
+            maxA = high.ToScalar();
+            minB = low.GetUpper().ToScalar();
+            maxB = high.GetUpper().ToScalar();
+            return true;
+        }
     }
 
     /// <summary>Closest points of segments p1–q1 and p2–q2 (clamped to the segments).</summary>
