@@ -56,9 +56,12 @@ internal struct ContactPolytope
         polytope.PlaneCount = 4;
         polytope.AxisCount = 4;
         polytope.EdgeCount = 6;
+        Span<JVector> vertices = polytope.Vertices.AsSpan(), normals = polytope.Normals.AsSpan();
+        Span<JVector> edges = polytope.Edges.AsSpan();
+        Span<float> offsets = polytope.PlaneOffsets.AsSpan();
         for (int i = 0; i < 4; i++)
         {
-            polytope.Vertices[i] = corners[i];
+            vertices[i] = corners[i];
         }
 
         polytope.Xs = Vector128.Create(corners[0].X, corners[1].X, corners[2].X, corners[3].X);
@@ -78,16 +81,16 @@ internal struct ContactPolytope
             rawNormals[face] = n;
             rawOffsets[face] = Dot(n, p0);
             n = Scale(n, 1f / MathF.Sqrt(LengthSquared(n)));
-            polytope.Normals[face] = n;
-            polytope.PlaneOffsets[face] = Dot(n, p0);
+            normals[face] = n;
+            offsets[face] = Dot(n, p0);
         }
 
-        polytope.Edges[0] = Subtract(corners[1], corners[0]);
-        polytope.Edges[1] = Subtract(corners[2], corners[0]);
-        polytope.Edges[2] = Subtract(corners[3], corners[0]);
-        polytope.Edges[3] = Subtract(corners[2], corners[1]);
-        polytope.Edges[4] = Subtract(corners[3], corners[1]);
-        polytope.Edges[5] = Subtract(corners[3], corners[2]);
+        edges[0] = Subtract(corners[1], corners[0]);
+        edges[1] = Subtract(corners[2], corners[0]);
+        edges[2] = Subtract(corners[3], corners[0]);
+        edges[3] = Subtract(corners[2], corners[1]);
+        edges[4] = Subtract(corners[3], corners[1]);
+        edges[5] = Subtract(corners[3], corners[2]);
     }
 
     /// <summary>The box with the given centre, orientation and half extents.</summary>
@@ -196,6 +199,11 @@ internal struct ContactPolytope
         [UnscopedRef]
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly ReadOnlySpan<JVector> First(int count) => MemoryMarshal.CreateReadOnlySpan(in _element, 8)[..count];
+
+        /// <summary>All eight, to write.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Span<JVector> AsSpan() => MemoryMarshal.CreateSpan(ref _element, 8);
     }
 
     /// <summary>Storage for up to six directions.</summary>
@@ -208,6 +216,11 @@ internal struct ContactPolytope
         [UnscopedRef]
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly ReadOnlySpan<JVector> First(int count) => MemoryMarshal.CreateReadOnlySpan(in _element, 6)[..count];
+
+        /// <summary>All six, to write.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Span<JVector> AsSpan() => MemoryMarshal.CreateSpan(ref _element, 6);
     }
 
     /// <summary>Storage for up to six plane offsets.</summary>
@@ -220,5 +233,10 @@ internal struct ContactPolytope
         [UnscopedRef]
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly ReadOnlySpan<float> First(int count) => MemoryMarshal.CreateReadOnlySpan(in _element, 6)[..count];
+
+        /// <summary>All six, to write.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Span<float> AsSpan() => MemoryMarshal.CreateSpan(ref _element, 6);
     }
 }

@@ -57,7 +57,7 @@ internal struct PlacedShape
         Radius = tetrahedron.Radius;
         Span<JVector> corners = stackalloc JVector[4];
         tetrahedron.ToWorld(orientation, position, corners);
-        ContactPolytope.FromTetrahedron(corners, out Polytope, RawNormals, RawOffsets);
+        ContactPolytope.FromTetrahedron(corners, out Polytope, RawNormals.AsSpan(), RawOffsets.AsSpan());
     }
 
     private void PlaceBox(BoxShape box, in JQuaternion orientation, in JVector position)
@@ -79,6 +79,11 @@ internal struct PlacedShape
         [UnscopedRef]
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly ReadOnlySpan<JVector> All() => MemoryMarshal.CreateReadOnlySpan(in _element, 4);
+
+        /// <summary>All four, to write.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Span<JVector> AsSpan() => MemoryMarshal.CreateSpan(ref _element, 4);
     }
 
     /// <summary>Storage for four plane offsets.</summary>
@@ -91,5 +96,10 @@ internal struct PlacedShape
         [UnscopedRef]
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly ReadOnlySpan<float> All() => MemoryMarshal.CreateReadOnlySpan(in _element, 4);
+
+        /// <summary>All four, to write.</summary>
+        [UnscopedRef]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Span<float> AsSpan() => MemoryMarshal.CreateSpan(ref _element, 4);
     }
 }

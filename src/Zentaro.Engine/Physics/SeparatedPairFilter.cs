@@ -177,6 +177,7 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
     /// maximum first: "the least is above" is "all are above", also with a NaN (then neither holds). The bounds are
     /// also held to float.MaxValue and float.MinValue, where that minimum and maximum used to start.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Disjoint(in ContactPolytope tetra, in JVector axis, float centre, float half)
     {
         Vector128<float> d = (tetra.Xs * axis.X) + (tetra.Ys * axis.Y) + (tetra.Zs * axis.Z);
