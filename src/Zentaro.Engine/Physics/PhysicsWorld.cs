@@ -51,6 +51,7 @@ public sealed class PhysicsWorld : IDisposable
             // The default filter smooths contacts on triangle-mesh edges; there are no triangle meshes here.
             NarrowPhaseFilter = null,
         };
+        _world.DynamicTree.Filter = DistinctBodiesFilter.Instance.Filter;
         MultithreadFrom = multithreaded ? DefaultMultithreadFrom : int.MaxValue;
         // Cached once so that a ray cast allocates nothing.
         _ownBodiesOnly = proxy => proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body.World == this;
