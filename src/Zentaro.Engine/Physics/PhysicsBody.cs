@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -46,6 +48,24 @@ public sealed class PhysicsBody
 
     /// <summary>Brings <see cref="Placed"/> up to the body's pose; the world calls it whenever the pose changes.</summary>
     internal void Place() => Placed.Place(_shape, RigidBody.Data);
+
+    /// <summary>The body of a shape that a <see cref="PhysicsWorld"/> made, or null for any other proxy.</summary>
+    /// <remarks>
+    /// The worlds make tetrahedra and boxes only. Their exact types are compared, which precompiled code does with a
+    /// load and a compare, where a type test calls a helper: the pair filter asks four times a candidate pair, half a
+    /// million pairs a game.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static PhysicsBody? Of(IDynamicTreeProxy proxy)
+    {
+        if (proxy.GetType() != typeof(TetrahedronShape) && proxy.GetType() != typeof(BoxShape))
+        {
+            return null;
+        }
+
+        object? tag = Unsafe.As<RigidBodyShape>(proxy).RigidBody?.Tag;
+        return tag is not null && tag.GetType() == typeof(PhysicsBody) ? Unsafe.As<PhysicsBody>(tag) : null;
+    }
 
     /// <summary>The object this body was created for (a scene object, a fragment, …).</summary>
     public object? Owner { get; }

@@ -54,7 +54,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.DynamicTree.Filter = DistinctBodiesFilter.Instance.Filter;
         MultithreadFrom = multithreaded ? DefaultMultithreadFrom : int.MaxValue;
         // Cached once so that a ray cast allocates nothing.
-        _ownBodiesOnly = proxy => proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body.World == this;
+        _ownBodiesOnly = proxy => PhysicsBody.Of(proxy)?.World == this;
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
     /// <inheritdoc />
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (BodyOf(proxyA) is not { } a || BodyOf(proxyB) is not { } b || (a.IsStatic && b.IsStatic))
+        if (PhysicsBody.Of(proxyA) is not { } a || PhysicsBody.Of(proxyB) is not { } b || (a.IsStatic && b.IsStatic))
         {
             return true;
         }
@@ -111,23 +111,6 @@ internal sealed class SeparatedPairFilter : IBroadPhaseFilter
         }
 
         return false;
-    }
-
-    /// <summary>The body of a shape that a <see cref="PhysicsWorld"/> made, or null for any other proxy.</summary>
-    /// <remarks>
-    /// The worlds make tetrahedra and boxes only. Their exact types are compared, which precompiled code does with a
-    /// load and a compare, where a type test calls a helper (four times a pair, half a million pairs a game).
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static PhysicsBody? BodyOf(IDynamicTreeProxy proxy)
-    {
-        if (proxy.GetType() != typeof(TetrahedronShape) && proxy.GetType() != typeof(BoxShape))
-        {
-            return null;
-        }
-
-        object? tag = Unsafe.As<RigidBodyShape>(proxy).RigidBody?.Tag;
-        return tag is not null && tag.GetType() == typeof(PhysicsBody) ? Unsafe.As<PhysicsBody>(tag) : null;
     }
 
     /// <summary>The world-space polytope of a tetrahedron or box shape on its body.</summary>
