@@ -26,6 +26,7 @@ public abstract class Collider : Component
 
     internal override void OnDestroyed()
     {
+        Transform.StopFollowing();
         if (Body is not null) GameObject.Scene.Physics.Remove(Body);
         Body = null;
     }
@@ -90,12 +91,16 @@ public sealed class Rigidbody : Component
 
 /// <summary>
 /// Keeps the physics world and the scene in step: static colliders follow their objects, dynamic objects follow
-/// their bodies. Bodies are made lazily, so an object can be fully set up in the frame it is created.
+/// their bodies (their transforms take the pose when read, see <see cref="Transform"/>). Bodies are made lazily, so
+/// an object can be fully set up in the frame it is created.
 /// </summary>
 internal sealed class ColliderSet(Scene scene)
 {
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _pending = [];
+
+    /// <summary>Physics steps taken so far: a dynamic object's transform is up to date when it has seen the latest.</summary>
+    public int Steps { get; private set; }
 
     public void Add(Collider collider) => _pending.Add(collider);
 
@@ -124,9 +129,11 @@ internal sealed class ColliderSet(Scene scene)
             foreach (var c in _pending)
             {
                 if (c.GameObject.IsDestroyed) continue;
-                c.Body = c.CreateBody(scene.Physics);
+                var body = c.CreateBody(scene.Physics);
+                c.Body = body;
                 c.SyncedPosition = c.Transform.Position;
                 c.SyncedRotation = c.Transform.Rotation;
+                if (!body.IsStatic) c.Transform.Follow(c, Steps);
                 _colliders.Add(c);
             }
 
@@ -143,13 +150,7 @@ internal sealed class ColliderSet(Scene scene)
         if (dt <= 0 || scene.Physics.DynamicBodyCount == 0) return;
         Sync();
         scene.Physics.Step(dt);
-        foreach (var c in _colliders)
-        {
-            var body = c.Body!;
-            if (body.IsStatic || !body.IsInWorld) continue;
-            c.Transform.Position = body.Position;
-            c.Transform.Rotation = body.Rotation;
-        }
+        Steps++;
     }
 
     /// <summary>The nearest collider hit by the ray within the distance.</summary>
