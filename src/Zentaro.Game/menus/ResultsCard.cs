@@ -50,6 +50,7 @@ public sealed class ResultsCard : Behaviour
     private CountryDetectionScript? _country;
     private string? _rankedTable;
     private long _seenBursts;
+    private DrawCubes? _board;
     private int _phase;
     private double _gameStart;
 
@@ -187,7 +188,10 @@ public sealed class ResultsCard : Behaviour
     // Explosions of one blow-up share their start time; the log holds them newest first.
     private void TallyBursts()
     {
-        var log = Scene.FindComponent<DrawCubes>()?.RecentBursts;
+        // The board is looked for only until it is found (a search walks every object of the scene), and again
+        // if it goes.
+        if (_board is null || _board.GameObject.IsDestroyed) _board = Scene.FindComponent<DrawCubes>();
+        var log = _board?.RecentBursts;
         if (log is null || log.Total == _seenBursts) return;
         int fresh = (int)Math.Min(log.Total - _seenBursts, log.Count);
         _seenBursts = log.Total;
