@@ -153,6 +153,12 @@ internal sealed class ColliderSet(Scene scene)
         Steps++;
     }
 
+    /// <summary>Before the physics world goes: every dynamic object's transform keeps the pose its body has now.</summary>
+    public void LetGo()
+    {
+        foreach (var c in _colliders) c.Transform.StopFollowing();
+    }
+
     /// <summary>The nearest collider hit by the ray within the distance.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {

@@ -359,5 +359,9 @@ public sealed class Scene : IDisposable
         _cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
-    public void Dispose() => Physics.Dispose();
+    public void Dispose()
+    {
+        Colliders.LetGo();
+        Physics.Dispose();
+    }
 }
