@@ -60,6 +60,11 @@ replayed="$("$game" --headless --replay "$work/seeded1/$replay" --data-dir "$wor
 [ "$(line <<<"$replayed")" = "$(line <<<"$published")" ] || fail "the replay printed $replayed"$'\n'"after $published"
 check_log "$work/seeded1"
 
+# The saved score (a binary record) is read back at the next start.
+score="$(grep -o '"score":[0-9]*' <<<"$published" | cut -d: -f2)"
+next="$("$game" --headless --frames 1 --data-dir "$work/seeded1" 2>/dev/null)"
+grep -q "\"highScore\":$score," <<<"$next" || fail "the next start did not read back the saved score $score: $next"
+
 # A daily game is sent to the game's own local services, which play its replay back in a worker process: in a
 # single file that worker is the game program itself.
 "$game" --headless --daily today --bot random --seed 3 --data-dir "$work/daily" > daily.txt
