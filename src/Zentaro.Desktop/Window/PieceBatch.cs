@@ -29,6 +29,17 @@ internal sealed class PieceBatch : IDisposable
         _mesh.AllocColors();
         _mesh.AllocTexCoords();
         Raylib.UploadMesh(ref _mesh, true);
+        // The GPU has its buffers now, and each frame's triangles go to them from the arrays above: Raylib's own
+        // copies (about 0.8 MB) are never read again.
+        unsafe
+        {
+            Raylib.MemFree(_mesh.Vertices);
+            Raylib.MemFree(_mesh.Normals);
+            Raylib.MemFree(_mesh.Colors);
+            Raylib.MemFree(_mesh.TexCoords);
+            _mesh.Vertices = _mesh.Normals = _mesh.TexCoords = null;
+            _mesh.Colors = null;
+        }
     }
 
     /// <summary>Pieces added in this frame.</summary>
