@@ -38,6 +38,10 @@ try
         return 0;
     }
 
+    // As early as the options allow: glibc settles its arena limit for good once it has made more than eight, and
+    // the runtime's own threads and the first workers get that far (set after the settings load, the cap had no
+    // effect: 70 arenas, and a window 9 MB larger after eight minutes).
+    if (!options.Headless) MallocArenas.Cap(2);
     _ = Warmup.StartStorage();
     settings = GameSettings.Load([.. options.SettingsArguments]);
     dataDirectory = DataDirectory.Resolve(options, settings);
@@ -55,8 +59,6 @@ if (window && DisplayCheck.Problem() is { } noDisplay)
     Console.Error.WriteLine(DisplayCheck.Message(noDisplay));
     return 1;
 }
-
-if (window) MallocArenas.Cap(2);
 
 // Standard output carries only the summary line (or the benchmark's figures): the log goes to standard error
 // (warnings and errors) and to the log file (everything).
