@@ -27,6 +27,24 @@ internal static class MallocArenas
         if (Export("malloc_trim") is { } trim) _ = ((delegate* unmanaged[Cdecl]<nuint, int>)trim)(0);
     }
 
+    /// <summary>
+    /// Bytes the program holds from malloc (in the arenas and in blocks of their own) and bytes free inside the
+    /// arenas; null off glibc.
+    /// </summary>
+    public static unsafe (long InUse, long FreeInArenas)? Usage()
+    {
+        if (Export("mallinfo2") is not { } mallinfo2) return null;
+        var info = ((delegate* unmanaged[Cdecl]<MallInfo2>)mallinfo2)();
+        // hblkhd (blocks of their own), uordblks (in use in the arenas), fordblks (free in the arenas).
+        return ((long)(info.Fields[4] + info.Fields[7]), (long)info.Fields[8]);
+    }
+
+    // glibc's struct mallinfo2: ten size_t counters.
+    private unsafe struct MallInfo2
+    {
+        public fixed ulong Fields[10];
+    }
+
     private static nint? Export(string function) =>
         OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out nint libc) && NativeLibrary.TryGetExport(libc, function, out nint fn) ? fn : null;
 }

@@ -66,6 +66,7 @@ internal static class RenderBenchmark
 
         // The game's own peak, before plain Raylib loads meshes of its own for the same counts.
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
+        var nativeHeap = MallocArenas.Usage();
         var (plainCubes, plainBurst) = view.Scene.MainCamera is { } cam
             ? BenchScenes.PlainRaylib(cam, snapshot.Cubes, snapshot.Pieces, 600, 120)
             : ([], []);
@@ -81,6 +82,7 @@ internal static class RenderBenchmark
         // What of it is ours: the managed heap, and (on Linux) the resident memory by kind now, mapped files
         // (libraries and assemblies, the renderer's among them) apart from private memory.
         output.WriteLine(string.Create(inv, $"managed heap: {GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F0} MB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0} MB committed"));
+        if (nativeHeap is var (inUse, free)) output.WriteLine(string.Create(inv, $"native heap after the burst (malloc): {inUse / (1024.0 * 1024.0):F0} MB in use, {free / (1024.0 * 1024.0):F0} MB free inside its arenas"));
         if (ResidentByKind() is { } kinds) output.WriteLine($"resident now: {kinds}");
     }
 
