@@ -69,9 +69,9 @@ internal sealed class WindowSession : IDisposable
         WindowIcon.Apply(assets);
         // Every shader of the session is built. The driver's compiler state (Mesa keeps its library of built-in
         // functions, about 6 MB, from the first compile on) is not needed until another session builds its own, and
-        // what it leaves free in the heap goes back to the system before the first frame.
+        // what it leaves free in the heap goes back to the system, on a worker: that takes 3-5 ms.
         GlRenderer.ReleaseShaderCompiler();
-        MallocArenas.ReturnFreePages();
+        _ = Task.Run(MallocArenas.ReturnFreePages);
     }
 
     private readonly WindowPlacement _placement;
