@@ -27,15 +27,11 @@ internal sealed class DistinctBodiesFilter
     /// <summary>False for two shapes of the same body.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (IsOwnShape(proxyA) && IsOwnShape(proxyB))
+        if (PhysicsBody.IsWorldShape(proxyA) && PhysicsBody.IsWorldShape(proxyB))
         {
             return Unsafe.As<RigidBodyShape>(proxyA).RigidBody != Unsafe.As<RigidBodyShape>(proxyB).RigidBody;
         }
 
         return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsOwnShape(IDynamicTreeProxy proxy) =>
-        proxy.GetType() == typeof(TetrahedronShape) || proxy.GetType() == typeof(BoxShape);
 }

@@ -58,7 +58,7 @@ public sealed class PhysicsBody
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static PhysicsBody? Of(IDynamicTreeProxy proxy)
     {
-        if (proxy.GetType() != typeof(TetrahedronShape) && proxy.GetType() != typeof(BoxShape))
+        if (!IsWorldShape(proxy))
         {
             return null;
         }
@@ -66,6 +66,11 @@ public sealed class PhysicsBody
         object? tag = Unsafe.As<RigidBodyShape>(proxy).RigidBody?.Tag;
         return tag is not null && tag.GetType() == typeof(PhysicsBody) ? Unsafe.As<PhysicsBody>(tag) : null;
     }
+
+    /// <summary>Whether <paramref name="proxy"/> is of a shape type that a <see cref="PhysicsWorld"/> makes (an exact type compare).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool IsWorldShape(IDynamicTreeProxy proxy) =>
+        proxy.GetType() == typeof(TetrahedronShape) || proxy.GetType() == typeof(BoxShape);
 
     /// <summary>The object this body was created for (a scene object, a fragment, …).</summary>
     public object? Owner { get; }
