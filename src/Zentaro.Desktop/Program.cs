@@ -101,6 +101,7 @@ async Task<int> RunHeadlessAsync()
 {
     if (options.ReplayPath is { } replayPath) return Zentaro.Desktop.Replays.ReplayCommand.RunHeadless(replayPath, dataDirectory, Console.Out, Console.Error);
     await using var session = await GameSession.CreateAsync(options.RunSeed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960), localServices: unwritable is null);
+    Warmup.StartContactSolver();
     // A change of mode in the pause menu ends the run; a new one in that mode goes on with the script and the budget.
     long hostFrames = 0;
     for (var run = options; ;)

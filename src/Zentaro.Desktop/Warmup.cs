@@ -8,8 +8,8 @@ using Zentaro.Game;
 namespace Zentaro.Desktop;
 
 /// <summary>
-/// Work done early on a worker thread, so that the game does not wait for it later. Neither task shares state with
-/// the game, and neither fails.
+/// Work done early on a worker thread, so that the game does not wait for it later. No task shares state with the
+/// game, and none fails it.
 /// </summary>
 internal static class Warmup
 {
@@ -48,6 +48,27 @@ internal static class Warmup
             Log.Warning($"The physics warm-up failed ({e.GetType().Name}: {e.Message}); the first burst may stutter.");
         }
     });
+
+    /// <summary>
+    /// Compiles Jitter2's contact solver on a thread of its own as a headless run's frames begin (see
+    /// <see cref="ContactSolverCode"/>), so that the first burst finds it compiled. It holds no state, so nothing waits
+    /// for it: a run that ends first only leaves it unfinished. An error is logged, and the first burst compiles it.
+    /// </summary>
+    public static void StartContactSolver() => new Thread(static () =>
+    {
+        try
+        {
+            ContactSolverCode.Compile();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Compiling the contact solver ahead failed ({e.GetType().Name}: {e.Message}); the first burst compiles it.");
+        }
+    })
+    {
+        IsBackground = true,
+        Name = "Contact solver compile",
+    }.Start();
 
     private static void Simulate()
     {

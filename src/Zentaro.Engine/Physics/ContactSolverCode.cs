@@ -1,0 +1,43 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+
+namespace Zentaro.Engine.Physics;
+
+/// <summary>
+/// The code of Jitter2's contact solver, compiled ahead of the first contact.
+/// </summary>
+/// <remarks>
+/// Jitter2 asks the JIT's full optimisation for the four methods that set up, solve and update a contact, and a
+/// method with that request is never precompiled: the release's first step with a contact compiled them inside its
+/// frame, about 7 ms of the first burst's frame. Compiled on a worker early, the first burst takes the finished code.
+/// </remarks>
+public static class ContactSolverCode
+{
+    /// <summary>Compiles the solver's methods now, on the calling thread; later calls do almost nothing.</summary>
+    public static void Compile()
+    {
+        foreach (var method in Methods())
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+    }
+
+    /// <summary>The methods compiled, in the order they are.</summary>
+    internal static MethodInfo[] Methods()
+    {
+        var contact = typeof(ContactData.Contact);
+        return
+        [
+            Find(contact, nameof(ContactData.Contact.Initialize)),
+            Find(contact, nameof(ContactData.Contact.PrepareForIterationAccelerated)),
+            Find(contact, nameof(ContactData.Contact.IterateAccelerated)),
+            Find(contact, nameof(ContactData.Contact.UpdatePosition)),
+        ];
+    }
+
+    private static MethodInfo Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)
+        ?? throw new MissingMethodException(type.FullName, name);
+}
