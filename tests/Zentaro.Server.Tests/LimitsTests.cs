@@ -117,12 +117,28 @@ public sealed class LimitsTests
             tcp.Client.Shutdown(SocketShutdown.Send);
         }
 
-        var reply = new byte[4096];
-        var read = await stream.ReadAsync(reply).AsTask().WaitAsync(TimeSpan.FromSeconds(20));
-        var text = Encoding.ASCII.GetString(reply, 0, read);
+        var text = await ReadReplyAsync(stream);
 
         var lines = await server.LogsAsync(1);
         Assert.True(text.Length == 0 || text.StartsWith("HTTP/1.1 400", StringComparison.Ordinal), text);
         Assert.DoesNotContain(lines, l => l.Contains(" 500 ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The reply to a request the server gives up on, or "" when it closes the connection without one: a close
+    /// with the request's bytes still unread is a reset, which the read sees as an error.
+    /// </summary>
+    private static async Task<string> ReadReplyAsync(NetworkStream stream)
+    {
+        var reply = new byte[4096];
+        try
+        {
+            var read = await stream.ReadAsync(reply).AsTask().WaitAsync(TimeSpan.FromSeconds(20));
+            return Encoding.ASCII.GetString(reply, 0, read);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
     }
 }
