@@ -25,8 +25,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPre _ownBodiesOnly;
     private readonly List<PhysicsBody> _dynamic = [];
     private readonly List<PhysicsBody> _leaving = [];
-    private Plane _parkingPlane;
-    private bool _parks;
+    private Func<Plane>? _parkingPlane;
+    private float _parkingMargin;
     private long _nextSerialNumber;
     private int _addedSinceStep;
 
@@ -82,17 +82,17 @@ public sealed class PhysicsWorld : IDisposable
     public long ParkedCount { get; private set; }
 
     /// <summary>
-    /// Dynamic bodies whose centre of mass gets more than <paramref name="margin"/> behind <paramref name="plane"/>
-    /// (on the side its normal points away from) while moving further behind it leave the simulation: they keep
-    /// their last pose, collide with nothing and cost nothing, but still count as bodies until they are removed
-    /// (<see cref="PhysicsBody.IsParked"/>). Put under the view, it lets pieces
-    /// that have fallen out of sight wait for their end for free: nothing below the view sends them back.
+    /// Dynamic bodies whose centre of mass gets more than <paramref name="margin"/> behind the plane (on the side its
+    /// normal points away from) while moving further behind it leave the simulation: they keep their last pose,
+    /// collide with nothing and cost nothing, but still count as bodies until they are removed
+    /// (<see cref="PhysicsBody.IsParked"/>). Put under the view, it lets pieces that have fallen out of sight wait
+    /// for their end for free: nothing below the view sends them back. The plane is asked for after every step, so
+    /// it can follow a view that changes (a window made narrower shows more below the board).
     /// </summary>
-    public void ParkBehind(Plane plane, float margin)
+    public void ParkBehind(Func<Plane> plane, float margin)
     {
-        var n = Plane.Normalize(plane);
-        _parkingPlane = new Plane(n.Normal, n.D + margin);
-        _parks = true;
+        _parkingPlane = plane;
+        _parkingMargin = margin;
     }
 
     /// <summary>Number of bodies added and not yet removed, parked ones included.</summary>
@@ -237,7 +237,7 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var body in _dynamic) body.Place();
         }
 
-        if (_parks) ParkBodiesBehindPlane();
+        if (_parkingPlane is not null) ParkBodiesBehind(Plane.Normalize(_parkingPlane()));
         StepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 
@@ -302,10 +302,10 @@ public sealed class PhysicsWorld : IDisposable
         return body;
     }
 
-    private void ParkBodiesBehindPlane()
+    private void ParkBodiesBehind(Plane plane)
     {
-        var normal = JitterConvert.ToJitter(_parkingPlane.Normal);
-        float d = _parkingPlane.D;
+        var normal = JitterConvert.ToJitter(plane.Normal);
+        float d = plane.D + _parkingMargin;
         foreach (var body in _dynamic)
         {
             ref RigidBodyData data = ref body.RigidBody.Data;

@@ -49,8 +49,9 @@ public static class GameSceneBuilder
         // The far clip hides the board while it waits 100 units away between games.
         var view = camera.AddComponent(new Camera { FieldOfView = 55, FarClip = 80 });
         // Pieces that have fallen out of the bottom of the view never come back into it; they stop costing
-        // physics while they wait for their end. The margin is more than a piece is long.
-        scene.Physics.ParkBehind(view.BottomPlane, margin: 1f);
+        // physics while they wait for their end. The margin is more than a piece is long. The window widens the
+        // view when it is made narrower, so the plane is the view's as it stands at each step.
+        scene.Physics.ParkBehind(() => view.BottomPlane, margin: 1f);
         camera.AddComponent(new CameraSetSizeByResolution());
         camera.AddComponent(new FixCamera());
 

@@ -11,7 +11,7 @@ public sealed class BodyTransformTests
     private static (Scene Scene, GameObject Piece) Drop(bool parkBelowFloor = false)
     {
         var scene = new Scene(seed: 7);
-        if (parkBelowFloor) scene.Physics.ParkBehind(new Plane(Vector3.UnitY, 0f), margin: 1f);
+        if (parkBelowFloor) scene.Physics.ParkBehind(() => new Plane(Vector3.UnitY, 0f), margin: 1f);
         else scene.CreateObject("floor").AddComponent(new BoxCollider { Size = new Vector3(20, 1, 20) });
         var piece = scene.CreateObject("piece");
         piece.Transform.Position = new Vector3(0.3f, 2, -0.2f);

@@ -79,7 +79,7 @@ public class PhysicsThreadingAndParkingTests
     {
         using var world = new PhysicsWorld();
         // Gravity does not act on the velocity before the check, within one step, by more than 0.2.
-        world.ParkBehind(new Plane(Vector3.UnitY, 0f), margin: 1f);
+        world.ParkBehind(() => new Plane(Vector3.UnitY, 0f), margin: 1f);
         var (a, b, c, d) = CubeFragments.UnitCube[0];
         var piece = world.AddDynamicTetrahedron(a, b, c, d, start, Quaternion.Identity, what);
         piece.RigidBody.Velocity = JitterConvert.ToJitter(velocity);
@@ -101,5 +101,24 @@ public class PhysicsThreadingAndParkingTests
         world.Remove(piece);
         Assert.Equal(2, world.BodyCount);
         Assert.False(other.IsParked);
+    }
+
+    [Fact]
+    public void The_parking_plane_is_the_one_given_at_each_step()
+    {
+        using var world = new PhysicsWorld();
+        // The plane follows a view that changes: a piece in front of the plane given now keeps moving, whatever the
+        // plane was before, and stops once the plane given has passed it.
+        float planeY = -3f;
+        world.ParkBehind(() => new Plane(Vector3.UnitY, -planeY), margin: 1f);
+        var (a, b, c, d) = CubeFragments.UnitCube[0];
+        var piece = world.AddDynamicTetrahedron(a, b, c, d, new Vector3(0, -1.5f, 0), Quaternion.Identity, "piece");
+        piece.RigidBody.Velocity = JitterConvert.ToJitter(new Vector3(0, -1, 0));
+
+        world.Step(Dt);
+        Assert.False(piece.IsParked);
+        planeY = 0f;
+        world.Step(Dt);
+        Assert.True(piece.IsParked);
     }
 }
