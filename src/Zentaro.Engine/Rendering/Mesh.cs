@@ -48,10 +48,14 @@ public sealed class Mesh
         Version++;
     }
 
-    /// <summary>Vertex normals as the normalised sum of the normals of the triangles that use each vertex.</summary>
+    /// <summary>
+    /// Vertex normals as the normalised sum of the normals of the triangles that use each vertex; written into the
+    /// mesh's normals array when it has one entry per vertex already (a mesh made again with as many vertices).
+    /// </summary>
     public void RecalculateNormals()
     {
-        var normals = new Vector3[Vertices.Length];
+        var normals = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(normals);
         for (int t = 0; t + 2 < Triangles.Length; t += 3)
         {
             int a = Triangles[t], b = Triangles[t + 1], c = Triangles[t + 2];

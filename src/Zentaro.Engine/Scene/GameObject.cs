@@ -6,15 +6,16 @@ namespace Zentaro.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = [];
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private string _tag = Untagged;
 
     /// <summary>The tag of an object that was given none; searches do not list it.</summary>
     public const string Untagged = "Untagged";
 
-    internal GameObject(Scene scene, string name, bool isTemplate)
+    internal GameObject(Scene scene, string name, bool isTemplate, int componentCapacity = 0)
     {
+        _components = new List<Component>(componentCapacity);
         Scene = scene;
         Name = name;
         IsTemplate = isTemplate;

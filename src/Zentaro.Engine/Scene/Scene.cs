@@ -105,9 +105,16 @@ public sealed class Scene : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>Creates an empty object in the scene.</summary>
-    public GameObject CreateObject(string name)
+    public GameObject CreateObject(string name) => CreateObject(name, 0);
+
+    /// <summary>
+    /// Creates an empty object in the scene with room for <paramref name="components"/> components, for objects made
+    /// by the hundred whose parts are known (a burst's pieces): its list of components then never grows.
+    /// </summary>
+    public GameObject CreateObject(string name, int components)
     {
-        var o = new GameObject(this, name, isTemplate: false) { CreationNumber = _nextCreationNumber++ };
+        ArgumentOutOfRangeException.ThrowIfNegative(components);
+        var o = new GameObject(this, name, isTemplate: false, components) { CreationNumber = _nextCreationNumber++ };
         _objects.Add(o);
         return o;
     }
@@ -347,7 +354,9 @@ public sealed class Scene : IDisposable
         foreach (var o in _destroyQueue)
         {
             o.IsDestroyed = true;
-            foreach (var c in o.Components) c.OnDestroyed();
+            // By index: a foreach over the read-only list would box its enumerator for every object destroyed.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) components[i].OnDestroyed();
             if (o.IndexedTag is { } tag && _byTag.TryGetValue(tag, out var tagged)) tagged.Remove(o);
         }
 

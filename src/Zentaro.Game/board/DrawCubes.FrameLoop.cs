@@ -29,7 +29,7 @@ public sealed partial class DrawCubes
             // A turn still running from the last game keeps the board busy until it ends.
             Data.ReadyToSwipe = _turnsRunning > 0 ? 1 : 0;
             TryAgainBtn?.SetActive(false);
-            objs = Scene.FindGameObjectsWithTag(CubeTag);
+            objs = SearchCubes();
             for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, -AwayOffset);
             BlowUpCube(RenewalMatrix);
         }
@@ -62,7 +62,7 @@ public sealed partial class DrawCubes
         if (Data.TimeLeft > 0) return;
         Data.TimeLeft = 0;
         GameOverText?.SetActive(true);
-        objs = Scene.FindGameObjectsWithTag(CubeTag);
+        objs = SearchCubes();
         if (Data.GameOver == 0)
         {
             for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, AwayOffset);

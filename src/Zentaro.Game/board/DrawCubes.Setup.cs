@@ -47,7 +47,14 @@ public sealed partial class DrawCubes
     }
 
     /// <summary>Sets the board list to the scene's cubes in creation order.</summary>
-    public void GetBoardObjects() => objs = Scene.FindGameObjectsWithTag(CubeTag);
+    public void GetBoardObjects() => objs = SearchCubes();
+
+    /// <summary>
+    /// The scene's cubes in creation order: the board list as it stands while it holds exactly what a new search
+    /// would find, or else a new search. A board check searches three times, and a new array each time was most of
+    /// what a check allocated.
+    /// </summary>
+    private GameObject[] SearchCubes() => Scene.IsTagSearchUnchanged(CubeTag, objs) ? objs : Scene.FindGameObjectsWithTag(CubeTag);
 
     /// <summary>The centre of the cube in column c (left to right) and row r (bottom to top).</summary>
     public static Vector3 CellPosition(int c, int r) => new(CubeSpacing * (c - 2), CubeSpacing * (r - 2), 0);

@@ -45,6 +45,7 @@ public sealed partial class DrawCubes : Behaviour
     {
         Faces = NewFaceTable();
         SensiTouch = 0.5f;
+        Pieces = new PieceList(PieceMeshes);
     }
 
     /// <summary>Where turns, bursts and pieces are counted: the scene builder hands in the scene's totals.</summary>

@@ -7,6 +7,9 @@ namespace Zentaro.Game;
 /// <summary>The fragment explosion: a cube shatters into one solid piece per mesh triangle.</summary>
 public sealed partial class DrawCubes
 {
+    // What a piece carries: its mesh filter and renderer, rigid body, mesh collider and fader.
+    private const int PieceComponents = 5;
+
     // Piece names repeat from one explosion to the next, so they are made once rather than per piece.
     private static string[] _pieceNames = [];
 
@@ -16,8 +19,11 @@ public sealed partial class DrawCubes
     /// </summary>
     public BurstLog RecentBursts { get; } = new();
 
+    /// <summary>The meshes of this board's destroyed pieces, which its new pieces take before any new mesh.</summary>
+    public PieceMeshes PieceMeshes { get; } = new();
+
     /// <summary>The pieces this board's explosions made that are still flying: what the window draws them from.</summary>
-    public PieceList Pieces { get; } = new();
+    public PieceList Pieces { get; }
 
     /// <summary>
     /// Shatters <paramref name="target"/> into one physical piece per triangle of its mesh, all in
@@ -68,18 +74,18 @@ public sealed partial class DrawCubes
     {
         var colour = SpecialColor == 1 ? FragmentPalette.At(Scene.Random.Range(0, FragmentPalette.Count)) : BlowUpColor;
 
-        var piece = Scene.CreateObject(PieceName(index));
+        var piece = Scene.CreateObject(PieceName(index), PieceComponents);
         Stats.PiecesCreated++;
-        var m = new Mesh();
+        var m = PieceMeshes.Take();
         piece.AddComponent(new MeshFilter { Mesh = m });
         var renderer = piece.AddComponent(new MeshRenderer { SharedMaterial = mat });
         piece.Transform.Position = pos;
         renderer.Material.Color = colour;
 
         var apex = FragmentRecipe.Apex(v1, v2, v3, faceNormal, extrudeSize);
-        m.Vertices = [v1, v2, v3, v1, v2, apex, v1, v3, apex, v2, v3, apex];
-        m.Uv = [uv1, uv2, uv3, uv1, uv2, uv3, uv1, uv3, uv3, uv1, uv2, uv1];
-        m.Triangles = [0, 1, 2, 5, 4, 3, 6, 7, 8, 11, 10, 9];
+        m.Vertices = Filled(m.Vertices, [v1, v2, v3, v1, v2, apex, v1, v3, apex, v2, v3, apex]);
+        m.Uv = Filled(m.Uv, [uv1, uv2, uv3, uv1, uv2, uv3, uv1, uv3, uv3, uv1, uv2, uv1]);
+        m.Triangles = Filled(m.Triangles, [0, 1, 2, 5, 4, 3, 6, 7, 8, 11, 10, 9]);
         m.RecalculateBounds();
         m.RecalculateNormals();
         CalculateMeshTangents(m);
@@ -135,7 +141,8 @@ public sealed partial class DrawCubes
             tan2[i3] += tdir;
         }
 
-        var tangents = new Vector4[n];
+        // Every entry is written below, so a mesh that already has tangents for as many vertices keeps its array.
+        var tangents = mesh.Tangents.Length == n ? mesh.Tangents : new Vector4[n];
         for (int i = 0; i < n; i++)
         {
             var normal = i < normals.Length ? normals[i] : Vector3.Zero;
@@ -163,6 +170,14 @@ public sealed partial class DrawCubes
         if (rented is not null) ArrayPool<Vector3>.Shared.Return(rented);
         mesh.Tangents = tangents;
         mesh.MarkChanged();
+    }
+
+    /// <summary><paramref name="values"/> in <paramref name="array"/> when it has their length (a reused piece mesh), else in a new array.</summary>
+    private static T[] Filled<T>(T[] array, ReadOnlySpan<T> values)
+    {
+        if (array.Length != values.Length) array = new T[values.Length];
+        values.CopyTo(array);
+        return array;
     }
 
     /// <summary>A unit vector perpendicular to <paramref name="normal"/> (the x axis when the normal is zero).</summary>

@@ -3,9 +3,10 @@ namespace Zentaro.Game;
 /// <summary>
 /// The explosion pieces a board has made and not yet destroyed, each by its <see cref="MeshFader"/> (which also
 /// gives its age). The window draws the pieces from here, in one batch, instead of picking them out of the scene.
-/// Destroyed pieces are dropped when the list would otherwise grow, so it holds about as many as are alive.
+/// Destroyed pieces are dropped when the list would otherwise grow, so it holds about as many as are alive; their
+/// meshes then go to <paramref name="meshes"/>, when given, for new pieces.
 /// </summary>
-public sealed class PieceList
+public sealed class PieceList(PieceMeshes? meshes = null)
 {
     private readonly List<MeshFader> _pieces = [];
 
@@ -19,7 +20,25 @@ public sealed class PieceList
     public void Add(MeshFader piece)
     {
         ArgumentNullException.ThrowIfNull(piece);
-        if (_pieces.Count == _pieces.Capacity) _pieces.RemoveAll(static p => p.GameObject.IsDestroyed);
+        if (_pieces.Count == _pieces.Capacity) DropDestroyed();
         _pieces.Add(piece);
+    }
+
+    private void DropDestroyed()
+    {
+        int kept = 0;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var piece = _pieces[i];
+            if (!piece.GameObject.IsDestroyed)
+            {
+                _pieces[kept++] = piece;
+                continue;
+            }
+
+            meshes?.Reclaim(piece.GameObject);
+        }
+
+        _pieces.RemoveRange(kept, _pieces.Count - kept);
     }
 }

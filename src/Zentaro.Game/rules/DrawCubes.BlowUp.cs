@@ -12,7 +12,7 @@ public sealed partial class DrawCubes
     /// </summary>
     public void BlowUpCube(int[,] CubesToBlowUp)
     {
-        objs = Scene.FindGameObjectsWithTag(CubeTag);
+        objs = SearchCubes();
         for (int i = 0; i < 5; i++)
         {
             for (int j = 0; j < 5; j++)

@@ -12,7 +12,7 @@ public sealed partial class DrawCubes
     public int[,] Zentaro(Color[,] ColorMatrix)
     {
         var m = new int[5, 5];
-        objs = Scene.FindGameObjectsWithTag(CubeTag);
+        objs = SearchCubes();
         var c = ColorMatrix;
 
         for (int i = 0; i < 5; i++)

@@ -13,7 +13,7 @@ public sealed partial class DrawCubes
     /// </summary>
     public Color[,] GetBoardValues()
     {
-        objs = Scene.FindGameObjectsWithTag(CubeTag);
+        objs = SearchCubes();
         var matrix = new Color[5, 5];
         for (int k = 0; k < 25; k++)
         {
