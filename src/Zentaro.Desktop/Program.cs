@@ -94,6 +94,11 @@ catch (Exception e) when (e is not OutOfMemoryException)
     LogUnhandled(e, logFile);
     return 1;
 }
+finally
+{
+    // The files the run asked for on workers are written before the process ends (a failure is logged).
+    WriteQueue.WaitAll();
+}
 
 return shutdown.ExitCode ?? exitCode;
 
@@ -195,6 +200,8 @@ async Task<int> RunWindowAsync()
         }
 
         var shown = WindowHost.Run(windowOptions, Start, NextRun);
+        // A game that ended just before the window closed is still being written, and its score posted.
+        WriteQueue.WaitAll();
         if (screenshot is not null && !File.Exists(screenshot) && !shutdown.Requested)
         {
             Console.Error.WriteLine($"The screenshot could not be saved to {screenshot}.");

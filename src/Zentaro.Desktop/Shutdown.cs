@@ -70,7 +70,9 @@ internal sealed class Shutdown : IDisposable
         _ = Task.Run(async () =>
         {
             await Task.Delay(Grace).ConfigureAwait(false);
-            // A save under way finishes before the process ends: the score file is never cut short.
+            // The files asked for (the score, the best, the replay, the stats) are written before the process ends,
+            // and a save under way finishes: the score file is never cut short.
+            WriteQueue.WaitAll();
             lock (save.WriteLock)
             {
                 Log.Warning($"The run did not stop within {Grace.TotalMilliseconds:F0} ms of {context.Signal}; ending it.");

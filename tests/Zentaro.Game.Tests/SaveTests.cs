@@ -151,4 +151,39 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(NrbfFixture.Score42, File.ReadAllBytes(SaveDat));
         Assert.Equal(2, Directory.GetFileSystemEntries(_dir.Path).Length); // save.dat and the blocker, no temp file
     }
+
+    [Fact]
+    public void A_save_on_a_worker_is_what_the_next_load_reads_and_its_post_follows_its_own_write()
+    {
+        var posted = new System.Collections.Concurrent.ConcurrentQueue<long>();
+        for (int score = 1; score <= 20; score++)
+        {
+            Data.CurrentScore = score;
+            new save().SaveFileLater(() => posted.Enqueue(GameDataRecord.Decode(File.ReadAllBytes(SaveDat))));
+            new save().LoadFile();
+            Assert.Equal(score, Data.HighScore);
+        }
+
+        WriteQueue.WaitAll();
+        Assert.Equal(Enumerable.Range(1, 20).Select(i => (long)i), posted);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_save_on_a_worker_that_fails_logs_one_error_naming_the_file_and_posts_nothing()
+    {
+        Data.CurrentScore = 42;
+        new save().SaveFile();
+        string blocker = _dir.File("blocker");
+        File.WriteAllBytes(blocker, [1]);
+        GamePaths.PersistentDataPath = Path.Combine(blocker, "data");
+        Data.CurrentScore = 7;
+        bool posted = false;
+        new save().SaveFileLater(() => posted = true);
+        WriteQueue.WaitAll();
+
+        Assert.False(posted);
+        Assert.Contains(Path.Combine(blocker, "data") + "/save.dat", Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.Equal(NrbfFixture.Score42, File.ReadAllBytes(SaveDat));
+    }
 }

@@ -92,6 +92,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Headless run: {GameFrames} frames in {System.Diagnostics.Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds:F0} ms, {(scene.Physics.StepTime - physicsBefore).TotalMilliseconds:F0} ms of it in the physics step."));
         AwaitReplies();
+        // The score is posted once its file is written; the line shows what the disk holds.
+        WriteQueue.WaitAll();
         LoadGamesServiceBoard();
         int rows = services?.WebLeaderboard.SortedList().Count ?? 0;
         var outside = RunSummary.Outside(rows, services?.Ads as Services.DesktopAds);
@@ -124,7 +126,8 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
     /// <summary>Lets the last leaderboard and ad replies arrive (loopback: milliseconds) so the summary shows them.</summary>
     /// <remarks>A request counts as pending until its reply has been applied on the main thread, so the queue must
-    /// run inside the wait; otherwise the count never falls and every run sits out the whole limit.</remarks>
+    /// run inside the wait; otherwise the count never falls and every run sits out the whole limit. The last game's
+    /// score is posted from a worker once its file is written, so the files still on their way are waited for too.</remarks>
     private void AwaitReplies()
     {
         if (services?.WebLeaderboard is not Services.WebLeaderboardClient client) return;
@@ -133,7 +136,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
         services.MainThread.RunPending();
         var daily = services.DailyBoard as Services.DailyBoardClient;
         var games = services.Games as Services.GamesServiceClient;
-        while ((client.PendingRequests > 0 || ads?.PendingLoads > 0 || daily?.PendingRequests > 0 || games?.PendingRequests > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
+        while ((client.PendingRequests > 0 || WriteQueue.AnyPending || ads?.PendingLoads > 0 || daily?.PendingRequests > 0 || games?.PendingRequests > 0) && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ReplyLimit)
         {
             Thread.Sleep(1);
             services.MainThread.RunPending();

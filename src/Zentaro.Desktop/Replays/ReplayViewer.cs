@@ -29,7 +29,8 @@ internal sealed class ReplayViewer(string dataDirectory, int speed = 1, string? 
         ArgumentNullException.ThrowIfNull(recording);
         if (scene.FindComponent<ReplayWatch>() is not { } watch) return;
         watch.Viewer = this;
-        recording.GameEnded += _ => watch.LastGame = recording.LastReplayPath;
+        // Only a file that is written can be watched: the button waits for it (a frame or two).
+        recording.ReplayKept += path => watch.LastGame = path;
     }
 
     public bool Watch(string path)

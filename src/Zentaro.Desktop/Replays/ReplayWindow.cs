@@ -62,6 +62,8 @@ internal static class ReplayWindow
         finally
         {
             shown?.Dispose();
+            // The replayed game's score and best go to the scratch folder on workers: let them land first.
+            WriteQueue.WaitAll();
             try
             {
                 folder.Delete(recursive: true);

@@ -6,7 +6,8 @@ namespace Zentaro.Desktop.Replays;
 /// <summary>
 /// Records a host's run and keeps its games in the data directory: each game is saved when its end has been
 /// handled (the score saved and posted), and <see cref="Finish"/> saves the game the run stops in, ended or not,
-/// with what the services said by then.
+/// with what the services said by then. The files are written on a worker (<see cref="ReplayLibrary.Writes"/>),
+/// so the frame that ends a game does not wait for the disk.
 /// </summary>
 public sealed class RunRecording
 {
@@ -15,6 +16,9 @@ public sealed class RunRecording
     private int _ended;
     private int _lastPhase;
     private string? _endedPath;
+    private string? _lastReplayPath;
+    // Saves on their way to the disk, oldest first; each gives the file's path, or null when it was not written.
+    private readonly Queue<Task<string?>> _saving = new();
     private readonly string _dataDirectory;
     private readonly Scene _scene;
 
@@ -32,8 +36,16 @@ public sealed class RunRecording
 
     public DateOnly? DailyDate { get; }
 
-    /// <summary>The file of the game saved last (a full path); null before one was.</summary>
-    public string? LastReplayPath { get; private set; }
+    /// <summary>The file of the game saved last (a full path); null before one was. Waits for saves under way.</summary>
+    public string? LastReplayPath
+    {
+        get
+        {
+            foreach (var save in _saving) save.Wait();
+            Collect();
+            return _lastReplayPath;
+        }
+    }
 
     /// <summary>The file of the game saved last as the run's line names it (see <see cref="ShownPath"/>).</summary>
     public string? LastReplayShown => LastReplayPath is null ? null : ShownPath(_dataDirectory, LastReplayPath);
@@ -52,8 +64,11 @@ public sealed class RunRecording
     /// <summary>The replay saved last.</summary>
     public Replay? LastReplay { get; private set; }
 
-    /// <summary>Told of every game saved when its end has been handled.</summary>
+    /// <summary>Told of every game when its end has been handled; its file is then on its way to the disk.</summary>
     public event Action<Replay>? GameEnded;
+
+    /// <summary>Told (in a later frame, on the frame's thread) of each file written, with its full path.</summary>
+    public event Action<string>? ReplayKept;
 
     /// <summary>Game time at which the running (or last) game began: 0, or the frame try-again took effect.</summary>
     public double GameStartedAt { get; private set; }
@@ -69,6 +84,7 @@ public sealed class RunRecording
     /// <summary>Records the frame that ran, and saves the game whose end it handled.</summary>
     public void AfterFrame()
     {
+        Collect();
         _recorder.AfterFrame();
         int phase = Data.GameOver;
         // Try-again can pass through phase 3 and back to 0 inside one frame, so any return to play starts a game.
@@ -77,17 +93,22 @@ public sealed class RunRecording
         {
             _ended++;
             _endedPath = null;
-            if (Save(EnvironmentNow()) is { } replay) GameEnded?.Invoke(replay);
+            // Saved whoever listens: with no listener, `?.` would not evaluate the argument.
+            var replay = Save(EnvironmentNow());
+            GameEnded?.Invoke(replay);
         }
 
         _lastPhase = phase;
     }
 
-    /// <summary>Saves the game the run stops in: the one that ended (again, with all frames) or the one running.</summary>
+    /// <summary>
+    /// Saves the game the run stops in: the one that ended (again, with all frames) or the one running; returns once
+    /// every file of the run is written.
+    /// </summary>
     public void Finish(ReplayEnvironment environment)
     {
-        if (_recorder.Frames == 0) return;
-        Save(environment);
+        if (_recorder.Frames > 0) Save(environment);
+        _ = LastReplayPath;
     }
 
     /// <summary>The player's name and country as the services gave them so far.</summary>
@@ -96,14 +117,26 @@ public sealed class RunRecording
 
     // The game that ended last is saved again by Finish, with more frames and the services' last answers: that
     // file replaces the first one.
-    private Replay? Save(ReplayEnvironment environment)
+    private Replay Save(ReplayEnvironment environment)
     {
         bool over = Data.GameOver is 1 or 2;
         var replay = _recorder.ToReplay(over ? _ended : _ended + 1, Data.CurrentScore, environment);
-        if (_library.Save(replay, finished: over, replaces: over ? _endedPath : null) is not { } path) return null;
+        var saving = _library.SaveLater(replay, finished: over, replaces: over ? _endedPath : null, out string path);
         if (over) _endedPath = path;
-        LastReplayPath = path;
+        _saving.Enqueue(saving);
         LastReplay = replay;
         return replay;
+    }
+
+    // Takes the saves that are done, in order: a file that could not be written (logged) leaves the last one named.
+    private void Collect()
+    {
+        while (_saving.TryPeek(out var save) && save.IsCompleted)
+        {
+            _saving.Dequeue();
+            if (save.Result is not { } path) continue;
+            _lastReplayPath = path;
+            ReplayKept?.Invoke(path);
+        }
     }
 }

@@ -8,13 +8,18 @@ namespace Zentaro.Desktop.Stats;
 /// <summary>
 /// Puts every game that ends into the stats history: the game's own share of the scene's running totals (what
 /// they grew by since the previous game ended), its length in game seconds, its swipes and its longest line (as the
-/// results card tallied it). It is also where the scene's stats page reads the history.
+/// results card tallied it). It is also where the scene's stats page reads the history. The history is opened and
+/// written on a worker (its own <see cref="WriteQueue"/>, so the connection is used by one write at a time, in
+/// order); a read waits for the writes asked for before it.
 /// </summary>
 public sealed class StatsRecorder : IStatsSource, IDisposable
 {
     private readonly string _dataDirectory;
+    private readonly WriteQueue _writes = new("the stats history");
+    // Set by the opening write; read after it by later writes, or on the frame's thread once the queue is waited for.
     private StatsHistory? _history;
-    private bool _unavailable;
+    private Exception? _openFailure;
+    private int _failureReported;
     private readonly GameSceneRefs _game;
     private readonly RunRecording _recording;
     private readonly int[] _byFaceBefore = new int[6];
@@ -31,11 +36,13 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
         _recording = recording;
         recording.GameEnded += OnGameEnded;
         if (game.Scene.FindComponent<StatsPage>() is { } page) page.Source = this;
+        _writes.Enqueue(Open);
     }
 
     /// <summary>
-    /// Keeps the recording's games in the history of <paramref name="dataDirectory"/>, opened when the first game
-    /// ends; when no history can be kept there, that is one log line and the game goes on without.
+    /// Keeps the recording's games in the history of <paramref name="dataDirectory"/>, opened now on a worker so that
+    /// the first game's end finds it ready; when no history can be kept there, that is one log line (when a game
+    /// ends or the history is read) and the game goes on without.
     /// </summary>
     public static StatsRecorder Attach(RunRecording recording, GameSceneRefs game, string dataDirectory)
     {
@@ -44,19 +51,27 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
         return new StatsRecorder(dataDirectory, game, recording);
     }
 
-    private StatsHistory? History()
+    private void Open()
     {
-        if (_history is not null || _unavailable) return _history;
         try
         {
-            return _history = StatsHistory.Open(_dataDirectory);
+            _history = StatsHistory.Open(_dataDirectory);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            _unavailable = true;
-            Log.Warning($"No stats history this run: {e.Message}");
-            return null;
+            _openFailure = e;
         }
+    }
+
+    // Only after the opening write: inside a later write, or once the queue has been waited for.
+    private StatsHistory? History()
+    {
+        if (_history is null && _openFailure is { } e && Interlocked.Exchange(ref _failureReported, 1) == 0)
+        {
+            Log.Warning($"No stats history this run: {e.Message}");
+        }
+
+        return _history;
     }
 
     private void OnGameEnded(Replay replay)
@@ -77,6 +92,11 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
         stats.ColourCubesByFace.CopyTo(_byFaceBefore, 0);
         (_colourBefore, _orientationBefore, _pointsBefore, _clockBefore, _swipesBefore) =
             (stats.ColourCubes, stats.OrientationCubes, stats.PointsTokensLanded, stats.ClockTokensLanded, _recording.Swipes);
+        _writes.Enqueue(() => Add(record));
+    }
+
+    private void Add(GameRecord record)
+    {
         if (History() is not { } history) return;
         try
         {
@@ -90,6 +110,7 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
 
     public StatsFigures? Read(int recentGames)
     {
+        _writes.Wait();
         if (History() is not { } history) return null;
         try
         {
@@ -106,6 +127,7 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
     {
         _recording.GameEnded -= OnGameEnded;
         if (_game.Scene.FindComponent<StatsPage>() is { } page && ReferenceEquals(page.Source, this)) page.Source = null;
+        _writes.Wait();
         _history?.Dispose();
     }
 }

@@ -17,8 +17,11 @@ public sealed class PersonalBest
     // A best file is a few hundred bytes; anything far larger is not one.
     private const int MaxFileBytes = 64 * 1024;
 
+    /// <summary>The best files' writes on a worker, in the order the bests were set.</summary>
+    public static readonly WriteQueue Writes = new("the personal best");
+
     private readonly string _path;
-    private bool _damaged;
+    private bool _damaged; // read and written only by the writes on the worker
 
     private PersonalBest(string path, long score, int[] curve, bool damaged)
     {
@@ -34,10 +37,14 @@ public sealed class PersonalBest
     /// <summary>The best game's score at the end of each second of play (entry s: after s + 1 seconds).</summary>
     public IReadOnlyList<int> Curve { get; private set; }
 
-    /// <summary>Reads the best from <paramref name="directory"/>; no file, or one that does not read, gives none.</summary>
+    /// <summary>
+    /// Reads the best from <paramref name="directory"/>; no file, or one that does not read, gives none. A best still
+    /// being written on a worker is waited for.
+    /// </summary>
     public static PersonalBest Load(string directory)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
+        Writes.Wait();
         string path = Path.Combine(directory, FileName);
         if (!File.Exists(path)) return new PersonalBest(path, 0, [], damaged: false);
         try
@@ -55,8 +62,8 @@ public sealed class PersonalBest
     }
 
     /// <summary>
-    /// Offers a finished game. A score above the best becomes the best and is written at once; returns whether it
-    /// did. A lower or equal score changes nothing.
+    /// Offers a finished game. A score above the best becomes the best at once and its file is written on a worker
+    /// (<see cref="Writes"/>); returns whether it did. A lower or equal score changes nothing.
     /// </summary>
     public bool Offer(long score, IReadOnlyList<int> curve)
     {
@@ -64,6 +71,14 @@ public sealed class PersonalBest
         if (score <= Score) return false;
         Score = score;
         Curve = [.. curve];
+        byte[] bytes = Serialise(Score, Curve);
+        Writes.Enqueue(() => Write(bytes));
+        return true;
+    }
+
+    // On the worker; the writes of one best run one at a time, in order.
+    private void Write(byte[] bytes)
+    {
         try
         {
             if (_damaged && File.Exists(_path))
@@ -73,14 +88,12 @@ public sealed class PersonalBest
             }
 
             _damaged = false;
-            AtomicFile.WriteAllBytes(_path, Serialise(Score, Curve));
+            AtomicFile.WriteAllBytes(_path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The personal best could not be written to '{_path}' ({e.Message}); it holds for this run.");
         }
-
-        return true;
     }
 
     private static byte[] Serialise(long score, IReadOnlyList<int> curve)

@@ -14,6 +14,8 @@ public static class KeptReplays
         var library = new ReplayLibrary(dataDirectory);
         var today = DateOnly.FromDateTime((now ?? DateTime.Now).Date);
         var kept = new List<KeptReplay>();
+        // The game that just ended may still be on its way to the disk.
+        ReplayLibrary.Writes.Wait();
         if (Read(library.BestPath) is { } best) kept.Add(new KeptReplay(library.BestPath, string.Create(CultureInfo.InvariantCulture, $"Best {best.Score}")));
         foreach (string path in library.Games())
         {

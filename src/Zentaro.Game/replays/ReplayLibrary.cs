@@ -33,16 +33,55 @@ public sealed class ReplayLibrary(string dataDirectory)
     /// the new file does not push a kept game out.</param>
     public string? Save(Replay replay, bool finished = true, string? replaces = null)
     {
+        var (bytes, path) = Prepare(replay);
+        return Store(bytes, path, replay.Score, finished, replaces);
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> on a worker (<see cref="Writes"/>): the file's bytes and name are made now, the disk is
+    /// written after the replays asked for before. The task gives what <see cref="Save"/> returns (null after one log
+    /// line when the file could not be written).
+    /// </summary>
+    /// <param name="path">The file's path, known at once.</param>
+    public Task<string?> SaveLater(Replay replay, bool finished, string? replaces, out string path)
+    {
+        (byte[] bytes, path) = Prepare(replay);
+        string file = path;
+        var saved = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Writes.Enqueue(() =>
+        {
+            string? result = null;
+            try
+            {
+                result = Store(bytes, file, replay.Score, finished, replaces);
+            }
+            finally
+            {
+                saved.SetResult(result);
+            }
+        });
+        return saved.Task;
+    }
+
+    /// <summary>The replays' writes on a worker, in the order they were asked for.</summary>
+    public static readonly WriteQueue Writes = new("a replay");
+
+    private (byte[] Bytes, string Path) Prepare(Replay replay)
+    {
         ArgumentNullException.ThrowIfNull(replay);
         byte[] bytes = ReplayFile.Write(replay);
         string day = replay.DailyDate is { } d ? "-" + DailyRound.Format(d) : "";
         string name = replay.Mode.ToString().ToLowerInvariant() + day + "-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..12] + Extension;
-        string path = Path.Combine(Folder, name);
+        return (bytes, Path.Combine(Folder, name));
+    }
+
+    private string? Store(byte[] bytes, string path, long score, bool finished, string? replaces)
+    {
         try
         {
             Directory.CreateDirectory(Folder);
             AtomicFile.WriteAllBytes(path, bytes);
-            if (finished && replay.Score > BestScore()) AtomicFile.WriteAllBytes(BestPath, bytes);
+            if (finished && score > BestScore()) AtomicFile.WriteAllBytes(BestPath, bytes);
             if (replaces is not null && replaces != path) Remove(replaces);
             Prune();
             return path;
@@ -67,8 +106,14 @@ public sealed class ReplayLibrary(string dataDirectory)
         }
     }
 
-    /// <summary>The kept games, newest first (the best's copy not among them).</summary>
+    /// <summary>The kept games, newest first (the best's copy not among them), once the replays asked for are written.</summary>
     public IReadOnlyList<string> Games()
+    {
+        Writes.Wait();
+        return Listed();
+    }
+
+    private IReadOnlyList<string> Listed()
     {
         if (!Directory.Exists(Folder)) return [];
         return [.. Directory.GetFiles(Folder, "*" + Extension)
@@ -94,6 +139,6 @@ public sealed class ReplayLibrary(string dataDirectory)
 
     private void Prune()
     {
-        foreach (string old in Games().Skip(Kept)) File.Delete(old);
+        foreach (string old in Listed().Skip(Kept)) File.Delete(old);
     }
 }

@@ -124,21 +124,31 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>The recording so far, as the replay of the game that has just ended (or is running).</summary>
-    public Replay ToReplay(int game, long score, ReplayEnvironment environment) => new()
+    public Replay ToReplay(int game, long score, ReplayEnvironment environment)
     {
-        Build = BuildIdentity.Current,
-        Seed = _scene.Random.Seed,
-        Mode = Mode,
-        DailyDate = DailyDate,
-        OnlineScene = OnlineScene,
-        FixedStep = _fixedStep,
-        Frames = Frames,
-        Game = game,
-        Score = score,
-        Environment = environment with { HighScoreAtStart = HighScoreAtStart },
-        // Input given for a frame that never ran (the click that ended the run) had no part in the game.
-        Events = [.. _events.Where(e => e.Frame <= Frames)],
-    };
+        // Input given for a frame that never ran (the click that ended the run) had no part in the game. A plain
+        // loop: this runs in the frame that ends a game.
+        var events = new List<ReplayEvent>(_events.Count);
+        foreach (var e in _events)
+        {
+            if (e.Frame <= Frames) events.Add(e);
+        }
+
+        return new()
+        {
+            Build = BuildIdentity.Current,
+            Seed = _scene.Random.Seed,
+            Mode = Mode,
+            DailyDate = DailyDate,
+            OnlineScene = OnlineScene,
+            FixedStep = _fixedStep,
+            Frames = Frames,
+            Game = game,
+            Score = score,
+            Environment = environment with { HighScoreAtStart = HighScoreAtStart },
+            Events = events,
+        };
+    }
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

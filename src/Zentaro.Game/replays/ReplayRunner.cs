@@ -43,6 +43,8 @@ public static class ReplayRunner
         }
         finally
         {
+            // The replayed game's score and best go to the scratch folder on workers: let them land first.
+            WriteQueue.WaitAll();
             try
             {
                 folder.Delete(recursive: true);

@@ -59,11 +59,14 @@ public sealed class Scores : Behaviour
         {
             Data.GameOver = 2;
             Log.Error("Game Over prepare to write score");
-            // A failed save ends the step here (the engine logs it); the phase stays 2, so it is not tried again.
-            GameObject.AddComponent<save>().SaveFile();
-            // A game that ends before the country is known still counts: it goes out with an empty short text.
-            _client?.AddEntry(Data.LocalUserName ?? "", unchecked((int)Data.CurrentScore), Data.TotalPlayTime,
-                Data.CountryCode ?? "");
+            // The file is written on a worker and the score posted once it is: a failed save (one log line) posts
+            // nothing, and the phase stays 2, so it is not tried again. The new save behaviour's load, in the next
+            // frame, waits for the write. A game that ends before the country is known still counts: it goes out
+            // with an empty short text.
+            var client = _client;
+            string name = Data.LocalUserName ?? "", country = Data.CountryCode ?? "";
+            int score = unchecked((int)Data.CurrentScore), seconds = Data.TotalPlayTime;
+            GameObject.AddComponent<save>().SaveFileLater(client is null ? null : () => client.AddEntry(name, score, seconds, country));
         }
     }
 

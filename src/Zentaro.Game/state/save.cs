@@ -30,6 +30,9 @@ public sealed class save : Behaviour
     /// </summary>
     public static readonly Lock WriteLock = new();
 
+    /// <summary>The score file's writes on a worker (<see cref="SaveFileLater"/>), in the order the games ended.</summary>
+    public static readonly WriteQueue Writes = new("the score");
+
     /// <summary>The file's path: the data directory followed directly by "/save.dat".</summary>
     public static string FilePath => GamePaths.PersistentDataPath + "/save.dat";
 
@@ -38,11 +41,12 @@ public sealed class save : Behaviour
     /// <summary>
     /// Reads the file into <see cref="Data.HighScore"/>. No file: nothing changes and nothing is logged. A file
     /// that is not exactly one record (or cannot be read) leaves the high score as it was and logs one error line.
-    /// Creates nothing.
+    /// Creates nothing. A save still under way on a worker is waited for, so the load reads the score saved last.
     /// </summary>
     public void LoadFile()
     {
         Data.DataIsLoaded = 1;
+        Writes.Wait();
         string path = FilePath;
         if (!Path.Exists(path)) return;
 
@@ -63,11 +67,36 @@ public sealed class save : Behaviour
     /// Writes <see cref="Data.CurrentScore"/> as the file's new content, creating the data directory if needed.
     /// The old file is replaced in one step, so a failure leaves it whole; the failure propagates to the caller.
     /// </summary>
-    public void SaveFile()
+    public void SaveFile() => Write(GamePaths.PersistentDataPath, FilePath, new GameData(Data.CurrentScore));
+
+    /// <summary>
+    /// Writes <see cref="Data.CurrentScore"/> as <see cref="SaveFile"/> does, but on a worker, so the frame that ends
+    /// a game does not wait for the disk; then, only once the file is written, runs <paramref name="afterSaved"/>. A
+    /// write that fails logs one error line naming the file, and <paramref name="afterSaved"/> does not run.
+    /// </summary>
+    public void SaveFileLater(Action? afterSaved = null)
     {
-        string path = FilePath;
-        Directory.CreateDirectory(GamePaths.PersistentDataPath);
+        string directory = GamePaths.PersistentDataPath, path = FilePath;
         var data = new GameData(Data.CurrentScore);
+        Writes.Enqueue(() =>
+        {
+            try
+            {
+                Write(directory, path, data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not save the score to {path}: {e.Message}");
+                return;
+            }
+
+            afterSaved?.Invoke();
+        });
+    }
+
+    private static void Write(string directory, string path, GameData data)
+    {
+        Directory.CreateDirectory(directory);
         lock (WriteLock) AtomicFile.WriteAllBytes(path, GameDataRecord.Encode(data.score));
     }
 
