@@ -119,16 +119,38 @@ public sealed partial class DrawCubes
 
     private LastBoardCheck _lastCheck = new();
 
+    // The board check writes each of its readings into one of two matrices, by turns: a check allocates nothing,
+    // and one that stops half-way (a cube read between two faces) leaves the matrices in Data whole.
+    private MatrixPair<Color> _colourMatrices = new();
+    private MatrixPair<int> _blowUpMatrices = new();
+
     /// <summary>The board check: read the colours, find the matches, blow them up.</summary>
     /// <remarks>When no cube has turned since a check that found nothing, the check would find nothing again and
     /// leave <see cref="Data"/> as it is, so it is skipped.</remarks>
     public void CheckIt()
     {
         if (_lastCheck.StillHolds(Scene, objs, Faces)) return;
-        Data.ColorMatrix = GetBoardValues();
-        Data.CubesToBlowUp = Zentaro(Data.ColorMatrix);
+        Data.ColorMatrix = _colourMatrices.Stored(ReadBoardValues(_colourMatrices.Spare));
+        Data.CubesToBlowUp = _blowUpMatrices.Stored(FindLines(Data.ColorMatrix, _blowUpMatrices.Spare));
         BlowUpCube(Data.CubesToBlowUp);
         _lastCheck.Remember(objs, Faces);
+    }
+
+    /// <summary>Two 5 × 5 matrices used by turns: the spare one is written while the other stays where it was stored.</summary>
+    private sealed class MatrixPair<T>
+    {
+        private readonly T[][,] _matrices = [new T[5, 5], new T[5, 5]];
+        private int _spare;
+
+        /// <summary>The matrix to write next: never the one last stored.</summary>
+        public T[,] Spare => _matrices[_spare];
+
+        /// <summary>Marks <paramref name="written"/> (the spare one, now written) as stored, and returns it.</summary>
+        public T[,] Stored(T[,] written)
+        {
+            _spare ^= 1;
+            return written;
+        }
     }
 
     private void StartTurn(int turnCode, GameObject cube)

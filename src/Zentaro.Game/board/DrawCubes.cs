@@ -65,5 +65,7 @@ public sealed partial class DrawCubes : Behaviour
     {
         Faces = NewFaceTable();
         _lastCheck = new LastBoardCheck();
+        _colourMatrices = new MatrixPair<Color>();
+        _blowUpMatrices = new MatrixPair<int>();
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class DrawCubes
     /// <summary>The pieces this board's explosions made that are still flying: what the window draws them from.</summary>
     public PieceList Pieces { get; }
 
+    private long _piecesDroppedInFrame = -1;
+
     /// <summary>
     /// Shatters <paramref name="target"/> into one physical piece per triangle of its mesh, all in
     /// <paramref name="BlowUpColor"/>, or each in a random palette colour when <paramref name="SpecialColor"/> is 1.
@@ -36,6 +38,14 @@ public sealed partial class DrawCubes
         bool special = SpecialColor == 1;
         SpawnBurst(exploPrefab, BurstKind.Explosion, origin, special, BlowUpColor);
         SpawnBurst(smokePrefab, BurstKind.Smoke, origin, special, BlowUpColor);
+
+        // The pieces destroyed since the last explosion hand their meshes to this one's. Objects are destroyed only
+        // at the end of a frame, so once a frame is enough however many cubes burst in it.
+        if (_piecesDroppedInFrame != Scene.Time.FrameCount)
+        {
+            _piecesDroppedInFrame = Scene.Time.FrameCount;
+            Pieces.DropDestroyed();
+        }
 
         var owner = target.GameObject;
         var mesh = owner.RequireComponent<MeshFilter>().Mesh

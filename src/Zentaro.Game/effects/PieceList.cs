@@ -3,8 +3,8 @@ namespace Zentaro.Game;
 /// <summary>
 /// The explosion pieces a board has made and not yet destroyed, each by its <see cref="MeshFader"/> (which also
 /// gives its age). The window draws the pieces from here, in one batch, instead of picking them out of the scene.
-/// Destroyed pieces are dropped when the list would otherwise grow, so it holds about as many as are alive; their
-/// meshes then go to <paramref name="meshes"/>, when given, for new pieces.
+/// Destroyed pieces are dropped when the list would otherwise grow and when asked, so it holds about as many as are
+/// alive; their meshes then go to <paramref name="meshes"/>, when given, for new pieces.
 /// </summary>
 public sealed class PieceList(PieceMeshes? meshes = null)
 {
@@ -24,7 +24,8 @@ public sealed class PieceList(PieceMeshes? meshes = null)
         _pieces.Add(piece);
     }
 
-    private void DropDestroyed()
+    /// <summary>Drops the pieces destroyed since the last drop, handing their meshes on.</summary>
+    public void DropDestroyed()
     {
         int kept = 0;
         for (int i = 0; i < _pieces.Count; i++)

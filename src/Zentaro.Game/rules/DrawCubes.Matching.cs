@@ -9,9 +9,12 @@ public sealed partial class DrawCubes
     /// Finds the lines of three or more equal colours (code 1) and of three or more cubes in exactly the same
     /// orientation (code 2, over any 1), in columns and rows; [i, j] is board-list entry 5 × i + j.
     /// </summary>
-    public int[,] Zentaro(Color[,] ColorMatrix)
+    public int[,] Zentaro(Color[,] ColorMatrix) => FindLines(ColorMatrix, new int[5, 5]);
+
+    /// <summary>What <see cref="Zentaro"/> finds, written into <paramref name="m"/> (5 × 5, cleared first), which it returns.</summary>
+    private int[,] FindLines(Color[,] ColorMatrix, int[,] m)
     {
-        var m = new int[5, 5];
+        Array.Clear(m);
         objs = SearchCubes();
         var c = ColorMatrix;
 

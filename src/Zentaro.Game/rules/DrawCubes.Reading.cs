@@ -11,10 +11,12 @@ public sealed partial class DrawCubes
     /// A rotation whose whole-degree angles are not in the face table throws <see cref="KeyNotFoundException"/>,
     /// which ends the board check for this frame.
     /// </summary>
-    public Color[,] GetBoardValues()
+    public Color[,] GetBoardValues() => ReadBoardValues(new Color[5, 5]);
+
+    /// <summary>What <see cref="GetBoardValues"/> reads, written into <paramref name="matrix"/> (5 × 5), which it returns.</summary>
+    private Color[,] ReadBoardValues(Color[,] matrix)
     {
         objs = SearchCubes();
-        var matrix = new Color[5, 5];
         for (int k = 0; k < 25; k++)
         {
             var key = RoundedKey(objs[k].Transform.EulerAngles);

@@ -30,6 +30,41 @@ public sealed class BoardReadingTests
         Assert.Equal(new Color(0, 128f / 255f, 0, 1), DrawCubes.FaceColor(Face.Green));
     }
 
+    // The check writes its readings into matrices of its own, by turns: what it stores must be what fresh readings
+    // give, a later check must not overwrite what an earlier one stored, and one that stops half-way must leave the
+    // stored matrices as they were.
+    [Fact]
+    public void Each_check_stores_fresh_readings_without_touching_the_last_stored_ones()
+    {
+        using var game = new TestGame();
+        var first = TestGame.QuietFaces();
+        var second = first.Select(f => (Face)(((int)f + 1) % 6)).ToArray();
+        game.SetBoard(first);
+        game.Frame();
+        var colours = Data.ColorMatrix!;
+        var blowUp = Data.CubesToBlowUp!;
+        var coloursRead = (Color[,])colours.Clone();
+        Assert.Equal(game.Board.GetBoardValues(), colours);
+        Assert.Equal(game.Board.Zentaro(colours), blowUp);
+
+        game.SetBoard(second);
+        game.Frame();
+        Assert.NotSame(colours, Data.ColorMatrix);
+        Assert.NotSame(blowUp, Data.CubesToBlowUp);
+        Assert.Equal(game.Board.GetBoardValues(), Data.ColorMatrix);
+        Assert.Equal(game.Board.Zentaro(Data.ColorMatrix!), Data.CubesToBlowUp);
+        Assert.Equal(coloursRead, colours);
+
+        var stored = Data.ColorMatrix!;
+        var storedRead = (Color[,])stored.Clone();
+        game.SetBoard(first);
+        game.Cube(4, 4).Transform.Rotate(new Vector3(45, 0, 0), Space.World);
+        game.Frame();
+        Assert.Equal(1, game.Scene.ExceptionCount);
+        Assert.Same(stored, Data.ColorMatrix);
+        Assert.Equal(storedRead, Data.ColorMatrix);
+    }
+
     [Fact]
     public void A_rotation_off_the_quarter_grid_stops_the_check_and_skips_the_end_of_the_frame()
     {
