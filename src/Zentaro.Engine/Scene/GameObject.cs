@@ -62,7 +62,7 @@ public sealed class GameObject
 
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
 
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components);
 
     /// <summary>Shows or hides the object; a hidden object's behaviours neither start nor update.</summary>
     public void SetActive(bool active) => _activeSelf = active;

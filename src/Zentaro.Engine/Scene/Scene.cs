@@ -354,9 +354,7 @@ public sealed class Scene : IDisposable
         foreach (var o in _destroyQueue)
         {
             o.IsDestroyed = true;
-            // By index: a foreach over the read-only list would box its enumerator for every object destroyed.
-            var components = o.Components;
-            for (int i = 0; i < components.Count; i++) components[i].OnDestroyed();
+            foreach (var c in o.Components) c.OnDestroyed();
             if (o.IndexedTag is { } tag && _byTag.TryGetValue(tag, out var tagged)) tagged.Remove(o);
         }
 

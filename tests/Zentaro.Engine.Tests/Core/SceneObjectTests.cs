@@ -12,6 +12,25 @@ public sealed class SceneObjectTests
         protected internal override void Start() => Starts++;
     }
 
+    // The window walks every object's components each frame; a boxed enumerator per object was garbage each time.
+    [Fact]
+    public void An_objects_components_are_walked_in_order_without_allocating_also_past_the_room_it_was_made_with()
+    {
+        using var scene = new Scene();
+        var o = scene.CreateObject("piece", components: 2);
+        Component[] added = [o.AddComponent(new MeshFilter()), o.AddComponent(new MeshRenderer()), o.AddComponent(new Settings())];
+        var seen = new List<Component>(added.Length);
+        foreach (var c in o.Components) seen.Add(c);
+        seen.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in o.Components) seen.Add(c);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(added, seen);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Tag_search_lists_active_clones_in_creation_order_and_never_the_template()
     {
