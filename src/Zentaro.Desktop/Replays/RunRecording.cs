@@ -15,7 +15,8 @@ public sealed class RunRecording
     private readonly ReplayLibrary _library;
     private int _ended;
     private int _lastPhase;
-    private string? _endedPath;
+    // The save of the game that ended last, which the save at the run's end replaces.
+    private Task<string?>? _endedSave;
     private string? _lastReplayPath;
     // Saves on their way to the disk, oldest first; each gives the file's path, or null when it was not written.
     private readonly Queue<Task<string?>> _saving = new();
@@ -87,12 +88,13 @@ public sealed class RunRecording
         Collect();
         _recorder.AfterFrame();
         int phase = Data.GameOver;
+        if (phase == 0 && Data.TimeLeft <= GameEndWarmup.SecondsBeforeEnd) GameEndWarmup.Start();
         // Try-again can pass through phase 3 and back to 0 inside one frame, so any return to play starts a game.
         if (_lastPhase != 0 && phase == 0) GameStartedAt = _scene.Time.Time;
         if (phase == 2 && _lastPhase != 2)
         {
             _ended++;
-            _endedPath = null;
+            _endedSave = null;
             // Saved whoever listens: with no listener, `?.` would not evaluate the argument.
             var replay = Save(EnvironmentNow());
             GameEnded?.Invoke(replay);
@@ -121,8 +123,8 @@ public sealed class RunRecording
     {
         bool over = Data.GameOver is 1 or 2;
         var replay = _recorder.ToReplay(over ? _ended : _ended + 1, Data.CurrentScore, environment);
-        var saving = _library.SaveLater(replay, finished: over, replaces: over ? _endedPath : null, out string path);
-        if (over) _endedPath = path;
+        var saving = _library.SaveLater(replay, finished: over, replaces: over ? _endedSave : null);
+        if (over) _endedSave = saving;
         _saving.Enqueue(saving);
         LastReplay = replay;
         return replay;

@@ -22,6 +22,7 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
     private int _failureReported;
     private readonly GameSceneRefs _game;
     private readonly RunRecording _recording;
+    private readonly ResultsCard? _card;
     private readonly int[] _byFaceBefore = new int[6];
     private int _colourBefore;
     private int _orientationBefore;
@@ -36,6 +37,8 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
         _recording = recording;
         recording.GameEnded += OnGameEnded;
         if (game.Scene.FindComponent<StatsPage>() is { } page) page.Source = this;
+        // Looked up once: a search walks every object of the scene, and the game's end has hundreds of pieces.
+        _card = game.Scene.FindComponent<ResultsCard>();
         _writes.Enqueue(Open);
     }
 
@@ -88,7 +91,7 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
             byFace,
             stats.PointsTokensLanded - _pointsBefore,
             stats.ClockTokensLanded - _clockBefore,
-            _game.Scene.FindComponent<ResultsCard>()?.Results.LongestLine ?? 0);
+            _card?.Results.LongestLine ?? 0);
         stats.ColourCubesByFace.CopyTo(_byFaceBefore, 0);
         (_colourBefore, _orientationBefore, _pointsBefore, _clockBefore, _swipesBefore) =
             (stats.ColourCubes, stats.OrientationCubes, stats.PointsTokensLanded, stats.ClockTokensLanded, _recording.Swipes);

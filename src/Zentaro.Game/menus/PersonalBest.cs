@@ -71,8 +71,8 @@ public sealed class PersonalBest
         if (score <= Score) return false;
         Score = score;
         Curve = [.. curve];
-        byte[] bytes = Serialise(Score, Curve);
-        Writes.Enqueue(() => Write(bytes));
+        var best = Curve;
+        Writes.Enqueue(() => Write(Serialise(score, best)));
         return true;
     }
 

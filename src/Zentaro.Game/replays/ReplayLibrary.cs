@@ -33,27 +33,46 @@ public sealed class ReplayLibrary(string dataDirectory)
     /// the new file does not push a kept game out.</param>
     public string? Save(Replay replay, bool finished = true, string? replaces = null)
     {
-        var (bytes, path) = Prepare(replay);
-        return Store(bytes, path, replay.Score, finished, replaces);
+        ArgumentNullException.ThrowIfNull(replay);
+        byte[] bytes = ReplayFile.Write(replay);
+        string day = replay.DailyDate is { } d ? "-" + DailyRound.Format(d) : "";
+        string name = replay.Mode.ToString().ToLowerInvariant() + day + "-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..12] + Extension;
+        string path = Path.Combine(Folder, name);
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AtomicFile.WriteAllBytes(path, bytes);
+            if (finished && replay.Score > BestScore()) AtomicFile.WriteAllBytes(BestPath, bytes);
+            if (replaces is not null && replaces != path) Remove(replaces);
+            Prune();
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the replay '{path}': {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>
-    /// <see cref="Save"/> on a worker (<see cref="Writes"/>): the file's bytes and name are made now, the disk is
-    /// written after the replays asked for before. The task gives what <see cref="Save"/> returns (null after one log
-    /// line when the file could not be written).
+    /// <see cref="Save"/> on a worker (<see cref="Writes"/>), after the replays asked for before: the frame that asks
+    /// only hands the replay over. The task gives what <see cref="Save"/> returns (null after one log line when the
+    /// file could not be written).
     /// </summary>
-    /// <param name="path">The file's path, known at once.</param>
-    public Task<string?> SaveLater(Replay replay, bool finished, string? replaces, out string path)
+    /// <param name="replay">The game; it must not change afterwards.</param>
+    /// <param name="finished">Whether the game has ended.</param>
+    /// <param name="replaces">An earlier save of the same game asked for here; its file is the one replaced.</param>
+    public Task<string?> SaveLater(Replay replay, bool finished = true, Task<string?>? replaces = null)
     {
-        (byte[] bytes, path) = Prepare(replay);
-        string file = path;
+        ArgumentNullException.ThrowIfNull(replay);
         var saved = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Writes.Enqueue(() =>
         {
             string? result = null;
             try
             {
-                result = Store(bytes, file, replay.Score, finished, replaces);
+                // An earlier save on this queue is done by now.
+                result = Save(replay, finished, replaces?.Result);
             }
             finally
             {
@@ -65,33 +84,6 @@ public sealed class ReplayLibrary(string dataDirectory)
 
     /// <summary>The replays' writes on a worker, in the order they were asked for.</summary>
     public static readonly WriteQueue Writes = new("a replay");
-
-    private (byte[] Bytes, string Path) Prepare(Replay replay)
-    {
-        ArgumentNullException.ThrowIfNull(replay);
-        byte[] bytes = ReplayFile.Write(replay);
-        string day = replay.DailyDate is { } d ? "-" + DailyRound.Format(d) : "";
-        string name = replay.Mode.ToString().ToLowerInvariant() + day + "-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..12] + Extension;
-        return (bytes, Path.Combine(Folder, name));
-    }
-
-    private string? Store(byte[] bytes, string path, long score, bool finished, string? replaces)
-    {
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            AtomicFile.WriteAllBytes(path, bytes);
-            if (finished && score > BestScore()) AtomicFile.WriteAllBytes(BestPath, bytes);
-            if (replaces is not null && replaces != path) Remove(replaces);
-            Prune();
-            return path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save the replay '{path}': {e.Message}");
-            return null;
-        }
-    }
 
     // Removes a kept game's file (one that a later save of the same game replaces); never the best's copy.
     private void Remove(string path)
