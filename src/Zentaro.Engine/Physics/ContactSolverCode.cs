@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
+using Jitter2.Unmanaged;
 
 namespace Zentaro.Engine.Physics;
 
@@ -22,7 +23,17 @@ public static class ContactSolverCode
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
+
+        // Contacts are kept by key and handle with comparers the runtime makes on first use, whose code is not
+        // precompiled either: the first burst made the key's and compiled the handle's comparison.
+        GC.KeepAlive(EqualityComparer<ArbiterKey>.Default);
+        CompareOnce(EqualityComparer<JHandle<ContactData>>.Default);
     }
+
+    // Not inlined, so that the call goes through the interface to the comparer's own method, as Jitter2's does.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CompareOnce<T>(IEqualityComparer<T> comparer)
+        where T : struct => _ = comparer.Equals(default, default);
 
     /// <summary>The methods compiled, in the order they are.</summary>
     internal static MethodInfo[] Methods()
