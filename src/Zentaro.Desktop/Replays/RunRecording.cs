@@ -105,7 +105,7 @@ public sealed class RunRecording
 
     /// <summary>
     /// Saves the game the run stops in: the one that ended (again, with all frames) or the one running; returns once
-    /// every file of the run is written.
+    /// every replay of the run is written.
     /// </summary>
     public void Finish(ReplayEnvironment environment)
     {
