@@ -130,6 +130,25 @@ public sealed class PhysicsBody
         }
     }
 
+    /// <summary>
+    /// Sets <see cref="Position"/> and <see cref="Rotation"/> together. Each Jitter2 pose setter updates the body's
+    /// broad-phase proxy, and setting the two properties one after the other costs three such updates; this costs two.
+    /// </summary>
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        if (!IsInWorld)
+        {
+            _detachedPosition = position;
+            _detachedRotation = rotation;
+            return;
+        }
+
+        rotation = Quaternion.Normalize(rotation);
+        RigidBody.Orientation = JitterConvert.ToJitter(rotation);
+        RigidBody.Position = JitterConvert.ToJitter(position + Vector3.Transform(_localCenterOfMass, rotation));
+        Place();
+    }
+
     /// <summary>Velocity of the body's centre of mass, in world units per second (zero for static bodies).</summary>
     public Vector3 LinearVelocity => IsInWorld ? JitterConvert.ToNumerics(RigidBody.Velocity) : Vector3.Zero;
 

@@ -115,8 +115,7 @@ internal sealed class ColliderSet(Scene scene)
             if (!body.IsStatic) continue;
             var t = c.Transform;
             if (t.Position == c.SyncedPosition && t.Rotation == c.SyncedRotation) continue;
-            body.Position = t.Position;
-            body.Rotation = t.Rotation;
+            body.SetPose(t.Position, t.Rotation);
             c.SyncedPosition = t.Position;
             c.SyncedRotation = t.Rotation;
         }

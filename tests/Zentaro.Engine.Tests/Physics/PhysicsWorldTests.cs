@@ -74,6 +74,13 @@ public class PhysicsWorldTests
         piece.Position = target;
         Assert.True(Vector3.Distance(target, piece.Position) < 1e-5f);
         Assert.True(Vector3.Distance(target + a, piece.LocalToWorld(a)) < 1e-5f);
+
+        // Both at once, as the scene moves its static colliders: the frame turns about its own origin.
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        piece.SetPose(target, turned);
+        Assert.True(Vector3.Distance(target, piece.Position) < 1e-5f);
+        Assert.True(Quaternion.Dot(turned, piece.Rotation) > 0.99999f);
+        Assert.True(Vector3.Distance(target + Vector3.Transform(a, turned), piece.LocalToWorld(a)) < 1e-5f);
     }
 
     [Fact]
@@ -191,8 +198,7 @@ public class PhysicsWorldTests
         Step(world, 120);
         Assert.InRange(LowestCornerY(piece, a, b, c, d), 0.45f, 0.55f);
 
-        support.Position = position;
-        support.Rotation = rotation;
+        support.SetPose(position, rotation);
         Step(world, 120);
         Assert.InRange(LowestCornerY(piece, a, b, c, d), lowestFrom, lowestTo);
     }
