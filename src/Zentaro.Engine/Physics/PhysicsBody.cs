@@ -114,20 +114,7 @@ public sealed class PhysicsBody
     public Quaternion Rotation
     {
         get => IsInWorld ? JitterConvert.ToNumerics(RigidBody.Orientation) : _detachedRotation;
-        set
-        {
-            if (!IsInWorld)
-            {
-                _detachedRotation = value;
-                return;
-            }
-
-            Vector3 origin = Position;
-            Quaternion rotation = Quaternion.Normalize(value);
-            RigidBody.Orientation = JitterConvert.ToJitter(rotation);
-            RigidBody.Position = JitterConvert.ToJitter(origin + Vector3.Transform(_localCenterOfMass, rotation));
-            Place();
-        }
+        set => SetPose(Position, value);
     }
 
     /// <summary>
