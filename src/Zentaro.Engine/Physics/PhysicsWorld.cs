@@ -104,6 +104,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Dynamic bodies taking part in the simulation (parked ones do not).</summary>
     public int DynamicBodyCount { get; private set; }
 
+    /// <summary>Whether each step leaves Jitter2's table of candidate pairs fitted to its pairs (see <see cref="PairTable"/>).</summary>
+    internal bool FitsPairTable { get; init; } = true;
+
     /// <summary>The underlying Jitter2 world, for diagnostics and tests.</summary>
     internal World JitterWorld => _world;
 
@@ -238,6 +241,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         if (_parkingPlane is not null) ParkBodiesBehind(Plane.Normalize(_parkingPlane()));
+        if (FitsPairTable) PairTable.Fit(_world.DynamicTree);
         StepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 

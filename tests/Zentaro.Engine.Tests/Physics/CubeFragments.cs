@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zentaro.Engine.Physics;
 
 namespace Zentaro.Engine.Tests.Physics;
 
@@ -14,6 +15,23 @@ internal static class CubeFragments
 
     /// <summary>The twelve fragments, corners (a, b, c) = triangle, d = apex, in cube-local coordinates.</summary>
     public static readonly (Vector3 A, Vector3 B, Vector3 C, Vector3 D)[] UnitCube = Build();
+
+    /// <summary>A 5 by 5 board of boxes and a burst of 300 fragments in front of it: the game's biggest load.</summary>
+    public static List<PhysicsBody> FullBoardBurst(PhysicsWorld world)
+    {
+        var pieces = new List<PhysicsBody>();
+        for (int k = 0; k < 25; k++)
+        {
+            var centre = new Vector3(((k % 5) - 2) * 1.1f, ((k / 5) - 2) * 1.1f, 0f);
+            world.AddStaticBox(Vector3.One, centre, Quaternion.Identity, null);
+            foreach (var (a, b, c, d) in UnitCube)
+            {
+                pieces.Add(world.AddDynamicTetrahedron(a, b, c, d, centre + new Vector3(0f, 0f, -0.8f), Quaternion.Identity, null));
+            }
+        }
+
+        return pieces;
+    }
 
     private static (Vector3, Vector3, Vector3, Vector3)[] Build()
     {

@@ -7,23 +7,6 @@ public class PhysicsThreadingAndParkingTests
 {
     private const float Dt = 1f / 60f;
 
-    /// <summary>A 5 by 5 board of boxes and a burst of 300 fragments in front of it: the game's biggest load.</summary>
-    private static List<PhysicsBody> Burst(PhysicsWorld world)
-    {
-        var pieces = new List<PhysicsBody>();
-        for (int k = 0; k < 25; k++)
-        {
-            var centre = new Vector3(((k % 5) - 2) * 1.1f, ((k / 5) - 2) * 1.1f, 0f);
-            world.AddStaticBox(Vector3.One, centre, Quaternion.Identity, null);
-            foreach (var (a, b, c, d) in CubeFragments.UnitCube)
-            {
-                pieces.Add(world.AddDynamicTetrahedron(a, b, c, d, centre + new Vector3(0f, 0f, -0.8f), Quaternion.Identity, null));
-            }
-        }
-
-        return pieces;
-    }
-
     [Fact]
     public void A_burst_plays_out_bit_for_bit_the_same_on_one_thread_and_on_several()
     {
@@ -45,7 +28,7 @@ public class PhysicsThreadingAndParkingTests
         (Vector3, Quaternion)[] Run(int multithreadFrom, out int multithreadedSteps)
         {
             using var world = new PhysicsWorld(multithreaded: true) { MultithreadFrom = multithreadFrom };
-            var pieces = Burst(world);
+            var pieces = CubeFragments.FullBoardBurst(world);
             multithreadedSteps = 0;
             for (int s = 0; s < 90; s++)
             {

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Zentaro.Engine.Physics;
+
+namespace Zentaro.Engine.Tests.Physics;
+
+public sealed class PairTableTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static (Vector3, Quaternion)[] Play(bool fitsPairTable, List<(int Slots, int Pairs)> tables)
+    {
+        using var world = new PhysicsWorld { FitsPairTable = fitsPairTable };
+        var pieces = CubeFragments.FullBoardBurst(world);
+        for (int s = 0; s < 200; s++)
+        {
+            // Most pieces go after a second, as fragments do when their time is up, and the table empties.
+            if (s == 60)
+            {
+                foreach (var piece in pieces.Where((_, i) => i % 12 != 0).ToList())
+                {
+                    world.Remove(piece);
+                    pieces.Remove(piece);
+                }
+            }
+
+            world.Step(Dt);
+            tables.Add(world.JitterWorld.DynamicTree.HashSetInfo);
+        }
+
+        return [.. pieces.Select(p => (p.Position, p.Rotation))];
+    }
+
+    // A full-board burst fills the table past Jitter2's floor of 16,384 slots, and it empties as pieces are removed.
+    // Fitted, the table follows its pairs both ways; and where the pairs sit must change no piece's pose by a bit.
+    [Fact]
+    public void A_fitted_pair_table_follows_its_pairs_and_the_burst_plays_out_bit_for_bit_the_same()
+    {
+        var fitted = new List<(int Slots, int Pairs)>();
+        var unfitted = new List<(int Slots, int Pairs)>();
+
+        Assert.Equal(Play(fitsPairTable: false, unfitted), Play(fitsPairTable: true, fitted));
+
+        Assert.All(unfitted, t => Assert.True(t.Slots >= 16384, $"Jitter2's own table: {t}"));
+        Assert.All(fitted, t => Assert.True(t.Slots <= PairTable.FittingSlots(t.Pairs), $"not fitted: {t}"));
+        Assert.True(fitted.Max(t => t.Pairs) > 4096, "the burst should fill the table past Jitter2's floor");
+        Assert.True(fitted[^1].Slots < 16384, $"the emptied table should be below Jitter2's floor: {fitted[^1]}");
+    }
+
+    [Theory]
+    [InlineData(0, PairTable.MinimumSlots)]
+    [InlineData(560, 4096)]
+    [InlineData(1024, 4096)]
+    [InlineData(1025, 8192)]
+    [InlineData(5000, 32768)]
+    public void A_fitted_table_is_the_power_of_two_that_leaves_it_at_most_a_quarter_full(int pairs, int slots) =>
+        Assert.Equal(slots, PairTable.FittingSlots(pairs));
+
+    // The fit reaches into Jitter2's private members: after an update that renames them this fails, rather than the
+    // game quietly stepping with the large table again.
+    [Fact]
+    public void Fitting_reaches_Jitter2s_table()
+    {
+        var tree = new DynamicTree(static (_, _) => true);
+        PairTable.Fit(tree);
+        Assert.Equal((PairTable.MinimumSlots, 0), tree.HashSetInfo);
+    }
+}
