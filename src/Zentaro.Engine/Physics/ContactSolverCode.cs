@@ -7,7 +7,7 @@ using Jitter2.Unmanaged;
 namespace Zentaro.Engine.Physics;
 
 /// <summary>
-/// The code of Jitter2's contact solver, compiled ahead of the first contact.
+/// The code of Jitter2's contact solver and of the contact test of two tetrahedra, compiled ahead of the first contact.
 /// </summary>
 /// <remarks>
 /// Jitter2 asks the JIT's full optimisation for the four methods that set up, solve and update a contact, and a
@@ -23,6 +23,11 @@ public static class ContactSolverCode
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
+
+        // The contact test of two tetrahedra asks for the same optimisation, for the same reason.
+        var tetrahedra = typeof(PolytopeCollision.EightAxesAtATime).GetMethod(
+            nameof(PolytopeCollision.EightAxesAtATime.Penetration), BindingFlags.Public | BindingFlags.Static);
+        RuntimeHelpers.PrepareMethod((tetrahedra ?? throw new MissingMethodException(nameof(PolytopeCollision), "Penetration")).MethodHandle);
 
         // Contacts are kept by key and handle with comparers the runtime makes on first use, whose code is not
         // precompiled either: the first burst made the key's and compiled the handle's comparison.

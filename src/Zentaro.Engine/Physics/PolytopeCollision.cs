@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
@@ -49,6 +50,13 @@ internal static class PolytopeCollision
     /// <param name="depth">How far <paramref name="b"/> must move along the normal to separate them.</param>
     /// <param name="separatingAxis">When apart, the axis that showed it, for <see cref="Separates"/>; else −1.</param>
     public static bool Penetration(
+        in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth, out int separatingAxis) =>
+        EightAxesAtATime.Fit(a, b)
+            ? EightAxesAtATime.Penetration(a, b, out normal, out depth, out separatingAxis)
+            : AxisByAxis(a, b, out normal, out depth, out separatingAxis);
+
+    /// <summary><see cref="Penetration"/> for any two polytopes, one axis after another.</summary>
+    internal static bool AxisByAxis(
         in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth, out int separatingAxis)
     {
         normal = Vector(0f, 1f, 0f);
@@ -345,6 +353,182 @@ internal static class PolytopeCollision
         backward = maxB - minA;
         float touch = TouchTolerance * length;
         return !(forward <= touch || backward <= touch);
+    }
+
+    /// <summary>
+    /// <see cref="Penetration"/> for two tetrahedra (most of the pairs that touch), eight axes at a time: each lane of a
+    /// 256-bit vector holds one axis and the corners are projected one after another, so an axis's extents are
+    /// plain lane-wise minima and maxima rather than a reduction across lanes, and the 36 edge axes take six passes.
+    /// </summary>
+    /// <remarks>
+    /// Every lane does the very products, sums, roots and comparisons that the one-axis path does for its axis, in
+    /// the same order, and the axes are then taken one by one in the one-axis path's order: the normal, the depth
+    /// and the separating axis come out the same, bit for bit. Only the axes that could matter are taken: one that
+    /// separates, or one whose overlap could beat the best so far (<see cref="Axes.ToTake"/>); the others would
+    /// change nothing.
+    /// </remarks>
+    internal static class EightAxesAtATime
+    {
+        /// <summary>Whether this path takes the pair: two tetrahedra, on a processor with 256-bit vectors.</summary>
+        public static bool Fit(in ContactPolytope a, in ContactPolytope b) =>
+            Vector256.IsHardwareAccelerated && !a.IsBox && !b.IsBox
+            && a.AxisCount == 4 && b.AxisCount == 4 && a.EdgeCount == 6 && b.EdgeCount == 6;
+
+        /// <inheritdoc cref="PolytopeCollision.Penetration"/>
+        /// <remarks>
+        /// Compiled by the JIT at its full optimisation (ahead of the first contact, see
+        /// <see cref="ContactSolverCode"/>): precompiled code of this method is set aside on a processor with wider
+        /// vectors than the release assumes, and the JIT's quickest tier would then run it for the whole of a game.
+        /// </remarks>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static bool Penetration(
+            in ContactPolytope a, in ContactPolytope b, out JVector normal, out float depth, out int separatingAxis)
+        {
+            normal = Vector(0f, 1f, 0f);
+            depth = float.MaxValue;
+
+            // Face axes: a's four normals in lanes 0–3, b's in lanes 4–7, all of unit length.
+            ReadOnlySpan<JVector> na = a.Normals.First(4), nb = b.Normals.First(4);
+            var faces = new Axes(
+                Vector256.Create(na[0].X, na[1].X, na[2].X, na[3].X, nb[0].X, nb[1].X, nb[2].X, nb[3].X),
+                Vector256.Create(na[0].Y, na[1].Y, na[2].Y, na[3].Y, nb[0].Y, nb[1].Y, nb[2].Y, nb[3].Y),
+                Vector256.Create(na[0].Z, na[1].Z, na[2].Z, na[3].Z, nb[0].Z, nb[1].Z, nb[2].Z, nb[3].Z),
+                Vector256<float>.One);
+            faces.Project(a, b);
+            for (uint lanes = faces.ToTake(0xFF, 0f, depth); lanes != 0; lanes &= lanes - 1)
+            {
+                int lane = BitOperations.TrailingZeroCount(lanes);
+                if (!faces.Take(lane, 0f, ref depth, ref normal))
+                {
+                    separatingAxis = lane < 4 ? FaceOfA + lane : FaceOfB + lane - 4;
+                    return false;
+                }
+            }
+
+            // Edge axes: a's edge i crossed with each of b's six edges (lanes 0–5; the last two stay zero).
+            ReadOnlySpan<JVector> ea = a.Edges.First(6), eb = b.Edges.First(6);
+            var bx = Vector256.Create(eb[0].X, eb[1].X, eb[2].X, eb[3].X, eb[4].X, eb[5].X, 0f, 0f);
+            var by = Vector256.Create(eb[0].Y, eb[1].Y, eb[2].Y, eb[3].Y, eb[4].Y, eb[5].Y, 0f, 0f);
+            var bz = Vector256.Create(eb[0].Z, eb[1].Z, eb[2].Z, eb[3].Z, eb[4].Z, eb[5].Z, 0f, 0f);
+            Vector256<float> lengthsB = (bx * bx) + (by * by) + (bz * bz);
+            for (int i = 0; i < 6; i++)
+            {
+                JVector e = ea[i];
+                float la = LengthSquared(e);
+                Vector256<float> x = (e.Y * bz) - (e.Z * by), y = (e.Z * bx) - (e.X * bz), z = (e.X * by) - (e.Y * bx);
+                Vector256<float> length2 = (x * x) + (y * y) + (z * z);
+
+                // Parallel edges span no axis; their plane is covered by the face axes.
+                uint parallel = Vector256.LessThanOrEqual(length2, 1e-6f * la * lengthsB).ExtractMostSignificantBits();
+                var edges = new Axes(x, y, z, Vector256.Sqrt(length2));
+                edges.Project(a, b);
+                for (uint lanes = edges.ToTake(0x3Fu & ~parallel, EdgeAxisSlack, depth); lanes != 0; lanes &= lanes - 1)
+                {
+                    int lane = BitOperations.TrailingZeroCount(lanes);
+                    if (!edges.Take(lane, EdgeAxisSlack, ref depth, ref normal))
+                    {
+                        separatingAxis = EdgesOf + (i * 8) + lane;
+                        return false;
+                    }
+                }
+            }
+
+            separatingAxis = -1;
+            return true;
+        }
+
+        /// <summary>Eight axes (unnormalised, with their lengths) and the two shapes' extents along each.</summary>
+        private ref struct Axes(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> length)
+        {
+            private Vector256<float> _forward, _backward;
+            private uint _nan;
+
+            /// <summary>The overlaps along every axis: b on the +axis side of a, and on the −axis side.</summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            public void Project(in ContactPolytope a, in ContactPolytope b)
+            {
+                Vector256<float> d = Corner(a.Xs[0], a.Ys[0], a.Zs[0]), minA = d, maxA = d, nan = ~Vector256.Equals(d, d);
+                for (int k = 1; k < 4; k++)
+                {
+                    d = Corner(a.Xs[k], a.Ys[k], a.Zs[k]);
+                    minA = Vector256.MinNative(minA, d);
+                    maxA = Vector256.MaxNative(maxA, d);
+                    nan |= ~Vector256.Equals(d, d);
+                }
+
+                d = Corner(b.Xs[0], b.Ys[0], b.Zs[0]);
+                Vector256<float> minB = d, maxB = d;
+                nan |= ~Vector256.Equals(d, d);
+                for (int k = 1; k < 4; k++)
+                {
+                    d = Corner(b.Xs[k], b.Ys[k], b.Zs[k]);
+                    minB = Vector256.MinNative(minB, d);
+                    maxB = Vector256.MaxNative(maxB, d);
+                    nan |= ~Vector256.Equals(d, d);
+                }
+
+                _forward = maxA - minB;
+                _backward = maxB - minA;
+                _nan = nan.ExtractMostSignificantBits();
+            }
+
+            /// <summary>
+            /// Of the <paramref name="lanes"/>, those <see cref="Take"/> must see, given the best overlap so far: the
+            /// axes that separate the two, and those whose overlap could beat <paramref name="best"/>.
+            /// </summary>
+            /// <remarks>
+            /// Taking an axis can raise the best by a few units in the last place (the overlap is scaled by the
+            /// rounded inverse of the length), so the bound is the best plus a relative 1e-5: far more than eight axes
+            /// can add, and an axis it leaves out fails <see cref="Take"/>'s own test at every point of the pass.
+            /// </remarks>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            public readonly uint ToTake(uint lanes, float slack, float best)
+            {
+                Vector256<float> touch = TouchTolerance * length;
+                Vector256<float> apart = Vector256.LessThanOrEqual(_forward, touch) | Vector256.LessThanOrEqual(_backward, touch);
+                Vector256<float> overlap = Vector256.ConditionalSelect(Vector256.LessThan(_forward, _backward), _forward, _backward);
+                Vector256<float> better = Vector256.LessThan(overlap + (slack * length), (best * 1.00001f) * length);
+                return (apart | better).ExtractMostSignificantBits() & ~_nan & lanes;
+            }
+
+            // A corner's projection on all eight axes, with the one-axis path's products and sums.
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            private readonly Vector256<float> Corner(float cx, float cy, float cz) => (cx * x) + (cy * y) + (cz * z);
+
+            /// <summary>The one-axis path's <see cref="TryAxis"/> for the axis in <paramref name="lane"/>.</summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            public readonly bool Take(int lane, float slack, ref float best, ref JVector bestNormal)
+            {
+                // A corner that projects to NaN: never apart, never the best.
+                if ((_nan & (1u << lane)) != 0)
+                {
+                    return true;
+                }
+
+                float forward = _forward.GetElement(lane), backward = _backward.GetElement(lane);
+                float axisLength = length.GetElement(lane), touch = TouchTolerance * axisLength;
+                if (forward <= touch || backward <= touch)
+                {
+                    return false;
+                }
+
+                if (float.IsNaN(forward + backward))
+                {
+                    return true;
+                }
+
+                float overlap = forward < backward ? forward : backward;
+                if (overlap + (slack * axisLength) < best * axisLength)
+                {
+                    var axis = Vector(x.GetElement(lane), y.GetElement(lane), z.GetElement(lane));
+                    float inverse = 1f / axisLength;
+                    best = overlap * inverse;
+                    bestNormal = Scale(forward <= backward ? axis : Negate(axis), inverse);
+                }
+
+                return true;
+            }
+        }
     }
 
     /// <summary>The two shapes of a pair, set up to be projected on one axis after another.</summary>
