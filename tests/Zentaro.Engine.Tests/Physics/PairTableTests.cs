@@ -43,7 +43,7 @@ public sealed class PairTableTests
 
         Assert.All(unfitted, t => Assert.True(t.Slots >= 16384, $"Jitter2's own table: {t}"));
         Assert.All(fitted, t => Assert.True(t.Slots <= PairTable.FittingSlots(t.Pairs), $"not fitted: {t}"));
-        Assert.True(fitted.Max(t => t.Pairs) > 4096, "the burst should fill the table past Jitter2's floor");
+        Assert.True(fitted.Max(t => t.Pairs) > 4096, "the burst should need a table of Jitter2's floor or more");
         Assert.True(fitted[^1].Slots < 16384, $"the emptied table should be below Jitter2's floor: {fitted[^1]}");
     }
 
