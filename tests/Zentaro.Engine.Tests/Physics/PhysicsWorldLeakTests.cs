@@ -26,8 +26,9 @@ public class PhysicsWorldLeakTests
         int bodies = jitter.RigidBodies.Count, proxies = jitter.DynamicTree.Proxies.Count, islands = jitter.Islands.Count;
         var pieces = new List<PhysicsBody>(300);
         long unmanagedAfterWarmUp = 0, managedAfterWarmUp = 0;
-        // A hundred bursts show a leak as well as a thousand: one body, shape or contact kept per piece grows the
-        // managed heap by well over the limit below, and the unmanaged pools must not grow at all.
+        // A hundred bursts show a leak as well as a thousand: one body, shape or contact kept per piece (each over 100
+        // bytes) grows the managed heap by more than 2 MB over the last 80, and the unmanaged pools must not grow at
+        // all. The collector's own bookkeeping moves the managed figure by up to about 300 KB from run to run.
         for (int cycle = 0; cycle < 100; cycle++)
         {
             foreach (Vector3 cube in cubes)
@@ -63,7 +64,7 @@ public class PhysicsWorldLeakTests
         Assert.Equal(25, jitter.RawData.RigidBodies.Length - (bodies - 25));
         Assert.Equal(unmanagedAfterWarmUp, jitter.RawData.TotalBytesAllocated);
         long managedGrowth = GC.GetTotalMemory(forceFullCollection: true) - managedAfterWarmUp;
-        Assert.True(managedGrowth < 250_000, $"managed memory grew by {managedGrowth} bytes");
+        Assert.True(managedGrowth < 1_000_000, $"managed memory grew by {managedGrowth} bytes");
     }
 }
 
