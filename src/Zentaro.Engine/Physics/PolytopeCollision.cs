@@ -474,7 +474,8 @@ internal static class PolytopeCollision
 
             /// <summary>
             /// Of the <paramref name="lanes"/>, those <see cref="Take"/> must see, given the best overlap so far: the
-            /// axes that separate the two, and those whose overlap could beat <paramref name="best"/>.
+            /// axes that separate the two, and those whose overlap could beat <paramref name="best"/>. An axis on which
+            /// a corner projects to NaN is neither (never apart, never the best).
             /// </summary>
             /// <remarks>
             /// Taking an axis can raise the best by a few units in the last place (the overlap is scaled by the
@@ -495,16 +496,13 @@ internal static class PolytopeCollision
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             private readonly Vector256<float> Corner(float cx, float cy, float cz) => (cx * x) + (cy * y) + (cz * z);
 
-            /// <summary>The one-axis path's <see cref="TryAxis"/> for the axis in <paramref name="lane"/>.</summary>
+            /// <summary>
+            /// The one-axis path's <see cref="TryAxis"/> for the axis in <paramref name="lane"/>, one that
+            /// <see cref="ToTake"/> gave (it leaves out the axes on which a corner projects to NaN).
+            /// </summary>
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             public readonly bool Take(int lane, float slack, ref float best, ref JVector bestNormal)
             {
-                // A corner that projects to NaN: never apart, never the best.
-                if ((_nan & (1u << lane)) != 0)
-                {
-                    return true;
-                }
-
                 float forward = _forward.GetElement(lane), backward = _backward.GetElement(lane);
                 float axisLength = length.GetElement(lane), touch = TouchTolerance * axisLength;
                 if (forward <= touch || backward <= touch)
