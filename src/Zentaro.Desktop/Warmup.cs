@@ -16,7 +16,8 @@ internal static class Warmup
     /// <summary>
     /// Loads SQLite (its native library and the layer over it) and the cryptography library on a worker while the
     /// settings load, so that the local services' database, which the first frame waits for, their access code and
-    /// the stats history come without that wait.
+    /// the stats history come without that wait; then writes the country detection's request body, whose first JSON
+    /// serialisation the first frame would otherwise pay.
     /// </summary>
     public static Task StartStorage() => Task.Run(static () =>
     {
@@ -25,6 +26,7 @@ internal static class Warmup
             RandomNumberGenerator.GetBytes(1);
             using var connection = new SqliteConnection("Data Source=:memory:");
             connection.Open();
+            CountryDetectionScript.WriteBodyAhead();
         }
         catch (Exception)
         {

@@ -15,7 +15,9 @@ public sealed class HttpClientAdapter(HttpClient client, TimeSpan? timeout = nul
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(address);
         var op = new HttpOperation();
-        _ = RunAsync(op, method, address, body, contentType);
+        // Even making the request (its headers and content type) is a few milliseconds the first time in a process,
+        // and the game's first frame makes two.
+        _ = Task.Run(() => RunAsync(op, method, address, body, contentType));
         return op;
     }
 

@@ -37,7 +37,15 @@ public static class HttpTransport
     /// status and body bytes, or throws <see cref="HttpFailure"/> with a one-line reason for every network-level
     /// failure (refused, reset, timed out, too large).
     /// </summary>
-    public static async Task<(int Status, byte[] Body)> SendAsync(HttpClient client, HttpRequestMessage request, TimeSpan timeout)
+    /// <remarks>
+    /// The exchange starts on a worker: the first request of a process sets up the whole connection stack before its
+    /// first wait, a few milliseconds that the caller's frame would otherwise pay (the game's first frame sends
+    /// several requests).
+    /// </remarks>
+    public static Task<(int Status, byte[] Body)> SendAsync(HttpClient client, HttpRequestMessage request, TimeSpan timeout) =>
+        Task.Run(() => ExchangeAsync(client, request, timeout));
+
+    private static async Task<(int Status, byte[] Body)> ExchangeAsync(HttpClient client, HttpRequestMessage request, TimeSpan timeout)
     {
         using var deadline = new CancellationTokenSource(timeout);
         try

@@ -64,8 +64,17 @@ public sealed class CountryDetectionScript : Behaviour
         if (op.NetworkError is not null) Log.Info("error: " + op.NetworkError);
     }
 
+    /// <summary>
+    /// Writes the body of the two requests now, if no one has yet: the program calls it on a worker as it starts, so
+    /// that the first frame, which sends them, does not pay for the serialiser's first use (8–14 ms in a release).
+    /// </summary>
+    public static void WriteBodyAhead() => _ = Body.Value;
+
     // The serialiser's code for the record is made at build time: made by reflection at the first request, it cost
-    // the first frame of every run about 13 ms.
-    private static byte[] DetectionBody() =>
-        Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Post("Test", "This is a test", 1), PostJson.Default.Post));
+    // the first frame of every run about 13 ms. The body never changes, so it is written once; a frame that needs it
+    // while the worker still writes it waits for that rather than writing it again.
+    private static readonly Lazy<byte[]> Body =
+        new(() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Post("Test", "This is a test", 1), PostJson.Default.Post)));
+
+    private static byte[] DetectionBody() => Body.Value;
 }

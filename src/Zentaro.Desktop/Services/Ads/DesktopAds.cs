@@ -136,7 +136,9 @@ public sealed class DesktopAds : IAdvertisingSdk
         }
 
         Interlocked.Increment(ref _pending);
-        _ = FetchAsync(adUnitId, loaded);
+        // Made on a worker: the game's first frame asks for three ads, and making a request is a few milliseconds the
+        // first time in a process.
+        _ = Task.Run(() => FetchAsync(adUnitId, loaded));
     }
 
     internal void BannerAppeared() => BannerShown = true;
