@@ -9,16 +9,16 @@ public sealed record AdsOptions
     public const string Section = "Ads";
 
     [Description("whether ads are fetched and shown: true or false (default true)")]
-    public string? Enabled { get; init; }
+    public string? Enabled { get; set; }
 
     [Description("ad-unit id of the banner (ca-app-pub-<16 digits>/<10 digits>); empty: none")]
-    public string? BannerId { get; init; }
+    public string? BannerId { get; set; }
 
     [Description("ad-unit id of the interstitial; empty: none")]
-    public string? InterstitialId { get; init; }
+    public string? InterstitialId { get; set; }
 
     [Description("ad-unit id of the rewarded video; empty: none")]
-    public string? RewardedId { get; init; }
+    public string? RewardedId { get; set; }
 
     /// <summary><see cref="Enabled"/> read as a flag (after <see cref="Validate"/>).</summary>
     public bool EnabledFlag => string.IsNullOrWhiteSpace(Enabled) || bool.Parse(Enabled.Trim());

@@ -8,22 +8,22 @@ public sealed record DisplayOptions
     public const string Section = "Display";
 
     [Description("the game fills the screen: true or false (default false; F11 or Alt+Enter toggles it in the game)")]
-    public string? Fullscreen { get; init; }
+    public string? Fullscreen { get; set; }
 
     [Description("the faces' colours: standard or high-contrast (six colours that also differ in lightness); default standard")]
-    public string? Palette { get; init; }
+    public string? Palette { get; set; }
 
     [Description("a shape on each face (circle, square, triangle, diamond, cross, star) for colour-blind play: true or false (default false)")]
-    public string? Symbols { get; init; }
+    public string? Symbols { get; set; }
 
     [Description("wait for the screen's refresh between frames: true or false (default true; off, at most 240 frames a second)")]
-    public string? Vsync { get; init; }
+    public string? Vsync { get; set; }
 
     [Description("a small figure of the frame time in the window's corner: true or false (default false)")]
-    public string? FrameTime { get; init; }
+    public string? FrameTime { get; set; }
 
     [Description("softer, shorter flashes: true or false (default: what the desktop says, else false)")]
-    public string? ReducedMotion { get; init; }
+    public string? ReducedMotion { get; set; }
 
     /// <summary><see cref="Vsync"/> read as a flag (after <see cref="Validate"/>).</summary>
     public bool VsyncFlag => string.IsNullOrWhiteSpace(Vsync) || bool.Parse(Vsync.Trim());

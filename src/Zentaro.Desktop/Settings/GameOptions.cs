@@ -9,19 +9,19 @@ public sealed record GameOptions
     public const string Section = "Game";
 
     [Description("the installed version, a decimal number compared with the published one (default 1.0)")]
-    public string? CurrentVersion { get; init; }
+    public string? CurrentVersion { get; set; }
 
     [Description("whether a hint shows after ten seconds without a burst: true or false (default true)")]
-    public string? Hints { get; init; }
+    public string? Hints { get; set; }
 
     /// <summary><see cref="Hints"/> read as a flag (after <see cref="Validate"/>).</summary>
     public bool HintsFlag => string.IsNullOrWhiteSpace(Hints) || bool.Parse(Hints.Trim());
 
     [Description("true pauses the game when the window loses the focus or is minimised; it counts 3-2-1 on resuming (default true)")]
-    public bool PauseOnFocusLoss { get; init; } = true;
+    public bool PauseOnFocusLoss { get; set; } = true;
 
     [Description("true once the player has made a first swipe: the first-run hint no longer shows (the game sets it)")]
-    public bool SwipeHintSeen { get; init; }
+    public bool SwipeHintSeen { get; set; }
 
     public void Validate()
     {

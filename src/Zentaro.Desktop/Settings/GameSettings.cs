@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
 using Zentaro.Engine;
@@ -190,16 +189,16 @@ public sealed partial record GameSettings
     {
         ArgumentNullException.ThrowIfNull(config);
         SettingsKeys.CheckKnown(config);
-        var root = Bind<RootOptions>(config, null);
-        var services = Bind<ServicesOptions>(config, ServicesOptions.Section);
-        var leaderboard = Bind<WebLeaderboardOptions>(config, WebLeaderboardOptions.Section);
-        var game = Bind<GameOptions>(config, GameOptions.Section);
-        var player = Bind<PlayerOptions>(config, PlayerOptions.Section);
-        var ads = Bind<AdsOptions>(config, AdsOptions.Section);
-        var games = Bind<GamesServiceOptions>(config, GamesServiceOptions.Section);
-        var display = Bind<DisplayOptions>(config, DisplayOptions.Section);
-        var sound = Bind<SoundOptions>(config, SoundOptions.Section);
-        var window = Bind<WindowOptions>(config, WindowOptions.Section);
+        var root = Bind(config, null, static c => c.Get<RootOptions>());
+        var services = Bind(config, ServicesOptions.Section, static c => c.Get<ServicesOptions>());
+        var leaderboard = Bind(config, WebLeaderboardOptions.Section, static c => c.Get<WebLeaderboardOptions>());
+        var game = Bind(config, GameOptions.Section, static c => c.Get<GameOptions>());
+        var player = Bind(config, PlayerOptions.Section, static c => c.Get<PlayerOptions>());
+        var ads = Bind(config, AdsOptions.Section, static c => c.Get<AdsOptions>());
+        var games = Bind(config, GamesServiceOptions.Section, static c => c.Get<GamesServiceOptions>());
+        var display = Bind(config, DisplayOptions.Section, static c => c.Get<DisplayOptions>());
+        var sound = Bind(config, SoundOptions.Section, static c => c.Get<SoundOptions>());
+        var window = Bind(config, WindowOptions.Section, static c => c.Get<WindowOptions>());
         root.Validate();
         services.Validate();
         leaderboard.Validate();
@@ -274,16 +273,14 @@ public sealed partial record GameSettings
     }
 
     // The binder's own error names the key and the type; this says it as one line with the value and what is allowed.
-    // The binder finds the record's properties by reflection: the annotation keeps all of them in a trimmed release.
-    // What it cannot see is the types of those properties, which it reaches in turn; here they are only strings and
-    // booleans, whose converters .NET always keeps, so nothing the binder looks for is trimmed away.
-    [UnconditionalSuppressMessage("Trimming", "IL2026:RequiresUnreferencedCode", Justification = "The option records hold only string and bool properties, and the annotation keeps the records' own members.")]
-    private static T Bind<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(IConfiguration config, string? section) where T : new()
+    // Each call site reads one record through the binder the compiler generates for it: no reflection, nothing a
+    // trimmed or natively compiled release could lose, and none of the reflection binder's start-up cost.
+    private static T Bind<T>(IConfiguration config, string? section, Func<IConfiguration, T?> get) where T : new()
     {
         IConfiguration source = section is null ? config : config.GetSection(section);
         try
         {
-            return source.Get<T>() ?? new T();
+            return get(source) ?? new T();
         }
         catch (InvalidOperationException e)
         {

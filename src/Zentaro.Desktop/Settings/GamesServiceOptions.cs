@@ -12,7 +12,7 @@ public sealed partial record GamesServiceOptions
     public const string DefaultLeaderboardId = "CgkI8tK2xZ4OEAIQAQ";
 
     [Description("the game's leaderboard id on the games service: 18 letters, digits, - or _")]
-    public string? LeaderboardId { get; init; }
+    public string? LeaderboardId { get; set; }
 
     /// <summary>The id to use (after <see cref="Validate"/>).</summary>
     public string LeaderboardIdOrDefault => string.IsNullOrWhiteSpace(LeaderboardId) ? DefaultLeaderboardId : LeaderboardId.Trim();

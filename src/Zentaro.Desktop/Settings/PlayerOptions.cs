@@ -9,7 +9,7 @@ public sealed record PlayerOptions
     public const string Section = "Player";
 
     [Description("signs the player in under this name and shows it on the leaderboards: at most 24 characters, no / or |; empty plays as a guest")]
-    public string? Name { get; init; }
+    public string? Name { get; set; }
 
     public void Validate()
     {

@@ -6,7 +6,7 @@ namespace Zentaro.Desktop.Settings;
 public sealed record RootOptions
 {
     [Description("the data folder (same as --data-dir); empty: the per-user application data folder + Zentaro")]
-    public string? DataDirectory { get; init; }
+    public string? DataDirectory { get; set; }
 
     public void Validate()
     {

@@ -8,16 +8,16 @@ public sealed record SoundOptions
     public const string Section = "Sound";
 
     [Description("no sound at all: true or false (default false; M toggles it in the game)")]
-    public string? Mute { get; init; }
+    public string? Mute { get; set; }
 
     [Description("the sound effects' volume, 0 to 100 (default 100)")]
-    public string? EffectsVolume { get; init; }
+    public string? EffectsVolume { get; set; }
 
     [Description("a short calm music loop under the game: true or false (default false)")]
-    public string? Music { get; init; }
+    public string? Music { get; set; }
 
     [Description("the music's volume, 0 to 100 (default 60)")]
-    public string? MusicVolume { get; init; }
+    public string? MusicVolume { get; set; }
 
     /// <summary><see cref="Music"/> read as a flag (after <see cref="Validate"/>).</summary>
     public bool MusicFlag => !string.IsNullOrWhiteSpace(Music) && bool.Parse(Music.Trim());

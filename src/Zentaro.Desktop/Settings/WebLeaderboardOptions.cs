@@ -8,7 +8,7 @@ public sealed record WebLeaderboardOptions
     public const string Section = "WebLeaderboard";
 
     [Description("the leaderboard's private access code; empty: the local services make one per run")]
-    public string? AccessCode { get; init; }
+    public string? AccessCode { get; set; }
 
     /// <summary>The code is a secret: a bad one is named by its key, never shown.</summary>
     public void Validate()

@@ -12,16 +12,16 @@ public sealed record WindowOptions
     private const int MaxExtent = 16384;
 
     [Description("the window's width in pixels (the game keeps it; default 540)")]
-    public string? Width { get; init; }
+    public string? Width { get; set; }
 
     [Description("the window's height in pixels (the game keeps it; default 960)")]
-    public string? Height { get; init; }
+    public string? Height { get; set; }
 
     [Description("the window's left edge on the desktop in pixels (the game keeps it; default: centred)")]
-    public string? X { get; init; }
+    public string? X { get; set; }
 
     [Description("the window's top edge on the desktop in pixels (the game keeps it; default: centred)")]
-    public string? Y { get; init; }
+    public string? Y { get; set; }
 
     /// <summary>The kept size, or null when none is (after <see cref="Validate"/>).</summary>
     public (int Width, int Height)? Size => Read(Width) is { } w && Read(Height) is { } h ? (w, h) : null;
