@@ -56,21 +56,26 @@ internal static class Warmup
     /// <see cref="ContactSolverCode"/>), so that the first burst finds it compiled. It holds no state, so nothing waits
     /// for it: a run that ends first only leaves it unfinished. An error is logged, and the first burst compiles it.
     /// </summary>
-    public static void StartContactSolver() => new Thread(static () =>
+    public static void StartContactSolver()
     {
-        try
+        // A natively compiled release has all of it compiled already.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
+        new Thread(static () =>
         {
-            ContactSolverCode.Compile();
-        }
-        catch (Exception e)
+            try
+            {
+                ContactSolverCode.Compile();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Compiling the contact solver ahead failed ({e.GetType().Name}: {e.Message}); the first burst compiles it.");
+            }
+        })
         {
-            Log.Warning($"Compiling the contact solver ahead failed ({e.GetType().Name}: {e.Message}); the first burst compiles it.");
-        }
-    })
-    {
-        IsBackground = true,
-        Name = "Contact solver compile",
-    }.Start();
+            IsBackground = true,
+            Name = "Contact solver compile",
+        }.Start();
+    }
 
     private static void Simulate()
     {
