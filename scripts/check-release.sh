@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Publishes the Linux single-file game into a folder outside the repository and checks that every mode works there:
+# Publishes the Linux release (natively compiled where clang is installed) into a folder outside the repository and
+# checks that every mode works there:
 # headless runs against its local services (the same JSON lines as the plain build of the same code), a daily score
 # its services check, a kept replay, the settings and their errors, --help, and a window under Xvfb (a screenshot
 # and the leaderboard panel). The release is trimmed, so what it lost shows at run time only: every game log is read,
