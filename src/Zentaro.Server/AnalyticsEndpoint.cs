@@ -34,16 +34,6 @@ internal sealed class AnalyticsEndpoint(ServiceDatabase database)
 
     public async Task PostAsync(HttpContext context)
     {
-        // A browser page on another site can make a visitor's browser post here (a text/plain POST needs no
-        // preflight); the game's client never sends an Origin, so any Origin is refused.
-        if (context.Request.Headers.Origin.Count > 0)
-        {
-            context.Response.StatusCode = StatusCodes.Status403Forbidden;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync("cross-origin posts are not accepted");
-            return;
-        }
-
         var body = await RequestBody.ReadAsync(context, MaxBodyBytes);
         if (body is null)
         {

@@ -15,7 +15,7 @@ namespace Zentaro.Server;
 /// <item>GET "/games/players?ids=A,B" → {players: [{id, displayName}]}, one per id asked that exists, in the order asked.</item>
 /// </list>
 /// </summary>
-internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySet<string> leaderboards)
+internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySet<string> leaderboards, int maxScore)
 {
     public const string PlayersPattern = "/games/players";
     public const string MePattern = "/games/players/me";
@@ -24,8 +24,11 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
     /// <summary>The most rows or profiles one request may ask for.</summary>
     public const int MaxRows = 100;
 
-    /// <summary>The longest display name kept.</summary>
-    public const int MaxNameLength = 64;
+    /// <summary>The longest display name kept: the same as any board's.</summary>
+    public const int MaxNameLength = PlayerNames.MaxLength;
+
+    /// <summary>The longest id looked up; the service's own are 21 characters.</summary>
+    public const int MaxIdLength = 64;
 
     private const int MaxBodyBytes = 1024;
 
@@ -98,9 +101,9 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
 
         if (await ReadBodyAsync(context) is not { } body) return;
         if (body.ValueKind != JsonValueKind.Object || !body.TryGetProperty("value", out var valueElement) ||
-            valueElement.ValueKind != JsonValueKind.Number || !valueElement.TryGetInt64(out long value) || value < 0)
+            valueElement.ValueKind != JsonValueKind.Number || !valueElement.TryGetInt64(out long value) || value < 0 || value > maxScore)
         {
-            await BadRequestAsync(context, "expected {\"value\": a whole number of at least 0}");
+            await BadRequestAsync(context, $"expected {{\"value\": a whole number from 0 to {maxScore}}}");
             return;
         }
 
@@ -150,9 +153,9 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
     public async Task ProfilesAsync(HttpContext context)
     {
         string[] ids = (One(context.Request.Query, "ids") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (ids.Length > MaxRows || ids.Any(i => i.Length > 64))
+        if (ids.Length > MaxRows || ids.Any(i => i.Length > MaxIdLength || !TextRules.IsPlainText(i)))
         {
-            await BadRequestAsync(context, $"ids must be at most {MaxRows} ids separated by commas");
+            await BadRequestAsync(context, $"ids must be at most {MaxRows} ids of text separated by commas");
             return;
         }
 
@@ -186,11 +189,20 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
     private static bool TryName(JsonElement body, out string name, out string problem)
     {
         name = "";
-        problem = $"expected {{\"displayName\": 1 to {MaxNameLength} characters, no control characters}}";
-        if (body.ValueKind != JsonValueKind.Object || !body.TryGetProperty("displayName", out var element) || element.ValueKind != JsonValueKind.String)
+        problem = $"expected {{\"displayName\": 1 to {MaxNameLength} characters of text, no control characters or '|'}}";
+        if (body.ValueKind != JsonValueKind.Object || !body.TryGetProperty("displayName", out var element) || !TextRules.TryGetString(element, out var given))
+        {
             return false;
-        name = element.GetString()!.Trim();
-        return name.Length is > 0 and <= MaxNameLength && !name.Any(char.IsControl);
+        }
+
+        name = given.Trim();
+        if (PlayerNames.Problem(name) is { } reason)
+        {
+            problem = reason;
+            return false;
+        }
+
+        return true;
     }
 
     // The body as JSON; null when the reply has been written (too large, not JSON).

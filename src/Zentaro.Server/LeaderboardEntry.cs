@@ -4,7 +4,7 @@ namespace Zentaro.Server;
 internal sealed record LeaderboardEntry(string Name, int Score, int Seconds, string ShortText)
 {
     /// <summary>Longest name kept, in UTF-16 units; the game cuts its names to this before sending.</summary>
-    public const int MaxNameLength = 64;
+    public const int MaxNameLength = PlayerNames.MaxLength;
 
     /// <summary>
     /// The entry the game sends once at start ("WakeUp", score 1, 60 seconds, "IL") only to be answered with the table;
@@ -25,17 +25,9 @@ internal sealed record LeaderboardEntry(string Name, int Score, int Seconds, str
         {
             error = "name is not validly escaped UTF-8";
         }
-        else if (name.Length == 0)
+        else if (PlayerNames.Problem(name) is { } problem)
         {
-            error = "name is empty";
-        }
-        else if (name.Length > MaxNameLength)
-        {
-            error = $"name is longer than {MaxNameLength} characters";
-        }
-        else if (!IsFieldText(name))
-        {
-            error = "name contains '|' or a control character";
+            error = problem;
         }
         else if (!TryParseInt32(rawScore, out var score))
         {
@@ -61,20 +53,6 @@ internal sealed record LeaderboardEntry(string Name, int Score, int Seconds, str
         }
 
         return false;
-    }
-
-    // A field may not break the table text apart: no field separator, no line break or other control character.
-    private static bool IsFieldText(string text)
-    {
-        foreach (var c in text)
-        {
-            if (c == '|' || char.IsControl(c))
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     // Only an optional minus and ASCII digits; no spaces, no plus sign, no exponent or group separators.

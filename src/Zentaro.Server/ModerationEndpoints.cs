@@ -12,15 +12,15 @@ internal sealed class ModerationEndpoints(OperatorAccess access, LeaderboardStor
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapDelete("/operator/leaderboard/{name}", (HttpContext c, string name) => Guarded(c, async () =>
+        app.MapDelete("/operator/leaderboard/{name}", (HttpContext c, string name) => GuardedName(c, name, async () =>
             Results.Text(await store.RemoveAsync(name, c.RequestAborted) ? "removed\n" : "no such row\n",
                 statusCode: StatusCodes.Status200OK)));
-        app.MapPut("/operator/blocked-names/{name}", (HttpContext c, string name) => Guarded(c, async () =>
+        app.MapPut("/operator/blocked-names/{name}", (HttpContext c, string name) => GuardedName(c, name, async () =>
         {
             await store.BlockAsync(name, c.RequestAborted);
             return Results.Text("blocked\n");
         }));
-        app.MapDelete("/operator/blocked-names/{name}", (HttpContext c, string name) => Guarded(c, async () =>
+        app.MapDelete("/operator/blocked-names/{name}", (HttpContext c, string name) => GuardedName(c, name, async () =>
             Results.Text(await store.UnblockAsync(name, c.RequestAborted) ? "unblocked\n" : "was not blocked\n")));
         app.MapPut("/operator/ip-ranges", (HttpContext c, CancellationToken ct) => Guarded(c, async () =>
         {
@@ -46,6 +46,12 @@ internal sealed class ModerationEndpoints(OperatorAccess access, LeaderboardStor
                 : Results.Text(error + "\n", statusCode: StatusCodes.Status400BadRequest);
         }));
     }
+
+    // No stored name breaks the name rule, so one that does is refused before it reaches the database.
+    private Task<IResult> GuardedName(HttpContext context, string name, Func<Task<IResult>> action) =>
+        PlayerNames.Problem(name) is { } problem
+            ? Guarded(context, () => Task.FromResult(Results.Text(problem + "\n", statusCode: StatusCodes.Status400BadRequest)))
+            : Guarded(context, action);
 
     private async Task<IResult> Guarded(HttpContext context, Func<Task<IResult>> action) =>
         await access.AllowAsync(context) ? await action() : Results.Empty;

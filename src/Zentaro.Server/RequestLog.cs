@@ -7,8 +7,8 @@ namespace Zentaro.Server;
 /// <summary>Writes one line per request: method, a path safe to keep in a log, status and elapsed time.
 /// Leaderboard paths carry the access code and the player's name, so only their shape is written, wherever
 /// the "lb" segment stands; the access code itself is masked anywhere else in a path.
-/// A malformed request (a broken chunked body, a body over the limit) is answered with Kestrel's status and
-/// logged as one warning line, not as an unhandled exception.</summary>
+/// A malformed request (a broken chunked body, a body over the limit, a broken form) is answered with its 4xx and
+/// reason and logged as one warning line, not as an unhandled exception.</summary>
 internal sealed class RequestLog(ILogger logger, Action<string>? sink, string accessCode)
 {
     private const int MaxPathLength = 200;
@@ -21,17 +21,17 @@ internal sealed class RequestLog(ILogger logger, Action<string>? sink, string ac
         {
             await next(context);
         }
-        catch (BadHttpRequestException e)
+        catch (Exception e) when (Http.RequestFaults.IsClients(e, out var clientStatus, out var reason))
         {
-            status = e.StatusCode;
+            status = clientStatus;
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
-                context.Response.StatusCode = e.StatusCode;
+                await Http.Replies.TextAsync(context, clientStatus, reason);
             }
 
             logger.LogWarning("Bad request {Method} {Path}: {Reason}", context.Request.Method,
-                SafePath(context.Request.Path.Value, accessCode), e.Message);
+                SafePath(context.Request.Path.Value, accessCode), OneLine(reason));
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
@@ -69,6 +69,15 @@ internal sealed class RequestLog(ILogger logger, Action<string>? sink, string ac
             }
         }
     }
+
+    private static string OneLine(string text) => string.Create(Math.Min(text.Length, MaxPathLength), text,
+        static (span, t) =>
+        {
+            for (var i = 0; i < span.Length; i++)
+            {
+                span[i] = char.IsControl(t[i]) ? ' ' : t[i];
+            }
+        });
 
     /// <summary>The path with every "lb/{code}/..." cut down to "lb/***/pipe", "lb/***/add-pipe" or "lb/***",
     /// the access code masked wherever else it stands, and control characters replaced.</summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Runtime.CompilerServices;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Zentaro.Server.Storage;
 
 namespace Zentaro.Server;
@@ -155,7 +156,11 @@ public static class ServicesApp
             kestrel.Limits.MaxRequestBodySize = 64 * 1024;
             kestrel.Limits.MaxRequestLineSize = 8 * 1024;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // A client that stops part-way through its headers or body is answered 408 and let go, instead of
+            // holding a connection and a request open.
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 240, gracePeriod: TimeSpan.FromSeconds(5));
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
         });
         builder.Logging.ClearProviders();
         if (options.LoggerProvider is { } provider)
@@ -223,16 +228,25 @@ public static class ServicesApp
         var analytics = new AnalyticsEndpoint(database);
         var houseAds = new HouseAdsEndpoint(options.HouseAds);
         var gamesStore = new GamesServiceStore(database);
-        var games = new GamesServiceEndpoints(gamesStore, options.GamesLeaderboards);
+        var games = new GamesServiceEndpoints(gamesStore, options.GamesLeaderboards, options.MaxScore);
         var dailyStore = new Daily.DailyStore(database);
 
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zentaro.Server.Requests"),
             options.Log, options.AccessCode);
         app.Use(log.InvokeAsync);
+        app.Use(Http.ReplyHeaders.InvokeAsync);
+        app.Use(Http.HeadAsGet.InvokeAsync);
+        app.Use(Http.ChunkedBody.InvokeAsync);
+        app.Use(Http.FormCharset.InvokeAsync);
         if (!proxies.IsEmpty)
         {
             UseTrustedForwarding(app, proxies);
         }
+
+        // After the forwarding: the scheme a write's Origin is compared with is the one the client used.
+        app.Use(Http.OriginRule.InvokeAsync);
+        // Routing comes after the steps above, so that a HEAD finds the GET endpoint.
+        app.UseRouting();
 
         if (options.Limits is not null)
         {

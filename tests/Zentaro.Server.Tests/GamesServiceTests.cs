@@ -52,11 +52,11 @@ public sealed class GamesServiceTests(PostgresCluster cluster)
         var bob = await RegisterAsync(server, "Bob");
         var cy = await RegisterAsync(server, "Cy");
 
-        foreach (var (player, value) in new[] { (amy, 40L), (bob, 90L), (amy, 120L), (amy, 10L), (cy, 5_000_000_000L) })
+        foreach (var (player, value) in new[] { (amy, 40L), (bob, 90L), (amy, 120L), (amy, 10L), (cy, 1_000_000L) })
             Assert.Equal(HttpStatusCode.OK, await ReportAsync(server, player.Token, value));
 
-        Assert.Equal([(cy.Id, 1L, 5_000_000_000L), (amy.Id, 2L, 120L), (bob.Id, 3L, 90L)], await TopAsync(server, 100));
-        Assert.Equal([(cy.Id, 1L, 5_000_000_000L)], await TopAsync(server, 1));
+        Assert.Equal([(cy.Id, 1L, 1_000_000L), (amy.Id, 2L, 120L), (bob.Id, 3L, 90L)], await TopAsync(server, 100));
+        Assert.Equal([(cy.Id, 1L, 1_000_000L)], await TopAsync(server, 1));
         // The secret is kept only as its hash.
         Assert.DoesNotContain(amy.Token, server.Column("SELECT token_hash FROM games_players"));
     }
@@ -72,6 +72,9 @@ public sealed class GamesServiceTests(PostgresCluster cluster)
         Assert.Equal(HttpStatusCode.Unauthorized, await ReportAsync(server, amy.Token + "x", 10));
         Assert.Equal(HttpStatusCode.NotFound, await ReportAsync(server, amy.Token, 10, board: "AAAAAAAAAAAAAAAAAA"));
         Assert.Equal(HttpStatusCode.BadRequest, await ReportAsync(server, amy.Token, -1));
+        // Within the web board's bounds (Leaderboard:MaxScore), so that no score tops every board for good.
+        Assert.Equal(HttpStatusCode.BadRequest, await ReportAsync(server, amy.Token, 1_000_001));
+        Assert.Equal(HttpStatusCode.BadRequest, await ReportAsync(server, amy.Token, long.MaxValue));
         Assert.Empty(await TopAsync(server, 100));
     }
 
@@ -119,6 +122,8 @@ public sealed class GamesServiceTests(PostgresCluster cluster)
     [Theory]
     [InlineData("""{"displayName": ""}""")]
     [InlineData("""{"displayName": "a\u0007b"}""")]
+    [InlineData("""{"displayName": "a|b"}""")]
+    [InlineData("""{"displayName": "\ud800"}""")]
     [InlineData("""{"name": "Amy"}""")]
     [InlineData("""not json""")]
     public async Task A_player_needs_a_display_name(string body)

@@ -22,7 +22,6 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
     public const string RankPattern = "/daily/{day}/rank";
     public const string ReplayPattern = "/daily/{day}/replay";
 
-    private const int MaxName = 64;
     private const int DailyClockAllowanceMinutes = 10;
 
     public async Task SubmitAsync(HttpContext context, string code, string day)
@@ -157,12 +156,9 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
 
     private static bool TryDay(string day, out DateOnly date) => DailyRound.TryParse(day, out date);
 
-    // A name as the game's leaderboard client cleans it: no control characters, at most 64 UTF-16 units.
-    private static string? Name(HttpContext context)
-    {
-        if (context.Request.Query["name"] is not { Count: 1 } values || values[0] is not { Length: > 0 and <= MaxName } name) return null;
-        return name.Any(char.IsControl) ? null : name;
-    }
+    // A name under the same rule as every board's (see PlayerNames).
+    private static string? Name(HttpContext context) =>
+        context.Request.Query["name"] is { Count: 1 } values && values[0] is { } name && PlayerNames.Problem(name) is null ? name : null;
 
     // Empty, or a country code in upper case; a code not in the table is kept as no country, like the leaderboard's.
     private static string? Country(HttpContext context, out string country)
