@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Zentaro.Desktop;
 using Zentaro.Desktop.Audio;
@@ -28,7 +27,7 @@ try
 
     if (options.Version)
     {
-        Console.WriteLine($"Zentaro 3D {ProgramVersion()}");
+        Console.WriteLine($"Zentaro 3D {ProgramVersion.Text}");
         return 0;
     }
 
@@ -73,7 +72,7 @@ if (unwritable is not null)
 
 using var logFile = unwritable is null ? OpenLogFile(dataDirectory) : null;
 AppDomain.CurrentDomain.UnhandledException += (_, e) => LogUnhandled(e.ExceptionObject, logFile);
-Log.Info($"Zentaro 3D {ProgramVersion()} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, .NET {Environment.Version}); data directory {dataDirectory}; {(window ? "window" : "headless")} run, pid {Environment.ProcessId}.");
+Log.Info($"Zentaro 3D {ProgramVersion.Text} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, .NET {Environment.Version}); data directory {dataDirectory}; {(window ? "window" : "headless")} run, pid {Environment.ProcessId}.");
 
 // The player's own settings sit above appsettings.json and below the environment and the command line. A value in
 // it that cannot be used falls back alone; a malformed file is set aside.
@@ -268,9 +267,6 @@ void RememberSwipeHint(Scene scene)
         }
     };
 }
-
-static string ProgramVersion() =>
-    typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 
 static FileLogSink? OpenLogFile(string dataDirectory)
 {

@@ -8,7 +8,7 @@ public sealed record GameOptions
 {
     public const string Section = "Game";
 
-    [Description("the installed version, a decimal number compared with the published one (default 1.0)")]
+    [Description("the installed version, a decimal number compared with the published one (default: this release's major.minor)")]
     public string? CurrentVersion { get; set; }
 
     [Description("whether a hint shows after ten seconds without a burst: true or false (default true)")]

@@ -56,8 +56,8 @@ public sealed partial record GameSettings
     /// <summary>The web leaderboard's private access code; empty: none set (the embedded server then makes one per run).</summary>
     public string AccessCode { get; init; } = "";
 
-    /// <summary>The installed version, a decimal number.</summary>
-    public string CurrentVersion { get; init; } = "1.0";
+    /// <summary>The installed version, a decimal number; by default the release's major.minor.</summary>
+    public string CurrentVersion { get; init; } = ProgramVersion.Decimal;
 
     /// <summary>Whether losing the window's focus pauses the game.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
@@ -224,7 +224,7 @@ public sealed partial record GameSettings
             GamesService = SettingRules.Address("Services:GamesService", services.GamesService, Base),
             GamesLeaderboardId = games.LeaderboardIdOrDefault,
             AccessCode = leaderboard.AccessCode?.Trim() ?? "",
-            CurrentVersion = NonEmpty(game.CurrentVersion) ?? "1.0",
+            CurrentVersion = NonEmpty(game.CurrentVersion) ?? ProgramVersion.Decimal,
             PauseOnFocusLoss = game.PauseOnFocusLoss,
             SwipeHintSeen = game.SwipeHintSeen,
             PlayerName = NonEmpty(player.Name),
