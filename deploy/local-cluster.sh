@@ -3,13 +3,20 @@
 # instances on it and nginx in front of them as the reverse proxy. The same shape runs on real machines (see the
 # README): a managed PostgreSQL instead of the cluster, the instances under systemd, any proxy in front.
 #
-#   deploy/local-cluster.sh start     build the server, start everything, print the address
-#   deploy/local-cluster.sh stop      stop everything this script started
-#   deploy/local-cluster.sh status    what runs
+#   deploy/local-cluster.sh start          build the server, start everything, print the address
+#   deploy/local-cluster.sh proxy PORT...  only nginx, in front of instances already listening on those loopback
+#                                          ports; prints its address
+#   deploy/local-cluster.sh stop           stop everything this script started
+#   deploy/local-cluster.sh status         what runs
 #
 # Environment: ZENTARO_STATE (folder for data, logs, pids; default /tmp/zentaro-local), ZENTARO_INSTANCES
 # (default 3), ZENTARO_SERVER_ARGS (extra server settings, e.g. "--Limits:Enabled=false"), ZENTARO_PROXY_PORT,
-# ZENTARO_PG_PORT (default: free ports). Needs postgresql and nginx (Debian packages).
+# ZENTARO_PG_PORT (default: free ports), ZENTARO_PROXY_LIMITS (off: the proxy limits no client; default on),
+# ZENTARO_PROXY_ACCESS_LOG (off: no access log; default on), ZENTARO_PROXY_WORKERS (nginx's worker processes,
+# default auto). Needs postgresql and nginx (Debian packages).
+#
+# Logs: $ZENTARO_STATE/instance-N.log, nginx-access.log and nginx-error.log (both without access codes or
+# players' names), postgres.log.
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "$0")/.." && pwd)"
@@ -62,8 +69,7 @@ wait_ready() {
 
 start() {
   [ -f "$STATE/running" ] && die "already running in $STATE (stop it first)"
-  command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || die "nginx is not installed (apt-get install nginx)"
-  local nginx; nginx="$(command -v nginx || echo /usr/sbin/nginx)"
+  find_nginx > /dev/null
   local bin; bin="$(pg_bin)"
   mkdir -p "$STATE"
   chmod 0777 "$STATE"   # the postgres user writes its data folder and socket here
@@ -93,11 +99,10 @@ start() {
   echo "$connection" > "$STATE/connection-string"
 
   : > "$STATE/instance-ports"
-  local i port upstream=""
+  local i port
   for i in $(seq 1 "$INSTANCES"); do
     port="$(free_port)"
     echo "$port" >> "$STATE/instance-ports"
-    upstream="$upstream    server 127.0.0.1:$port;\n"
     # shellcheck disable=SC2086 # ZENTARO_SERVER_ARGS is a list of settings
     Server__Database=postgres \
     ConnectionStrings__Services="$connection" \
@@ -112,24 +117,59 @@ start() {
   for port in $(cat "$STATE/instance-ports"); do wait_ready "$port" "server instance"; done
   say "$INSTANCES server instances ready on ports $(tr '\n' ' ' < "$STATE/instance-ports")"
 
+  # shellcheck disable=SC2046 # one port a word
+  start_proxy $(cat "$STATE/instance-ports")
+  touch "$STATE/running"
+  say "ready: http://127.0.0.1:$(cat "$STATE/proxy-port") (access code in $STATE/access-code, operator key in $STATE/operator-key)"
+  echo "http://127.0.0.1:$(cat "$STATE/proxy-port")"
+}
+
+find_nginx() {
+  command -v nginx 2>/dev/null || { [ -x /usr/sbin/nginx ] && echo /usr/sbin/nginx; } || die "nginx is not installed (apt-get install nginx)"
+}
+
+# nginx in front of the instances on the given loopback ports, from deploy/nginx.conf.template.
+start_proxy() {
+  local nginx; nginx="$(find_nginx)"
+  local port upstream=""
+  for port in "$@"; do upstream="$upstream        server 127.0.0.1:$port;\n"; done
   local proxy_port="${ZENTARO_PROXY_PORT:-$(free_port)}"
   echo "$proxy_port" > "$STATE/proxy-port"
+  local client='$binary_remote_addr' access_log="$STATE/nginx-access.log redacted buffer=64k flush=1s"
+  [ "${ZENTARO_PROXY_LIMITS:-on}" = off ] && client='""'
+  [ "${ZENTARO_PROXY_ACCESS_LOG:-on}" = off ] && access_log=off
   mkdir -p "$STATE/nginx-temp"
   chmod 0777 "$STATE/nginx-temp"
   sed -e "s|@STATE@|$STATE|g" -e "s|@PORT@|$proxy_port|g" -e "s|@UPSTREAM@|$upstream|" \
+    -e "s|@WORKERS@|${ZENTARO_PROXY_WORKERS:-auto}|" -e "s|@CLIENT@|$client|g" -e "s|@ACCESS_LOG@|$access_log|" \
     "$ROOT/deploy/nginx.conf.template" > "$STATE/nginx.conf"
-  "$nginx" -p "$STATE" -c "$STATE/nginx.conf" -t -q
-  "$nginx" -p "$STATE" -c "$STATE/nginx.conf"
+  "$nginx" -p "$STATE" -c "$STATE/nginx.conf" -e stderr -t -q
+  # nginx has no format for its error log, so it writes to a pipe and the request lines are redacted on the
+  # way to the file. In the foreground, so the pipe ends when nginx does.
+  ( "$nginx" -p "$STATE" -c "$STATE/nginx.conf" -e stderr -g 'daemon off;' 2>&1 < /dev/null \
+      | sed -u -E -f "$ROOT/deploy/redact-log.sed" >> "$STATE/nginx-error.log" ) > /dev/null 2>&1 &
   wait_ready "$proxy_port" "nginx"
-  touch "$STATE/running"
-  say "ready: http://127.0.0.1:$proxy_port (access code in $STATE/access-code, operator key in $STATE/operator-key)"
-  echo "http://127.0.0.1:$proxy_port"
+}
+
+proxy() {
+  [ "$#" -gt 0 ] || die "usage: $0 proxy PORT..."
+  [ -f "$STATE/nginx.pid" ] && die "a proxy already runs in $STATE (stop it first)"
+  mkdir -p "$STATE"
+  : > "$STATE/ports"
+  local port
+  for port in "$@"; do [[ "$port" =~ ^[0-9]+$ ]] || die "not a port: $port"; echo "$port" >> "$STATE/ports"; done
+  start_proxy "$@"
+  say "proxy ready: http://127.0.0.1:$(cat "$STATE/proxy-port") in front of ports $*"
+  echo "http://127.0.0.1:$(cat "$STATE/proxy-port")"
 }
 
 stop() {
   [ -d "$STATE" ] || { say "nothing to stop in $STATE"; return 0; }
-  local nginx; nginx="$(command -v nginx || echo /usr/sbin/nginx)"
-  if [ -f "$STATE/nginx.pid" ]; then "$nginx" -p "$STATE" -c "$STATE/nginx.conf" -s quit 2>/dev/null || true; fi
+  if [ -f "$STATE/nginx.pid" ]; then
+    local nginx_pid; nginx_pid="$(cat "$STATE/nginx.pid")"
+    "$(find_nginx)" -p "$STATE" -c "$STATE/nginx.conf" -e stderr -s quit 2>/dev/null || true
+    for _ in $(seq 1 50); do kill -0 "$nginx_pid" 2>/dev/null || break; sleep 0.1; done
+  fi
   local f pid
   for f in "$STATE"/instance-*.pid; do
     [ -f "$f" ] || continue
@@ -154,7 +194,8 @@ status() {
 
 case "${1:-}" in
   start) start ;;
+  proxy) shift; proxy "$@" ;;
   stop) stop ;;
   status) status ;;
-  *) echo "usage: $0 start|stop|status" >&2; exit 64 ;;
+  *) echo "usage: $0 start|proxy PORT...|stop|status" >&2; exit 64 ;;
 esac
