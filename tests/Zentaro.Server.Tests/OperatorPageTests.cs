@@ -81,6 +81,32 @@ public sealed class OperatorPageTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Forms_are_taken_from_the_pages_own_origin_only()
+    {
+        var own = _server.Server.BaseAddress.GetLeftPart(UriPartial.Authority);
+        var (_, _, signInPage) = await SendAsync(HttpMethod.Get, "/operator/page");
+        // Under "no-referrer" a browser sends "Origin: null" with the page's own forms.
+        Assert.Equal("same-origin", signInPage.Headers.GetValues("Referrer-Policy").Single());
+
+        var session = await SignInAsync();
+        var cases = new (string? Origin, HttpStatusCode SignIn, HttpStatusCode Remove)[]
+        {
+            (own, HttpStatusCode.SeeOther, HttpStatusCode.OK),
+            (null, HttpStatusCode.SeeOther, HttpStatusCode.OK),
+            ("null", HttpStatusCode.BadRequest, HttpStatusCode.Forbidden),
+            ("http://example.invalid", HttpStatusCode.BadRequest, HttpStatusCode.Forbidden),
+            (own.Replace("http:", "https:", StringComparison.Ordinal), HttpStatusCode.BadRequest, HttpStatusCode.Forbidden),
+            ("http://127.0.0.1", HttpStatusCode.BadRequest, HttpStatusCode.Forbidden),
+            (own + ".example.invalid", HttpStatusCode.BadRequest, HttpStatusCode.Forbidden),
+        };
+        foreach (var (origin, signIn, remove) in cases)
+        {
+            Assert.Equal(signIn, (await SendAsync(HttpMethod.Post, "/operator/page/sign-in", form: new() { ["key"] = Key }, origin: origin)).Status);
+            Assert.Equal(remove, (await SendAsync(HttpMethod.Post, "/operator/page/remove", cookie: session, form: new() { ["name"] = "Nobody" }, origin: origin)).Status);
+        }
+    }
+
+    [Fact]
     public async Task Without_an_operator_key_the_page_is_not_there()
     {
         await using var server = await LocalServer.StartAsync();

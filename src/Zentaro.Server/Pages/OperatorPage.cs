@@ -19,6 +19,7 @@ internal sealed class OperatorPage(OperatorAccess access, OperatorSession sessio
     public const string SignInPath = "/operator/page/sign-in";
     public const string RemovePath = "/operator/page/remove";
     public const string BlockPath = "/operator/page/block";
+    public const string UnblockPath = "/operator/page/unblock";
     public const int Days = 14;
 
     private static readonly HtmlEncoder Html = HtmlEncoder.Create(UnicodeRanges.All);
@@ -76,6 +77,8 @@ internal sealed class OperatorPage(OperatorAccess access, OperatorSession sessio
             await store.BlockAsync(name, c.RequestAborted);
             return $"Blocked {name} and removed its row.";
         }));
+        app.MapPost(UnblockPath, (HttpContext c) => ModerateAsync(c, async name =>
+            await store.UnblockAsync(name, c.RequestAborted) ? $"Unblocked {name}." : $"{name} was not blocked."));
     }
 
     // The session cookie, or the key in the header as for every operator endpoint; otherwise the sign-in form.
@@ -196,13 +199,32 @@ internal sealed class OperatorPage(OperatorAccess access, OperatorSession sessio
         }
 
         html.Append("</tbody></table><h2>Moderation</h2>");
-        foreach (var (path, label) in new[] { (RemovePath, "Remove the row"), (BlockPath, "Block the name") })
+        foreach (var (path, id, label) in new[]
         {
-            var id = path == RemovePath ? "remove-name" : "block-name";
+            (RemovePath, "remove-name", "Remove the row"), (BlockPath, "block-name", "Block the name"), (UnblockPath, "unblock-name", "Unblock the name"),
+        })
+        {
             html.Append("<form class=\"filter\" method=\"post\" action=\"").Append(path).Append("\"><label for=\"").Append(id)
                 .Append("\">Name</label> <input id=\"").Append(id).Append("\" name=\"name\" required maxlength=\"")
                 .Append(LeaderboardEntry.MaxNameLength).Append("\"> <button type=\"submit\">").Append(label).Append("</button></form>");
         }
+
+        html.Append("<h2>Blocked names</h2><table class=\"blocked\"><thead><tr><th scope=\"col\">Name</th><th scope=\"col\">Blocked (UTC)</th>")
+            .Append("<th scope=\"col\"><span class=\"visually-hidden\">Unblock</span></th></tr></thead><tbody>");
+        await using (var command = connection.Command(
+            "SELECT name, blocked_at FROM blocked_names ORDER BY blocked_at DESC, name LIMIT 50;"))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                var name = Html.Encode(reader.GetString(0));
+                html.Append("<tr><td class=\"name\">").Append(name).Append("</td><td>").Append(Html.Encode(reader.GetString(1)))
+                    .Append("</td><td><form method=\"post\" action=\"").Append(UnblockPath).Append("\"><input type=\"hidden\" name=\"name\" value=\"")
+                    .Append(name).Append("\"><button type=\"submit\">Unblock</button></form></td></tr>");
+            }
+        }
+
+        html.Append("</tbody></table>");
 
         await WriteAsync(context, html);
     }
@@ -275,7 +297,9 @@ internal sealed class OperatorPage(OperatorAccess access, OperatorSession sessio
         var headers = context.Response.Headers;
         headers.ContentSecurityPolicy = LeaderboardPage.ContentSecurityPolicy;
         headers.XContentTypeOptions = "nosniff";
-        headers["Referrer-Policy"] = "no-referrer";
+        // Not "no-referrer": under it a browser sends "Origin: null" with the page's own forms, which the origin
+        // check must refuse. Same-origin requests carry the real origin; other sites still learn nothing.
+        headers["Referrer-Policy"] = "same-origin";
         headers.CacheControl = "no-store";
         context.Response.ContentType = "text/html; charset=utf-8";
         await context.Response.WriteAsync(html.ToString(), context.RequestAborted);
