@@ -21,9 +21,11 @@ for tool in wrk sqlite3; do command -v "$tool" >/dev/null || { echo "bench: $too
 
 export ZENTARO_STATE="$STATE/cluster"
 export ZENTARO_INSTANCES=3
-# Every wrk connection comes from 127.0.0.1: per-client limits would stop the benchmark at once. Request lines
-# are not logged, as a busy operator would set it.
+# Every wrk connection comes from 127.0.0.1: per-client limits, the instances' and the proxy's, would stop the
+# benchmark at once. The instances log no request lines, as a busy operator would set it; the proxy keeps its
+# access log.
 export ZENTARO_SERVER_ARGS="--Limits:Enabled=false --Logging:LogLevel:Zentaro.Server.Requests=Warning"
+export ZENTARO_PROXY_LIMITS=off
 SQLITE_PID=""
 cleanup() {
   [ -n "$SQLITE_PID" ] && kill "$SQLITE_PID" 2>/dev/null || true
