@@ -41,7 +41,7 @@ internal sealed class OperatorPage(OperatorAccess access, OperatorSession sessio
                 return;
             }
 
-            if (!SameOrigin(c) || !c.Request.HasFormContentType)
+            if (!Http.OriginRule.Allows(c) || !c.Request.HasFormContentType)
             {
                 c.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
@@ -107,7 +107,7 @@ internal sealed class OperatorPage(OperatorAccess access, OperatorSession sessio
     private async Task ModerateAsync(HttpContext context, Func<string, Task<string>> action)
     {
         // A form posted from another site carries no same-site cookie, and its Origin is refused as well.
-        if (!SameOrigin(context))
+        if (!Http.OriginRule.Allows(context))
         {
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
@@ -126,13 +126,6 @@ internal sealed class OperatorPage(OperatorAccess access, OperatorSession sessio
 
         var name = (await context.Request.ReadFormAsync(context.RequestAborted))["name"].ToString();
         await RenderAsync(context, name.Length is > 0 and <= LeaderboardEntry.MaxNameLength ? await action(name) : "Give a name.");
-    }
-
-    private static bool SameOrigin(HttpContext context)
-    {
-        var origin = context.Request.Headers.Origin.ToString();
-        return origin.Length == 0
-            || string.Equals(origin, $"{context.Request.Scheme}://{context.Request.Host}", StringComparison.OrdinalIgnoreCase);
     }
 
     private static async Task SignInFormAsync(HttpContext context, string? problem)
