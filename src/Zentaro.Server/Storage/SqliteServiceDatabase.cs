@@ -11,6 +11,8 @@ namespace Zentaro.Server.Storage;
 public sealed class SqliteServiceDatabase : ServiceDatabase
 {
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(200);
+    private const int BusyTimeoutSeconds = 30;
+    private const int BusyTimeoutMilliseconds = BusyTimeoutSeconds * 1000;
 
     private readonly string _connectionString;
     private readonly string _logPath;
@@ -40,7 +42,7 @@ public sealed class SqliteServiceDatabase : ServiceDatabase
             DataSource = fullPath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString();
 
         try
@@ -71,7 +73,9 @@ public sealed class SqliteServiceDatabase : ServiceDatabase
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var command = connection.Command("PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 4000;");
+        // A connection that meets another's write lock waits inside SQLite, which retries within a millisecond or
+        // two of the lock's release; left to the client library, it would sleep 150 ms between tries.
+        using var command = connection.Command($"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 4000;");
         command.ExecuteNonQuery();
         return connection;
     }
