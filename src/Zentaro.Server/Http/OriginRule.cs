@@ -4,7 +4,7 @@ namespace Zentaro.Server.Http;
 /// The one rule for writes a browser can make: a page on another site can make a visitor's browser post or put
 /// here (a text/plain POST needs no preflight), and such a request says where it came from in Origin. The game
 /// never sends one, so a write whose Origin is not this server's own is refused with 403. The operator page's
-/// forms keep the check of their own.
+/// forms apply the same rule themselves, with replies of their own.
 /// </summary>
 internal static class OriginRule
 {
