@@ -115,9 +115,9 @@ public sealed record CommandLine
         new("--games", "G", "headless: the bot presses try-again until G games are played", (c, v) => c with { Games = (int)Whole("--games", v, 1, 100000) }),
         new("--data-dir", "DIR", "where the score file, the log and the local services' database live", (c, v) => c with { DataDirectory = NonEmptyPath("--data-dir", v) }),
         new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = ScreenshotFile(v) }),
-        new("--script", "INPUT", "scripted input at frame F, window or headless: \"click:X,Y@F; swipe:X1,Y1>X2,Y2@F; key:ctrl+q@F; text:Ada@F; wheel:D@F; pause:N@F\"", (c, v) => c with { InputScript = CheckScript(v) }),
+        new("--script", "STEPS", "scripted input, in the window or headless: steps separated by ';' (below)", (c, v) => c with { InputScript = CheckScript(v) }),
         new("--record-frames", "DIR", "window: play on a fixed 1/60 s step and save every fifth frame into DIR as numbered PNGs (with --frames N)", (c, v) => c with { RecordFramesDirectory = NonEmptyPath("--record-frames", v) }),
-        new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = NonEmptyPath("--export-sounds", v) }),
+        new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = Folder("--export-sounds", v) }),
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
         new("--daily", "YYYY-MM-DD|today", "play the daily round of that day (UTC): every player gets its board and draws", (c, v) => c with { DailyDate = ParseDaily(v) }),
         new("--memory-report", "MINUTES", "write resident memory to standard error every MINUTES (soak runs)", (c, v) => c with { MemoryReportMinutes = Number("--memory-report", v, 0.01, 1440, "from 0.01 to 1440") }),
@@ -132,12 +132,13 @@ public sealed record CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        // Help wins over everything else given with it, a bad argument included.
+        if (args.Any(a => a is "--help" or "-h")) return new CommandLine { Help = true };
         var result = new CommandLine();
         var settings = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (a == "-h") a = "--help";
             if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
                 throw new UsageException($"Unexpected argument '{a}': options start with --. {SeeHelp}");
 
@@ -167,7 +168,7 @@ public sealed record CommandLine
             }
 
             string? near = Closest(name);
-            throw new UsageException($"Unknown option '{name}'{(near is null ? "" : $"; did you mean {near}?")} {SeeHelp}");
+            throw new UsageException($"Unknown option '{name}'{(near is null ? "." : $"; did you mean {near}?")} {SeeHelp}");
         }
 
         if (result.Games > 1 && result.Bot == BotKind.None)
@@ -176,10 +177,16 @@ public sealed record CommandLine
             throw new UsageException($"{(result.ReplayClose ? "--replay-close" : "--replay-speed")} goes with --replay FILE: it says how that file is shown. {SeeHelp}");
         if (result.ReplayPath is not null && result.DailyDate is not null)
             throw new UsageException($"--replay plays the file's own game, in the mode and on the day it was recorded: leave out --daily. {SeeHelp}");
+        if (result.Headless && WindowOnly(result) is { } windowOption)
+            throw new UsageException($"{windowOption} needs the window: leave out --headless. {SeeHelp}");
         if (result.RecordFramesDirectory is not null && result.FrameBudget is null)
             throw new UsageException($"--record-frames needs --frames N (or --seconds S): the recording is that many frames long. {SeeHelp}");
         return result with { SettingsArguments = settings };
     }
+
+    // The options that only a window can do; headless they would be ignored without a word.
+    private static string? WindowOnly(CommandLine c) =>
+        c.BenchRender ? "--bench-render" : c.ScreenshotPath is not null ? "--screenshot" : c.RecordFramesDirectory is not null ? "--record-frames" : null;
 
     // The replay viewer's speeds, the ones its keys 1, 2 and 4 choose.
     private static int ReplaySpeedOf(string value) =>
@@ -191,25 +198,82 @@ public sealed record CommandLine
         : Game.DailyRound.TryParse(value, out var date) ? date
         : throw new UsageException($"--daily takes a date as YYYY-MM-DD or 'today', not '{value}'. {SeeHelp}");
 
-    /// <summary>The text --help prints: the options, then the settings.</summary>
+    /// <summary>The width --help fits in: a terminal of 100 columns.</summary>
+    public const int HelpWidth = 100;
+
+    // Where the descriptions start: the longest name of an option with its value, or of a setting, fits before it.
+    private const int HelpColumn = 30;
+
+    /// <summary>The steps of --script, each with what it does.</summary>
+    private static readonly (string Step, string Meaning)[] ScriptSteps =
+    [
+        ("click:X,Y@F", "press at X,Y at frame F and release two frames later"),
+        ("swipe:X1,Y1>X2,Y2@F", "press at X1,Y1, move to X2,Y2 over six frames and release"),
+        ("key:CHORD@F", "press a key or a chord (w, escape, f11, ctrl+q) and release it a frame later"),
+        ("text:CHARACTERS@F", "type the characters"),
+        ("wheel:D@F", "turn the mouse wheel by D at the pointer"),
+        ("pause:N@F", "stand the scene still for N frames"),
+        ("focus:0@F, focus:1@F", "take the window's focus away; give it back"),
+    ];
+
+    /// <summary>The exit codes, as the program returns them.</summary>
+    private static readonly (string Code, string Meaning)[] ExitCodes =
+    [
+        ("0", "done (also when stopped by SIGTERM)"),
+        ("1", "the window could not open, or the run failed"),
+        ("2", "a bad argument or setting, said in one line before anything starts"),
+        ("130", "stopped by Ctrl+C"),
+    ];
+
+    /// <summary>The text --help prints: the options, the script steps, the settings and the exit codes, in 100 columns.</summary>
     public static string HelpText()
     {
         var text = new StringBuilder();
-        text.AppendLine("Zentaro 3D: a puzzle game of cubes. Usage: Zentaro.Desktop [options] [--Section:Key=value ...]");
+        text.AppendLine("Zentaro 3D: a puzzle game of cubes.");
+        text.AppendLine("Usage: zentaro [options] [--Section:Key=value ...]   (./Zentaro.Desktop in the game's folder)");
         text.AppendLine();
         text.AppendLine("Options (each as --name value or --name=value):");
-        foreach (var o in Options)
+        foreach (var o in Options) AppendEntry(text, o.Value is null ? o.Name : $"{o.Name} {o.Value}", o.Help);
+        text.AppendLine();
+        AppendWrapped(text, "Script steps (--script \"STEP; STEP; ...\"): each at frame F of the run (paused frames count), in pixels of the window, y down:", "");
+        foreach (var (step, meaning) in ScriptSteps) AppendEntry(text, step, meaning);
+        text.AppendLine();
+        AppendWrapped(text, "Settings (appsettings.json beside the program < the game's own settings.json in the data folder < environment ZENTARO_Section__Key < command line --Section:Key=value):", "");
+        foreach (var (key, meaning) in Settings.SettingsKeys.Described) AppendEntry(text, key, meaning);
+        text.AppendLine();
+        text.AppendLine("Exit codes:");
+        foreach (var (code, meaning) in ExitCodes) AppendEntry(text, code, meaning);
+        return text.ToString();
+    }
+
+    // One name and its description: the description starts in the help's column (or on the next line under a name
+    // too long for it) and wraps there.
+    private static void AppendEntry(StringBuilder text, string name, string meaning)
+    {
+        string lead = $"  {name}";
+        string indent = new(' ', HelpColumn);
+        if (lead.Length >= HelpColumn)
         {
-            string left = o.Value is null ? o.Name : $"{o.Name} {o.Value}";
-            text.AppendLine(CultureInfo.InvariantCulture, $"  {left,-30} {o.Help}");
+            text.AppendLine(lead);
+            lead = indent;
         }
 
-        text.AppendLine();
-        text.AppendLine("Settings (appsettings.json beside the program < the game's own settings.json in the data folder");
-        text.AppendLine("< environment ZENTARO_Section__Key < command line --Section:Key=value):");
-        foreach (var (key, meaning) in Settings.SettingsKeys.Described)
-            text.AppendLine(CultureInfo.InvariantCulture, $"  {key,-30} {meaning}");
-        return text.ToString();
+        AppendWrapped(text, lead.PadRight(HelpColumn) + meaning, indent);
+    }
+
+    // Breaks at spaces so that no line passes the help's width (a single word longer than a line stays whole).
+    private static void AppendWrapped(StringBuilder text, string line, string indent)
+    {
+        while (line.Length > HelpWidth)
+        {
+            int cut = line.LastIndexOf(' ', HelpWidth);
+            if (cut <= indent.Length) cut = line.IndexOf(' ', HelpWidth);
+            if (cut < 0) break;
+            text.AppendLine(line[..cut].TrimEnd());
+            line = indent + line[(cut + 1)..].TrimStart();
+        }
+
+        text.AppendLine(line);
     }
 
     private const string SeeHelp = "See --help.";
@@ -243,6 +307,14 @@ public sealed record CommandLine
 
     private static string NonEmptyPath(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a path, not an empty value.") : value;
+
+    // A folder the program writes into: it may not exist yet, but it is no file.
+    private static string Folder(string option, string value)
+    {
+        string path = NonEmptyPath(option, value);
+        if (File.Exists(path)) throw new UsageException($"{option} '{value}' is a file: it takes the path of a folder.");
+        return path;
+    }
 
     // A screenshot must be able to land: its folder is one (or can be made), and the file is no folder.
     private static string ScreenshotFile(string value)

@@ -33,7 +33,17 @@ try
 
     if (options.ExportSoundsDirectory is { } soundsDirectory)
     {
-        foreach (string file in SoundSynth.ExportAll(soundsDirectory)) Console.WriteLine(file);
+        IReadOnlyList<string> written;
+        try
+        {
+            written = SoundSynth.ExportAll(soundsDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--export-sounds cannot write into '{soundsDirectory}': {e.Message.TrimEnd('.')}.");
+        }
+
+        foreach (string file in written) Console.WriteLine(file);
         return 0;
     }
 
@@ -62,6 +72,10 @@ if (window && DisplayCheck.Problem() is { } noDisplay)
 // Standard output carries only the summary line (or the benchmark's figures): the log goes to standard error
 // (warnings and errors) and to the log file (everything).
 Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
+// What happens before the log file opens (taking over an earlier version's folder, clearing interrupted saves) is
+// kept and written to the file after its first line.
+var beforeLogFile = new MemoryLogSink();
+Log.AddSink(beforeLogFile);
 if (options.DataDirectory is null && settings.DataDirectory is null)
     DataDirectory.TakeOverOld(DataDirectory.Old(Environment.GetEnvironmentVariable), dataDirectory);
 string? unwritable = DataDirectory.Prepare(dataDirectory);
@@ -70,9 +84,11 @@ if (unwritable is not null)
     Log.Error($"The data folder {dataDirectory} cannot be written ({unwritable}): the game plays, but without its log file and local services, and keeps no new score.");
 }
 
+Log.RemoveSink(beforeLogFile);
 using var logFile = unwritable is null ? OpenLogFile(dataDirectory) : null;
 AppDomain.CurrentDomain.UnhandledException += (_, e) => LogUnhandled(e.ExceptionObject, logFile);
 Log.Info($"Zentaro 3D {ProgramVersion.Text} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}, .NET {Environment.Version}); data directory {dataDirectory}; {(window ? "window" : "headless")} run, pid {Environment.ProcessId}.");
+foreach (var (level, message) in beforeLogFile.Lines) logFile?.Write(level, message);
 
 // The player's own settings sit above appsettings.json and below the environment and the command line. A value in
 // it that cannot be used falls back alone; a malformed file is set aside.

@@ -38,5 +38,5 @@ internal static unsafe class DisplayCheck
 
     /// <summary>The one line said when there is no display.</summary>
     public static string Message(string problem) =>
-        $"No display for the window: {problem}. Run with --headless to play without one, or under Xvfb (xvfb-run dotnet run --project src/Zentaro.Desktop).";
+        $"No display for the window: {problem}. Run with --headless to play without one, or under Xvfb: xvfb-run {ProgramCommand.Current()}.";
 }

@@ -42,10 +42,11 @@ internal sealed class InputScript
 
             script._steps.Add(kind switch
             {
-                "click" => new Step(kind, frame) { From = Point(args), To = Point(args) },
-                "swipe" when args.Split('>') is [var from, var to] => new Step(kind, frame) { From = Point(from), To = Point(to) },
-                "wheel" => new Step(kind, frame) { Amount = float.Parse(args, CultureInfo.InvariantCulture) },
-                "pause" => new Step(kind, frame) { Amount = int.Parse(args, NumberStyles.None, CultureInfo.InvariantCulture) },
+                "click" => new Step(kind, frame) { From = Point(args, raw), To = Point(args, raw) },
+                "swipe" when args.Split('>') is [var from, var to] => new Step(kind, frame) { From = Point(from, raw), To = Point(to, raw) },
+                "wheel" => new Step(kind, frame) { Amount = Finite(args, raw) },
+                "pause" when int.TryParse(args, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) => new Step(kind, frame) { Amount = frames },
+                "pause" => throw new FormatException($"Script step '{raw}': pause takes a whole number of frames."),
                 "key" => new Step(kind, frame) { Chord = KeyChord.Parse(args) },
                 "text" => new Step(kind, frame) { Text = args },
                 "focus" when args is "0" or "1" => new Step(kind, frame) { Amount = args == "1" ? 1 : 0 },
@@ -139,12 +140,18 @@ internal sealed class InputScript
         if ((m & KeyModifiers.Super) != 0) yield return Key.LeftSuper;
     }
 
-    private static Vector2 Point(string text)
+    private static Vector2 Point(string text, string step)
     {
         var parts = text.Split(',');
-        if (parts.Length != 2) throw new FormatException($"'{text}' should be a point X,Y.");
-        return new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
+        if (parts.Length != 2) throw new FormatException($"Script step '{step}': '{text}' should be a point X,Y.");
+        return new Vector2(Finite(parts[0], step), Finite(parts[1], step));
     }
+
+    // A coordinate or a wheel turn: a number the pointer can be at (NaN, infinities and overflows are refused).
+    private static float Finite(string text, string step) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value)
+            ? value
+            : throw new FormatException($"Script step '{step}': '{text}' is not a finite number.");
 
     private sealed record Step(string Kind, long Frame)
     {

@@ -35,6 +35,16 @@ public sealed class ArgumentErrorTests : IDisposable
         { ["--replay-close"], "--replay-close goes with --replay FILE" },
         { ["--replay-speed", "2"], "--replay-speed goes with --replay FILE" },
         { ["--replay", "game.zrpl", "--daily", "today"], "leave out --daily" },
+        { ["--script", "click:NaN,2@1"], "'NaN' is not a finite number" },
+        { ["--script", "swipe:1,2>Infinity,3@1"], "'Infinity' is not a finite number" },
+        { ["--script", "click:1e999,2@1"], "'1e999' is not a finite number" },
+        { ["--script", "wheel:-∞@1"], "is not a finite number" },
+        { ["--script", "pause:99999999999@1"], "pause takes a whole number" },
+        { ["--bench-render"], "--bench-render needs the window" },
+        { ["--screenshot", "shot.png"], "--screenshot needs the window" },
+        { ["--record-frames", "frames"], "--record-frames needs the window" },
+        { ["--export-sounds", "/proc/version"], "--export-sounds '/proc/version' is a file" },
+        { ["--export-sounds", "/proc/zentaro-sounds"], "--export-sounds cannot write into '/proc/zentaro-sounds'" },
     };
 
     [Theory]
@@ -45,6 +55,7 @@ public sealed class ArgumentErrorTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         string line = Assert.Single(run.ErrorLines);
         Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.EndsWith(".", line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", run.Error, StringComparison.Ordinal);
         Assert.Equal("", run.Output);
         // Nothing started: no data folder, no log.
@@ -95,13 +106,31 @@ public sealed class ArgumentErrorTests : IDisposable
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public async Task Help_lists_the_options_and_the_settings(string flag)
+    [InlineData("--help", "--bogus")]
+    [InlineData("--bogus", "-h")]
+    [InlineData("--frames=abc", "--headless", "--help")]
+    public async Task Help_lists_the_options_and_the_settings(params string[] args)
     {
-        var run = await ProgramRun.RunAsync([flag]);
+        var run = await ProgramRun.RunAsync(args);
         Assert.Equal(0, run.ExitCode);
         foreach (string name in new[] { "--headless", "--data-dir", "--version", "Services:BaseAddress", "Player:Name", "DataDirectory" })
             Assert.Contains(name, run.Output, StringComparison.Ordinal);
         Assert.Equal("", run.Error);
+    }
+
+    [Fact]
+    public async Task Help_fits_100_columns_and_names_every_script_step_and_exit_code()
+    {
+        var run = await ProgramRun.RunAsync(["--help"]);
+        string[] lines = run.Output.Split('\n');
+        Assert.All(lines, line => Assert.True(line.Length <= 100, $"{line.Length} columns: {line}"));
+        // Every step the script reader takes: its error for an unknown step lists them.
+        var unknown = Assert.Throws<FormatException>(() => Zentaro.Desktop.Window.InputScript.Parse("hop:1@1"));
+        string steps = unknown.Message[(unknown.Message.IndexOf("steps are ", StringComparison.Ordinal) + 10)..].TrimEnd('.');
+        foreach (string step in steps.Replace(" and ", ", ", StringComparison.Ordinal).Split(", "))
+            Assert.Contains(lines, l => l.TrimStart().StartsWith($"{step}:", StringComparison.Ordinal));
+        foreach (string code in new[] { "0", "1", "2", "130" })
+            Assert.Contains(lines, l => l.StartsWith($"  {code} ", StringComparison.Ordinal));
     }
 
     [Fact]

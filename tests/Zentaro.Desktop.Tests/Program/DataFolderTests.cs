@@ -51,6 +51,10 @@ public sealed partial class DataFolderTests : IDisposable
 
         var first = await ProgramRun.RunAsync(["--headless", "--frames", "5"], _root, Home(home));
         Assert.Equal(42, JsonDocument.Parse(first.Output).RootElement.GetProperty("highScore").GetInt64());
+        // The log keeps the move, after its first line (the program's own).
+        string[] log = await File.ReadAllLinesAsync(Path.Combine(home, ".local", "share", "Zentaro", "zentaro.log"));
+        Assert.Contains("[info] Zentaro 3D ", log[0], StringComparison.Ordinal);
+        Assert.Contains(log, l => l.EndsWith($"[info] Took over the data of an earlier version from {old} (left in place there).", StringComparison.Ordinal));
 
         // The old file changes later (an old version still installed): the new folder keeps its own.
         await File.WriteAllBytesAsync(Path.Combine(old, "save.dat"), GameDataRecord.Encode(7));

@@ -21,6 +21,8 @@ public sealed class NoDisplayTests : IDisposable
         string line = Assert.Single(run.ErrorLines);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         Assert.Contains("Xvfb", line, StringComparison.Ordinal);
+        // The command it names is the one that started it, here the .NET host with the program's file.
+        Assert.EndsWith($"xvfb-run dotnet {ProgramRun.ProgramPath}.", line, StringComparison.Ordinal);
         Assert.Equal("", run.Output);
     }
 
