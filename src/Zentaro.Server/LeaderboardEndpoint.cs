@@ -72,8 +72,11 @@ internal sealed class LeaderboardEndpoint(
 
     private async Task WriteTableAsync(HttpContext context)
     {
-        var text = await store.TableTextAsync(context.RequestAborted);
+        var copy = await store.TableAsync(context.RequestAborted);
+        var text = copy.Text;
         context.Response.ContentType = "text/plain; charset=utf-8";
+        // How old the copy is: seconds at most while the database answers, more while it is away.
+        context.Response.Headers.Age = ((long)store.AgeOf(copy).TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
         context.Response.ContentLength = text.Length;
         await context.Response.Body.WriteAsync(text, context.RequestAborted);
     }

@@ -6,10 +6,12 @@ namespace Zentaro.Server;
 
 /// <summary>
 /// The leaderboard table: one row per player name, the best score winning, read as the top rows only.
-/// The reply text of the top rows is cached in this instance for <c>cacheLifetime</c> (an add through this
-/// instance that reaches the top rows clears it at once; adds through other instances show within that time).
+/// The top rows (and their reply text) are copied in this instance for <c>cacheLifetime</c> (an add through this
+/// instance that reaches the top rows clears the copy at once; adds through other instances show within that
+/// time). While the database is away, reads answer from the last copy read, however old.
 /// </summary>
-internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWriter writer, int topRows, TimeSpan cacheLifetime)
+internal sealed class LeaderboardStore(
+    ServiceDatabase database, LeaderboardWriter writer, int topRows, TimeSpan cacheLifetime, DatabaseWatch watch, TimeProvider clock)
 {
     public static readonly SchemaModule Schema = new("leaderboard",
     [
@@ -55,12 +57,11 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
                 """),
     ]);
 
-    private sealed record Snapshot(byte[] Text, int Rows, int LowestScore, long ExpiresAt);
-
-    private sealed record Rebuild(long Generation, Task<Snapshot> Task);
+    private sealed record Rebuild(long Generation, Task<TableCopy> Task);
 
     private readonly Lock _rebuildLock = new();
-    private Snapshot? _snapshot;
+    private TableCopy? _snapshot;
+    private TableCopy? _lastRead;
     private Rebuild? _rebuild;
     private long _generation;
 
@@ -76,7 +77,7 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
     {
         var written = await writer.AddAsync(entry).WaitAsync(ct);
         // With no copy at hand, a read may be under way that began before this add's commit: it must not be kept.
-        if (written && (Volatile.Read(ref _snapshot) is not { } cached || cached.Rows < topRows || entry.Score >= cached.LowestScore))
+        if (written && (Volatile.Read(ref _snapshot) is not { } cached || cached.Rows.Count < topRows || entry.Score >= cached.LowestScore))
         {
             Invalidate();
         }
@@ -84,19 +85,42 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
         return written;
     }
 
-    /// <summary>The top rows as "name|score|seconds|shortText|date" joined by "\n", best score first, UTF-8.</summary>
-    public async Task<byte[]> TableTextAsync(CancellationToken ct = default)
+    /// <summary>The top rows, best score first, with their reply text: this instance's copy while it is fresh;
+    /// while the database is away, the last copy read, whatever its age (see <see cref="TableCopy.ReadAt"/>).</summary>
+    public async Task<TableCopy> TableAsync(CancellationToken ct = default)
     {
-        if (Volatile.Read(ref _snapshot) is { } cached && Environment.TickCount64 < cached.ExpiresAt)
+        if (Volatile.Read(ref _snapshot) is { } cached && clock.GetTimestamp() < cached.ExpiresAt)
         {
-            return cached.Text;
+            return cached;
         }
 
-        if (cacheLifetime <= TimeSpan.Zero)
+        if (watch.IsAway && Volatile.Read(ref _lastRead) is { } kept)
         {
-            return (await ReadSnapshotAsync(ct)).Text;
+            return kept;
         }
 
+        try
+        {
+            return cacheLifetime <= TimeSpan.Zero ? Remember(await ReadSnapshotAsync(ct)) : await SharedReadAsync(ct);
+        }
+        catch (Exception e) when (watch.IsOutage(e) && Volatile.Read(ref _lastRead) is { } last)
+        {
+            watch.ReportOutage(e);
+            return last;
+        }
+    }
+
+    /// <summary>How long ago <paramref name="copy"/> was read from the database.</summary>
+    public TimeSpan AgeOf(TableCopy copy) => clock.GetElapsedTime(copy.ReadAt);
+
+    private TableCopy Remember(TableCopy copy)
+    {
+        Volatile.Write(ref _lastRead, copy);
+        return copy;
+    }
+
+    private async Task<TableCopy> SharedReadAsync(CancellationToken ct)
+    {
         // Readers that miss together share one read, unless it began before the latest change: an add's own
         // reply must show that add.
         Rebuild rebuild;
@@ -111,14 +135,14 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
             rebuild = running;
         }
 
-        return (await rebuild.Task.WaitAsync(ct)).Text;
+        return await rebuild.Task.WaitAsync(ct);
     }
 
-    private async Task<Snapshot> RebuildAsync(long generation)
+    private async Task<TableCopy> RebuildAsync(long generation)
     {
         try
         {
-            var snapshot = await ReadSnapshotAsync(CancellationToken.None);
+            var snapshot = Remember(await ReadSnapshotAsync(CancellationToken.None));
             // A snapshot read while an add cleared the cache may miss that add: keep it only when nothing changed.
             // The check and the store are one step against Invalidate, which could otherwise fall between them.
             lock (_rebuildLock)
@@ -143,7 +167,7 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
         }
     }
 
-    private async Task<Snapshot> ReadSnapshotAsync(CancellationToken ct)
+    private async Task<TableCopy> ReadSnapshotAsync(CancellationToken ct)
     {
         var rows = await TopAsync(topRows, ct);
         var text = new StringBuilder(rows.Count * 40);
@@ -161,8 +185,9 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
                 .Append(row.Date);
         }
 
-        return new Snapshot(Encoding.UTF8.GetBytes(text.ToString()), rows.Count,
-            rows.Count > 0 ? rows[^1].Score : int.MinValue, Environment.TickCount64 + (long)cacheLifetime.TotalMilliseconds);
+        var readAt = clock.GetTimestamp();
+        return new TableCopy(Encoding.UTF8.GetBytes(text.ToString()), rows, rows.Count > 0 ? rows[^1].Score : int.MinValue,
+            readAt, readAt + (long)(cacheLifetime.TotalSeconds * clock.TimestampFrequency));
     }
 
     /// <summary>The best <paramref name="limit"/> rows, by score, then name.</summary>
@@ -243,6 +268,11 @@ internal sealed class LeaderboardStore(ServiceDatabase database, LeaderboardWrit
         }
     }
 }
+
+/// <summary>The top rows as read at one time: the rows, best first, and their reply text
+/// ("name|score|seconds|shortText|date" joined by "\n", UTF-8); <see cref="ReadAt"/> and
+/// <see cref="ExpiresAt"/> are timestamps of the store's clock.</summary>
+internal sealed record TableCopy(byte[] Text, IReadOnlyList<StoredRow> Rows, int LowestScore, long ReadAt, long ExpiresAt);
 
 /// <summary>One stored leaderboard row.</summary>
 internal sealed record StoredRow(string Name, int Score, int Seconds, string ShortText, string Date);

@@ -8,8 +8,9 @@ namespace Zentaro.Server;
 /// Leaderboard paths carry the access code and the player's name, so only their shape is written, wherever
 /// the "lb" segment stands; the access code itself is masked anywhere else in a path.
 /// A malformed request (a broken chunked body, a body over the limit, a broken form) is answered with its 4xx and
-/// reason and logged as one warning line, not as an unhandled exception.</summary>
-internal sealed class RequestLog(ILogger logger, Action<string>? sink, string accessCode)
+/// reason and logged as one warning line, not as an unhandled exception; a database that is away is 503 with
+/// Retry-After, logged once by <see cref="Storage.DatabaseWatch"/>.</summary>
+internal sealed class RequestLog(ILogger logger, Action<string>? sink, string accessCode, Storage.DatabaseWatch database)
 {
     private const int MaxPathLength = 200;
 
@@ -27,11 +28,25 @@ internal sealed class RequestLog(ILogger logger, Action<string>? sink, string ac
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
+                Http.ReplyHeaders.Apply(context.Response);
                 await Http.Replies.TextAsync(context, clientStatus, reason);
             }
 
             logger.LogWarning("Bad request {Method} {Path}: {Reason}", context.Request.Method,
                 SafePath(context.Request.Path.Value, accessCode), OneLine(reason));
+        }
+        catch (Exception e) when (database.IsOutage(e))
+        {
+            // The watch logs the outage once; each request is only answered.
+            database.ReportOutage(e);
+            status = StatusCodes.Status503ServiceUnavailable;
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                Http.ReplyHeaders.Apply(context.Response);
+                context.Response.Headers.RetryAfter = Storage.DatabaseWatch.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+                await Http.Replies.TextAsync(context, status, "the database is away; try again shortly");
+            }
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
@@ -44,6 +59,7 @@ internal sealed class RequestLog(ILogger logger, Action<string>? sink, string ac
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
+                Http.ReplyHeaders.Apply(context.Response);
                 context.Response.StatusCode = status;
             }
 

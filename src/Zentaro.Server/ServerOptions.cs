@@ -103,6 +103,9 @@ public sealed record ServerOptions
     /// program's standard output.</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
+    /// <summary>The clock the copies' lifetimes and the operator's sessions are timed by.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>
     /// True: the host also reads its own settings (appsettings.json beside the program, environment, arguments).
     /// False: only these options count, and the server listens exactly on <see cref="Urls"/> (hosted in-process).

@@ -187,15 +187,20 @@ public static class ServicesApp
 
         // The framework's own per-request information lines would double our one line per request.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failing readiness check would log an error at every probe; the database's watch says it once.
+        builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.None);
 
         var failures = new FailedAttempts(options.Limits);
         builder.Services.AddSingleton(failures);
         builder.Services.AddSingleton(_ => databaseReady.GetAwaiter().GetResult());
         builder.Services.AddSingleton(sp => new LeaderboardWriter(sp.GetRequiredService<ServiceDatabase>()));
+        builder.Services.AddSingleton(sp => new DatabaseWatch(sp.GetRequiredService<ServiceDatabase>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("Zentaro.Server.Database"), options.Clock));
         builder.Services.AddSingleton(sp => new LeaderboardStore(sp.GetRequiredService<ServiceDatabase>(),
-            sp.GetRequiredService<LeaderboardWriter>(), options.TopRows, options.TableCacheLifetime));
+            sp.GetRequiredService<LeaderboardWriter>(), options.TopRows, options.TableCacheLifetime,
+            sp.GetRequiredService<DatabaseWatch>(), options.Clock));
         builder.Services.AddSingleton(new OperatorAccess(options.OperatorKey, failures));
-        HealthChecks.Add(builder.Services, () => databaseReady.GetAwaiter().GetResult());
+        HealthChecks.Add(builder.Services);
         if (options.Limits is { } limits)
         {
             AddRateLimits(builder.Services, limits);
@@ -232,7 +237,7 @@ public static class ServicesApp
         var dailyStore = new Daily.DailyStore(database);
 
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zentaro.Server.Requests"),
-            options.Log, options.AccessCode);
+            options.Log, options.AccessCode, app.Services.GetRequiredService<DatabaseWatch>());
         app.Use(log.InvokeAsync);
         app.Use(Http.ReplyHeaders.InvokeAsync);
         app.Use(Http.HeadAsGet.InvokeAsync);
@@ -279,7 +284,7 @@ public static class ServicesApp
         var assets = new Pages.PageAssets(options.FlagsFolder ?? Pages.PageAssets.DefaultFlagsFolder);
         assets.Map(app);
         new Pages.LeaderboardPage(store, dailyStore, gamesStore, GamesBoardShown(options), assets).Map(app);
-        new Pages.OperatorPage(operatorAccess, new Pages.OperatorSession(options.OperatorKey), store, database).Map(app);
+        new Pages.OperatorPage(operatorAccess, new Pages.OperatorSession(options.OperatorKey, options.Clock), store, database).Map(app);
         return app;
     }
 

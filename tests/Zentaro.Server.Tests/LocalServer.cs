@@ -50,11 +50,15 @@ internal sealed class LocalServer : IAsyncDisposable
     }
 
     /// <summary>A second instance on the same database.</summary>
-    public async Task<LocalServer> StartTwinAsync()
+    public Task<LocalServer> StartTwinAsync() => StartTwinAsync(this);
+
+    /// <summary>A second instance on <paramref name="original"/>'s database, its options changed by <paramref name="configure"/>.</summary>
+    public static async Task<LocalServer> StartTwinAsync(LocalServer original, Func<ServerOptions, ServerOptions>? configure = null)
     {
         var logs = new ConcurrentQueue<string>();
-        var options = Options with { Log = logs.Enqueue };
-        return new LocalServer(Path.Combine(_folder, "twin"), await ServicesApp.StartAsync(options), logs, options);
+        var options = original.Options with { Log = logs.Enqueue };
+        options = configure?.Invoke(options) ?? options;
+        return new LocalServer(Path.Combine(original._folder, "twin"), await ServicesApp.StartAsync(options), logs, options);
     }
 
     /// <summary>A request whose path and query go out byte for byte as written, escapes included.</summary>

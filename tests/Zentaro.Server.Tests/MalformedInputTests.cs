@@ -46,7 +46,7 @@ public sealed class MalformedInputTests(PostgresCluster cluster)
             (c.Case, Expected: c.Status, Got: await RawHttp.StatusAsync(server.Server.BaseAddress, c.Request, TimeSpan.FromSeconds(60)))));
 
         Assert.All(answers, a => Assert.True(a.Expected == a.Got, $"{a.Case}: expected {a.Expected}, got {a.Got}"));
-        Assert.DoesNotContain(log.Entries, e => e.Exception is not null || e.Level >= LogLevel.Error);
+        Assert.Empty(log.Entries.Where(e => e.Exception is not null || e.Level >= LogLevel.Error).Select(e => $"{e.Category}: {e.Text} {e.Exception?.GetType()}"));
     }
 
     private static byte[] Head(string requestLine, string headers = "") =>

@@ -42,9 +42,7 @@ public sealed class PostgresCluster : IDisposable
         try
         {
             Run(Path.Combine(bin, "initdb"), "-D", data, "-U", "zentaro", "-A", "trust", "-E", "UTF8", "--locale=C", "--no-sync");
-            Run(_pgCtl, "-D", data, "-l", Path.Combine(_folder, "server.log"), "-w", "-t", "60", "-o",
-                $"-c listen_addresses=127.0.0.1 -p {Port} -k {_folder} -c fsync=off -c synchronous_commit=off -c max_connections=300",
-                "start");
+            Start();
             AdminConnectionString = $"Host=127.0.0.1;Port={Port};Username=zentaro;Database=postgres;Pooling=false";
         }
         catch (InvalidOperationException e)
@@ -52,6 +50,15 @@ public sealed class PostgresCluster : IDisposable
             Problem = "the test PostgreSQL cluster did not start: " + e.Message;
         }
     }
+
+    /// <summary>Starts the server again after <see cref="Stop"/>, on the same port and data.</summary>
+    public void Start() =>
+        Run(_pgCtl, "-D", Path.Combine(_folder, "data"), "-l", Path.Combine(_folder, "server.log"), "-w", "-t", "60", "-o",
+            $"-c listen_addresses=127.0.0.1 -p {Port} -k {_folder} -c fsync=off -c synchronous_commit=off -c max_connections=300",
+            "start");
+
+    /// <summary>Stops the server as an operator would (fast: open sessions are ended), keeping its data.</summary>
+    public void Stop() => Run(_pgCtl, "-D", Path.Combine(_folder, "data"), "-m", "fast", "-w", "stop");
 
     /// <summary>Why there is no cluster, or null when it runs.</summary>
     public string? Problem { get; }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Zentaro.Server.Tests;
 
 /// <summary>An instance answers reads from its copy of the top rows, yet an add's own reply always shows that
@@ -28,18 +30,22 @@ public sealed class TableCacheTests
     }
 
     [Fact]
-    public async Task An_add_through_another_instance_shows_after_the_copy_expires()
+    public async Task Another_instance_answers_from_its_copy_until_the_lifetime_ends_then_reads_afresh()
     {
-        var lifetime = TimeSpan.FromMilliseconds(400);
+        var lifetime = TimeSpan.FromSeconds(5);
+        var clock = new FakeTimeProvider();
         await using var first = await LocalServer.StartAsync(o => o with { TableCacheLifetime = lifetime });
-        await using var second = await first.StartTwinAsync();
-        await second.PipeAsync();
+        await using var second = await LocalServer.StartTwinAsync(first, o => o with { Clock = clock });
+        Assert.Equal((200, ""), await second.PipeAsync());
 
         var (_, ownReply) = await first.AddAsync("Amy", "5", "1", "DE");
-        await Task.Delay(lifetime * 2);
-        var (_, later) = await second.PipeAsync();
+        clock.Advance(lifetime - TimeSpan.FromMilliseconds(1));
+        var (_, beforeTheEnd) = await second.PipeAsync();
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        var (_, afterTheEnd) = await second.PipeAsync();
 
         Assert.StartsWith("Amy|5|", ownReply);
-        Assert.StartsWith("Amy|5|", later);
+        Assert.Equal("", beforeTheEnd);
+        Assert.StartsWith("Amy|5|", afterTheEnd);
     }
 }

@@ -6,7 +6,10 @@ internal static class ReplyHeaders
 {
     public static Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
-        context.Response.Headers.XContentTypeOptions = "nosniff";
+        Apply(context.Response);
         return next(context);
     }
+
+    /// <summary>Sets the headers again, for a reply that was cleared to answer a failure.</summary>
+    public static void Apply(HttpResponse response) => response.Headers.XContentTypeOptions = "nosniff";
 }

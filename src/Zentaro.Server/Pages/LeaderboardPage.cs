@@ -65,16 +65,11 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
 
     private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>)> AllTimeAsync(string country, CancellationToken ct)
     {
-        var text = Encoding.UTF8.GetString(await store.TableTextAsync(ct));
-        var all = new List<BoardRow>();
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        var copy = await store.TableAsync(ct);
+        var all = new List<BoardRow>(copy.Rows.Count);
+        foreach (var row in copy.Rows)
         {
-            // name|score|seconds|shortText|date; names never hold '|'.
-            var fields = line.Split('|');
-            if (fields.Length == 5 && long.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score))
-            {
-                all.Add(new BoardRow(all.Count + 1, fields[0], score, fields[3]));
-            }
+            all.Add(new BoardRow(all.Count + 1, row.Name, row.Score, row.ShortText));
         }
 
         var shown = all.Where(r => country.Length == 0 || r.Country == country).Take(Rows).ToList();

@@ -6,7 +6,7 @@ namespace Zentaro.Server.Pages;
 
 /// <summary>The operator page's session: "expiry.signature", signed with a secret drawn from the operator key, so
 /// any instance with the same key accepts it, no instance keeps a list, and changing the key ends every session.</summary>
-internal sealed class OperatorSession(string? operatorKey)
+internal sealed class OperatorSession(string? operatorKey, TimeProvider clock)
 {
     public const string CookieName = "zentaro-operator";
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(8);
@@ -15,7 +15,7 @@ internal sealed class OperatorSession(string? operatorKey)
 
     public string Issue()
     {
-        var expiry = DateTimeOffset.UtcNow.Add(Lifetime).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+        var expiry = clock.GetUtcNow().Add(Lifetime).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
         return expiry + "." + Sign(expiry);
     }
 
@@ -24,7 +24,7 @@ internal sealed class OperatorSession(string? operatorKey)
         var dot = token.IndexOf('.', StringComparison.Ordinal);
         if (string.IsNullOrEmpty(operatorKey) || dot <= 0
             || !long.TryParse(token.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out var expiry)
-            || expiry < DateTimeOffset.UtcNow.ToUnixTimeSeconds())
+            || expiry < clock.GetUtcNow().ToUnixTimeSeconds())
         {
             return false;
         }

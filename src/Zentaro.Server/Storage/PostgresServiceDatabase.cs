@@ -55,6 +55,31 @@ public sealed class PostgresServiceDatabase : ServiceDatabase
         await _source.OpenConnectionAsync(ct);
 
     /// <inheritdoc />
+    public override bool IsOutage(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            switch (inner)
+            {
+                // Connection exceptions (08), too many connections (53), shutting down or not yet started (57P),
+                // the server's own system errors (58).
+                case PostgresException p:
+                    return p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("53", StringComparison.Ordinal)
+                        || p.SqlState.StartsWith("57P", StringComparison.Ordinal) || p.SqlState.StartsWith("58", StringComparison.Ordinal);
+                case NpgsqlException { IsTransient: true }:
+                case System.Net.Sockets.SocketException:
+                case TimeoutException:
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <inheritdoc />
+    public override void ClearPool() => _source.Clear();
+
+    /// <inheritdoc />
     protected override void LockForMigration(DbConnection connection, DbTransaction transaction)
     {
         using var command = connection.Command("SELECT pg_advisory_xact_lock(@key);", ("key", MigrationLockKey));

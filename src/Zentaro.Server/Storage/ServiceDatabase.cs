@@ -82,6 +82,16 @@ public abstract class ServiceDatabase : IDisposable
         }
     }
 
+    /// <summary>True when <paramref name="e"/> says the database cannot be reached or cannot take the work now
+    /// (connection refused or broken, the server shutting down, the file locked past its wait), as against a
+    /// fault in what was asked of it.</summary>
+    public abstract bool IsOutage(Exception e);
+
+    /// <summary>Drops the pooled connections, which a database that went away has broken.</summary>
+    public virtual void ClearPool()
+    {
+    }
+
     /// <summary>Takes the lock that keeps two instances from migrating at the same time.</summary>
     protected abstract void LockForMigration(DbConnection connection, DbTransaction transaction);
 

@@ -126,6 +126,11 @@ public sealed class SqliteServiceDatabase : ServiceDatabase
     public override ValueTask<DbConnection> OpenAsync(CancellationToken ct = default) => ValueTask.FromResult(Open());
 
     /// <inheritdoc />
+    // Busy or locked past the wait, a failing disk, a full disk, a file that cannot be opened.
+    public override bool IsOutage(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 };
+
+    /// <inheritdoc />
     protected override void LockForMigration(DbConnection connection, DbTransaction transaction)
     {
         // Microsoft.Data.Sqlite begins transactions IMMEDIATE: the write lock is already held.
