@@ -2,7 +2,11 @@ using System.Diagnostics;
 using Zentaro.Desktop;
 using Zentaro.Desktop.Headless;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Bench;
 
@@ -168,7 +172,7 @@ internal static class BoardBenchmarks
     /// <summary>A board where every cube shows blue: every row and column matches at once.</summary>
     internal static void SetAllBlue(Scene scene)
     {
-        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+        var cubes = scene.FindTagged(DrawCubes.CubeTag);
         for (int k = 0; k < cubes.Length; k++)
         {
             // Turns about the line of sight keep the front face, so the cubes differ in orientation but not in colour.

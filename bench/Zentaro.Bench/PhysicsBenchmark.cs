@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Zentaro.Engine.Physics;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Bench;
 

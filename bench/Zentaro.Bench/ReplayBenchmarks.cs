@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using Zentaro.Desktop;
 using Zentaro.Desktop.Headless;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
+using Zentaro.Game.State;
 using Zentaro.Server.Daily;
 
 namespace Zentaro.Bench;

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Bench;
 

@@ -68,21 +68,21 @@ public sealed record CommandLine
     public bool ReplayClose { get; init; }
 
     /// <summary>Classic or Daily.</summary>
-    public Game.GameMode Mode => DailyDate is null ? Game.GameMode.Classic : Game.GameMode.Daily;
+    public Game.Replays.GameMode Mode => DailyDate is null ? Game.Replays.GameMode.Classic : Game.Replays.GameMode.Daily;
 
     /// <summary>The run's seed: the day's in a daily run (where --seed seeds only the bot), else --seed or a fresh one.</summary>
-    public int RunSeed => DailyDate is { } d ? Game.DailyRound.SeedOf(d) : Seed;
+    public int RunSeed => DailyDate is { } d ? Game.Replays.DailyRound.SeedOf(d) : Seed;
 
     /// <summary>
     /// The options of a new run in <paramref name="mode"/> that goes on from this one (the player chose another
     /// mode, or the next daily game starts): the same day's round again, today's after a switch to daily, or a
     /// classic game with --seed or a fresh seed; what is left of the frame budget and of the bot's games.
     /// </summary>
-    public CommandLine ForNextRun(Game.GameMode mode, long framesRun, int gamesPlayed = 0) => this with
+    public CommandLine ForNextRun(Game.Replays.GameMode mode, long framesRun, int gamesPlayed = 0) => this with
     {
         Games = Math.Max(1, Games - gamesPlayed),
         // Another game of a daily run plays the same day again; a switch to daily plays today's.
-        DailyDate = mode != Game.GameMode.Daily ? null : DailyDate ?? Game.DailyRound.TodayUtc,
+        DailyDate = mode != Game.Replays.GameMode.Daily ? null : DailyDate ?? Game.Replays.DailyRound.TodayUtc,
         Seed = SeedGiven ? Seed : Environment.TickCount,
         Frames = FrameBudget is { } budget ? Math.Max(0, budget - framesRun) : null,
         Seconds = null,
@@ -194,8 +194,8 @@ public sealed record CommandLine
         : throw new UsageException($"--replay-speed takes 1, 2 or 4, not '{value}'. {SeeHelp}");
 
     private static DateOnly ParseDaily(string value) =>
-        value == "today" ? Game.DailyRound.TodayUtc
-        : Game.DailyRound.TryParse(value, out var date) ? date
+        value == "today" ? Game.Replays.DailyRound.TodayUtc
+        : Game.Replays.DailyRound.TryParse(value, out var date) ? date
         : throw new UsageException($"--daily takes a date as YYYY-MM-DD or 'today', not '{value}'. {SeeHelp}");
 
     /// <summary>The width --help fits in: a terminal of 100 columns.</summary>

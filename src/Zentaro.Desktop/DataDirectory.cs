@@ -1,6 +1,6 @@
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop;
 

@@ -2,7 +2,11 @@ using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
-using Zentaro.Game;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Platform;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop;
 

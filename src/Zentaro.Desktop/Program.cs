@@ -5,7 +5,9 @@ using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 // The local services play a daily replay back in a process of their own; in a self-contained build that process
 // is this program.

@@ -1,7 +1,13 @@
 using System.Text;
 using System.Text.Json;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Replays;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop;
 

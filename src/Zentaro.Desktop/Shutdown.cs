@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop;
 

@@ -3,7 +3,10 @@ using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Zentaro.Engine;
 using Zentaro.Engine.Physics;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.Services;
 
 namespace Zentaro.Desktop;
 

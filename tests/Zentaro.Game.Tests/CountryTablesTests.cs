@@ -1,3 +1,5 @@
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests;
 
 public class CountryTablesTests

@@ -1,4 +1,5 @@
 using System.Text;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests;
 

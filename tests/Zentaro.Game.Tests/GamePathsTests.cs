@@ -1,3 +1,4 @@
+using Zentaro.Game.State;
 using Zentaro.Tests;
 
 namespace Zentaro.Game.Tests;

@@ -1,3 +1,6 @@
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests;
 
 public class ListCopyTests

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zentaro.Game.Services;
 
 namespace Zentaro.Game.Tests;
 

@@ -1,3 +1,6 @@
+using Zentaro.Game.Platform;
+using Zentaro.Game.Services;
+
 namespace Zentaro.Game.Tests;
 
 /// <summary>Texts from a server are bounded before they are kept or drawn.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Zentaro.Game.Services;
 
 namespace Zentaro.Game.Tests;
 

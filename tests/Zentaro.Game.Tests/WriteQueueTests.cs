@@ -1,4 +1,5 @@
 using Zentaro.Engine;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.Json;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 using Zentaro.Server.Daily;
 using Zentaro.Server.Storage;
 

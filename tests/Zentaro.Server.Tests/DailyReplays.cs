@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Replays;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Server.Tests;
 
@@ -34,8 +37,8 @@ internal static class DailyReplays
                     }
                     else if (frame % 9 == 0 && Data.GameOver == 0 && Data.ReadyToSwipe == 0)
                     {
-                        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
-                        var at = scene.MainCamera!.WorldToScreenPoint(cubes[swiper.Next(25)].Transform.Position);
+                        var cubes = scene.FindTagged(DrawCubes.CubeTag);
+                        var at = scene.ActiveCamera!.WorldToScreenPoint(cubes[swiper.Next(25)].Transform.Position);
                         scene.Input.QueueTouch(new Touch(TouchPhase.Began, new Vector2(at.X, at.Y)));
                         release = new Vector2(at.X, at.Y) + (swiper.Next(2) == 0 ? new Vector2(0, 60) : new Vector2(60, 0));
                     }

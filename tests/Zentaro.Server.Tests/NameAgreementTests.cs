@@ -1,4 +1,4 @@
-using Zentaro.Game;
+using Zentaro.Game.Services;
 
 namespace Zentaro.Server.Tests;
 

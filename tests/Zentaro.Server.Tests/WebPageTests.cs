@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 using Zentaro.Server.Daily;
 
 namespace Zentaro.Server.Tests;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Headless;
 
@@ -46,7 +48,7 @@ internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random)
         }
 
         if (--_wait > 0 || Data.GameOver != 0 || Data.ReadyToSwipe != 0 || Data.whereami != 0) return;
-        var camera = scene.MainCamera;
+        var camera = scene.ActiveCamera;
         // The board's own list of its cubes, as the builder hands it over.
         var cubes = game.Board.objs;
         if (camera is null || cubes.Length != 25) return;
@@ -70,7 +72,7 @@ internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random)
         _framesOver = over ? _framesOver + 1 : 0;
         if (kind == BotKind.None || Data.GameOver != 2 || !playAgain || _framesOver < FramesBeforeTryAgain) return null;
         var tryAgain = game.TryAgainButton;
-        if (!tryAgain.ActiveInHierarchy || tryAgain.GetComponent<Button>() is not { } button) return null;
+        if (!tryAgain.ActiveInScene || tryAgain.GetComponent<Button>() is not { } button) return null;
         beforeClick?.Invoke(button);
         button.Click();
         return button;

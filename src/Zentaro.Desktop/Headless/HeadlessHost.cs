@@ -1,6 +1,11 @@
 using Zentaro.Desktop.Replays;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Headless;
 
@@ -54,7 +59,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
     public string Run(Func<bool>? keepRunning = null)
     {
         var scene = game.Scene;
-        _recordClick = b => _recording.Click(b.GameObject);
+        _recordClick = b => _recording.Click(b.SceneObject);
         _input.Clicked = _recordClick;
         Daily = DailySubmitter.Attach(_recording, services);
         using var history = Stats.StatsRecorder.Attach(_recording, game, GamePaths.PersistentDataPath);

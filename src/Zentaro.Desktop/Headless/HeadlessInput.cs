@@ -38,7 +38,7 @@ internal sealed class HeadlessInput(Scene scene, string? script, long startFrame
             else scene.Resume();
         }
 
-        if (_script.FocusAt(_frame) is { } focused) scene.FindComponent<Zentaro.Game.PauseMenu>()?.FocusChanged(focused);
+        if (_script.FocusAt(_frame) is { } focused) scene.FindComponent<Zentaro.Game.Menus.PauseMenu>()?.FocusChanged(focused);
         _script.QueueKeys(_frame, scene.Input);
         var step = _script.PointerAt(_frame);
         if (step.Position is { } p) _pointer.Feed(scene, p, step.Down, step.Wheel, Width, Height);

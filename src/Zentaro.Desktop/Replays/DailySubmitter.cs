@@ -1,5 +1,7 @@
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Replays;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Replays;
 

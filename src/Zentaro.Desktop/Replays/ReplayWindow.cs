@@ -2,7 +2,9 @@ using System.Numerics;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Replays;
 

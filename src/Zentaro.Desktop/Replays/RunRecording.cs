@@ -1,5 +1,6 @@
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Replays;
 
@@ -80,7 +81,7 @@ public sealed class RunRecording
     public void BeforeFrame(float step) => _recorder.BeforeFrame(step);
 
     /// <summary>A click the host delivers before the next frame.</summary>
-    public void Click(GameObject button) => _recorder.Click(button);
+    public void Click(SceneObject button) => _recorder.Click(button);
 
     /// <summary>Records the frame that ran, and saves the game whose end it handled.</summary>
     public void AfterFrame()

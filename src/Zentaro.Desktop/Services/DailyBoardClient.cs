@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Services;
 

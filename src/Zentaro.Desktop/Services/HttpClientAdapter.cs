@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
 
 namespace Zentaro.Desktop.Services;
 

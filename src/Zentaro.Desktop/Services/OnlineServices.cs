@@ -1,6 +1,7 @@
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Services;
 

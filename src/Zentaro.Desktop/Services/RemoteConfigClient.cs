@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
 
 namespace Zentaro.Desktop.Services;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
 
 namespace Zentaro.Desktop.Services;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Services;
 
 namespace Zentaro.Desktop.Services;
 

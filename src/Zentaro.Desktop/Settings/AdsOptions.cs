@@ -1,5 +1,5 @@
 using System.ComponentModel;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
 
 namespace Zentaro.Desktop.Settings;
 

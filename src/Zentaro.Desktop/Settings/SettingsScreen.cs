@@ -1,6 +1,8 @@
 using Zentaro.Desktop.Services;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Services;
 
 namespace Zentaro.Desktop.Settings;
 
@@ -76,7 +78,7 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
-    protected override void OnGUI()
+    protected override void OnInterface()
     {
         // M and F11 change the live settings anywhere; a page that shows follows them.
         if (_page.Menu is { IsOpen: true }) Show();

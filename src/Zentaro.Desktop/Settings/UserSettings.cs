@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Settings;
 

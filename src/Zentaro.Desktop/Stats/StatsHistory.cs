@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Stats;
 

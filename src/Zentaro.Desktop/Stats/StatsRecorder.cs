@@ -1,7 +1,11 @@
 using Microsoft.Data.Sqlite;
 using Zentaro.Desktop.Replays;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Stats;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.SceneParts;
 using Camera = Zentaro.Engine.Camera;
 using EngineMesh = Zentaro.Engine.Mesh;
 
@@ -27,12 +27,12 @@ internal static class BenchScenes
         var cubes = new List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)>();
         var pieces = new List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)>();
         foreach (var cube in view.BoardCubes) Add(cube, cubes);
-        for (int i = 0; i < view.Pieces.Count; i++) Add(view.Pieces[i].GameObject, pieces);
+        for (int i = 0; i < view.Pieces.Count; i++) Add(view.Pieces[i].SceneObject, pieces);
         return (cubes, pieces);
 
-        static void Add(GameObject o, List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> list)
+        static void Add(SceneObject o, List<(EngineMesh, Matrix4x4, Zentaro.Engine.Color)> list)
         {
-            if (!o.ActiveInHierarchy || o.GetComponent<MeshFilter>()?.Mesh is not { } mesh || o.GetComponent<MeshRenderer>() is not { } r) return;
+            if (!o.ActiveInScene || o.GetComponent<MeshHolder>()?.Mesh is not { } mesh || o.GetComponent<Renderer>() is not { } r) return;
             list.Add((mesh, o.Transform.LocalToWorld, r.DrawMaterial?.Color ?? Zentaro.Engine.Color.White));
         }
     }

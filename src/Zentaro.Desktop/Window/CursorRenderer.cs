@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.State;
 using Camera = Zentaro.Engine.Camera;
 using Scene = Zentaro.Engine.Scene;
 

@@ -1,7 +1,7 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Game;
+using Zentaro.Game.Board;
 using EngineColor = Zentaro.Engine.Color;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Desktop.Window;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.SceneParts;
 using Camera = Zentaro.Engine.Camera;
 using Color = Raylib_cs.Color;
 using Image = Zentaro.Engine.Ui.Image;
@@ -11,7 +11,7 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// Draws the flat part of the frame: 3D texts at their projected positions and the widgets (canvas panels, lists,
-/// images, texts, buttons) in layer order, each only while its object is active in the hierarchy.
+/// images, texts, buttons) in layer order, each only while its object is active in the scene.
 /// </summary>
 internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposable
 {
@@ -53,7 +53,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         int order = 0;
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.ActiveInScene) continue;
             foreach (var c in o.Components)
             {
                 if (c is PanelStack { Enabled: true, Focused: { } focused }) _focused = focused;
@@ -101,7 +101,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInHierarchy || o.GetComponent<Text3D>() is not { } t || string.IsNullOrEmpty(t.Value)) continue;
+            if (!o.ActiveInScene || o.GetComponent<Text3D>() is not { } t || string.IsNullOrEmpty(t.Value)) continue;
             var s = camera.WorldToScreenPoint(o.Transform.Position);
             if (float.IsNaN(s.X) || s.Z <= 0) continue;
             float size = t.CharacterSize / (2 * s.Z * tan) * height;

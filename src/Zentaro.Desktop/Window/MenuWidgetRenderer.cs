@@ -43,8 +43,8 @@ internal sealed class MenuWidgetRenderer(GameFont font)
             case TextField field:
                 DrawField(field, value, size, scale, focused, time, text);
                 break;
-            case Zentaro.Game.KeyBindingRow row:
-                Label(row.Keys, size * 0.9f, 1, value, row.Keys == Zentaro.Game.KeyBindingsPage.Prompt ? Accent : text);
+            case Zentaro.Game.Menus.KeyBindingRow row:
+                Label(row.Keys, size * 0.9f, 1, value, row.Keys == Zentaro.Game.Menus.KeyBindingsPage.Prompt ? Accent : text);
                 break;
         }
 

@@ -60,7 +60,7 @@ internal sealed class PointerInput
         }
         else if (!down && _wasDown)
         {
-            if (_pressed is not null && ReferenceEquals(_pressed, Hovered) && _pressed.GameObject.ActiveInHierarchy)
+            if (_pressed is not null && ReferenceEquals(_pressed, Hovered) && _pressed.SceneObject.ActiveInScene)
             {
                 _modal?.Focus(_pressed);
                 if (_pressed is Button clicked) Clicked?.Invoke(clicked);
@@ -122,7 +122,7 @@ internal sealed class PointerInput
         _modal = null;
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.ActiveInScene) continue;
             foreach (var c in o.Components)
             {
                 if (c is Widget w) _widgets.Add(w);

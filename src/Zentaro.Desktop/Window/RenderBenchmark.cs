@@ -67,7 +67,7 @@ internal static class RenderBenchmark
         // The game's own peak, before plain Raylib loads meshes of its own for the same counts.
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
         var nativeHeap = MallocArenas.Usage();
-        var (plainCubes, plainBurst) = view.Scene.MainCamera is { } cam
+        var (plainCubes, plainBurst) = view.Scene.ActiveCamera is { } cam
             ? BenchScenes.PlainRaylib(cam, snapshot.Cubes, snapshot.Pieces, 600, 120)
             : ([], []);
         var inv = CultureInfo.InvariantCulture;
@@ -98,12 +98,12 @@ internal static class RenderBenchmark
         return string.Join(", ", kinds);
     }
 
-    private static int PiecesAlive(Zentaro.Game.SceneView view)
+    private static int PiecesAlive(Zentaro.Game.SceneParts.SceneView view)
     {
         int n = 0;
         for (int i = 0; i < view.Pieces.Count; i++)
         {
-            if (view.Pieces[i].GameObject.ActiveInHierarchy) n++;
+            if (view.Pieces[i].SceneObject.ActiveInScene) n++;
         }
 
         return n;

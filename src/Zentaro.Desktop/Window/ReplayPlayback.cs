@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Window;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.SceneParts;
 using Camera = Zentaro.Engine.Camera;
 using Color = Raylib_cs.Color;
 using EngineMesh = Zentaro.Engine.Mesh;
@@ -23,10 +25,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PieceBatch _pieces = new();
     private readonly HashSet<EngineMesh> _used = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Burst Burst, double Now)> _bursts = [];
-    private readonly List<(GameObject Object, EngineMesh Mesh, MeshRenderer Renderer)> _solids = [];
+    private readonly List<(SceneObject Object, EngineMesh Mesh, Renderer Renderer)> _solids = [];
     private readonly Zentaro.Engine.Color[] _palette = new Zentaro.Engine.Color[6];
-    private readonly HashSet<GameObject> _boardCubes = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<GameObject> _pieceObjects = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _boardCubes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _pieceObjects = new(ReferenceEqualityComparer.Instance);
     private int _framesSinceSweep;
 
     /// <summary>The colours the faces are drawn in; drawing only, the rules never see it.</summary>
@@ -88,17 +90,17 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < pieces.Count; i++)
         {
             var fader = pieces[i];
-            var o = fader.GameObject;
+            var o = fader.SceneObject;
             _pieceObjects.Add(o);
-            if (!o.ActiveInHierarchy || o.GetComponent<MeshFilter>()?.Mesh is not { } mesh || o.GetComponent<MeshRenderer>() is not { } renderer) continue;
+            if (!o.ActiveInScene || o.GetComponent<MeshHolder>()?.Mesh is not { } mesh || o.GetComponent<Renderer>() is not { } renderer) continue;
             _pieces.Add(mesh, o.Transform.LocalToWorld, FacePalettes.Recolour(Palette, renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White), fader.Age);
         }
 
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInHierarchy || _pieceObjects.Contains(o)) continue;
-            var filter = o.GetComponent<MeshFilter>();
-            var renderer = o.GetComponent<MeshRenderer>();
+            if (!o.ActiveInScene || _pieceObjects.Contains(o)) continue;
+            var filter = o.GetComponent<MeshHolder>();
+            var renderer = o.GetComponent<Renderer>();
             if (filter?.Mesh is not { } mesh || renderer is null) continue;
             _solids.Add((o, mesh, renderer));
         }

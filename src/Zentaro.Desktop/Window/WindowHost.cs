@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
-using Zentaro.Game;
+using Zentaro.Game.SceneParts;
 
 namespace Zentaro.Desktop.Window;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zentaro.Desktop.Headless;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.SceneParts;
 using Camera = Zentaro.Engine.Camera;
 
 namespace Zentaro.Desktop.Window;
@@ -46,12 +46,12 @@ internal sealed class WindowSession : IDisposable
         _flags = new FlagPictures(Path.Combine(assets, "flags"));
         _hud = new HudRenderer(_font, _flags);
         _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
-        _pauseMenu = scene.FindComponent<Zentaro.Game.PauseMenu>();
+        _pauseMenu = scene.FindComponent<Zentaro.Game.Menus.PauseMenu>();
         _menus = _pauseMenu?.Stack;
         _recording = options.Record?.Invoke(scene);
         _playback = options.Playback;
-        if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.GameObject);
-        if (scene.FindComponent<Zentaro.Game.Admob>()?.Ads is Services.DesktopAds ads)
+        if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.SceneObject);
+        if (scene.FindComponent<Zentaro.Game.Services.Admob>()?.Ads is Services.DesktopAds ads)
         {
             // The window's scale factor before the game sizes its banner in its first frame.
             ads.DeviceScale = Math.Max(0.5f, Raylib.GetWindowScaleDPI().X);
@@ -78,7 +78,7 @@ internal sealed class WindowSession : IDisposable
     private readonly FrameTimeFigure _frameTime;
     private readonly AdBannerStrip? _banner;
     private readonly AdCardView? _card;
-    private readonly Zentaro.Game.PauseMenu? _pauseMenu;
+    private readonly Zentaro.Game.Menus.PauseMenu? _pauseMenu;
     private readonly Zentaro.Engine.Ui.PanelStack? _menus;
     private bool _focused;
     private readonly Replays.RunRecording? _recording;
@@ -116,7 +116,7 @@ internal sealed class WindowSession : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         // The banner strip takes the bottom of the window; the game is fitted into the rest.
         int gameHeight = GameArea.Height(height, _banner?.Height ?? 0);
-        var camera = _scene.MainCamera;
+        var camera = _scene.ActiveCamera;
         if (camera is not null) Fit(camera, width, gameHeight);
 
         FeedInput(width, gameHeight, height, deltaTime);
@@ -134,7 +134,7 @@ internal sealed class WindowSession : IDisposable
         FollowSettings();
         if (_toggles.Live.ShowFrameTime) _frameTime.Add(Raylib.GetFrameTime());
         _placement.Track(Raylib.GetFrameTime(), _toggles.Fullscreen);
-        bot?.AfterFrame(playAgain: true, b => _recording?.Click(b.GameObject));
+        bot?.AfterFrame(playAgain: true, b => _recording?.Click(b.SceneObject));
         if (!keysTaken && _scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 
@@ -152,7 +152,7 @@ internal sealed class WindowSession : IDisposable
     /// recorded input and the recorded view (the camera is not fitted to the window, which would change what the
     /// recorded touches hit); the last of them is drawn, or the scene is drawn as it stands.
     /// </summary>
-    private void RunPlayback(ReplayPlayback playback, Zentaro.Game.ReplayPlayer player)
+    private void RunPlayback(ReplayPlayback playback, Zentaro.Game.Replays.ReplayPlayer player)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         int frames = playback.FramesThisWindowFrame();
@@ -162,13 +162,13 @@ internal sealed class WindowSession : IDisposable
         {
             float step = player.BeforeFrame();
             bool last = i == frames - 1 || player.Frame + 1 >= player.TotalFrames;
-            var camera = _scene.MainCamera;
+            var camera = _scene.ActiveCamera;
             _scene.RunFrame(step, last ? () => Draw(camera, width, height, height) : null);
             player.AfterFrame();
             if (last) return;
         }
 
-        var still = _scene.MainCamera;
+        var still = _scene.ActiveCamera;
         _scene.Repaint(() => Draw(still, width, height, height));
     }
 
@@ -176,7 +176,7 @@ internal sealed class WindowSession : IDisposable
     public void Repaint()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var camera = _scene.MainCamera;
+        var camera = _scene.ActiveCamera;
         int gameHeight = GameArea.Height(height, _banner?.Height ?? 0);
         if (camera is not null) Fit(camera, width, gameHeight);
         _scene.Repaint(() => Draw(camera, width, gameHeight, height));
@@ -186,7 +186,7 @@ internal sealed class WindowSession : IDisposable
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        if (camera is not null && !camera.GameObject.IsDestroyed)
+        if (camera is not null && !camera.SceneObject.IsDestroyed)
         {
             _renderer.Draw(_view, camera, width, height);
             CursorRenderer.Draw(_scene, camera, height);

@@ -12,7 +12,7 @@ public enum BehaviourState
 
 /// <summary>
 /// Game logic attached to a scene object. The scene calls <see cref="Start"/> once before the behaviour's first
-/// frame, <see cref="Update"/> every frame and <see cref="OnGUI"/> whenever the interface is drawn. An exception in
+/// frame, <see cref="Update"/> every frame and <see cref="OnInterface"/> whenever the interface is drawn. An exception in
 /// a hook is logged and counted, and ends that hook for this call only.
 /// </summary>
 public abstract class Behaviour : Component
@@ -25,7 +25,7 @@ public abstract class Behaviour : Component
     internal bool AddedWhilePaused { get; set; }
 
     /// <summary>True when the scene should call this behaviour's hooks.</summary>
-    internal bool IsLive => Enabled && State != BehaviourState.Destroyed && GameObject.ActiveInHierarchy;
+    internal bool IsLive => Enabled && State != BehaviourState.Destroyed && SceneObject.ActiveInScene;
 
     public GameTime Time => Scene.Time;
 
@@ -41,7 +41,7 @@ public abstract class Behaviour : Component
     {
     }
 
-    protected internal virtual void OnGUI()
+    protected internal virtual void OnInterface()
     {
     }
 
@@ -53,28 +53,25 @@ public abstract class Behaviour : Component
     protected internal virtual bool UpdatesWhilePaused => false;
 
     /// <summary>Starts a resumable routine: it runs at once up to its first wait.</summary>
-    public Routine StartCoroutine(IEnumerator routine)
+    public Routine StartRoutine(IEnumerator routine)
     {
         if (State == BehaviourState.Destroyed)
         {
             throw new InvalidOperationException(
-                $"{GetType().Name} on '{GameObject.Name}' was destroyed; start routines from a live object.");
+                $"{GetType().Name} on '{SceneObject.Name}' was destroyed; start routines from a live object.");
         }
 
-        if (GameObject.IsTemplate)
+        if (SceneObject.IsTemplate)
         {
             throw new InvalidOperationException(
-                $"{GetType().Name} is on the template '{GameObject.Name}'; clone it into the scene first.");
+                $"{GetType().Name} is on the template '{SceneObject.Name}'; clone it into the scene first.");
         }
 
         return Scene.Routines.Start(this, routine);
     }
 
-    /// <summary>Stops every routine of this behaviour.</summary>
-    public void StopAllCoroutines() => Scene.Routines.StopAll(this);
-
     /// <summary>Destroys a scene object at the end of the frame.</summary>
-    public void Destroy(GameObject target) => Scene.Destroy(target);
+    public void Destroy(SceneObject target) => Scene.Destroy(target);
 
     protected override void OnCloned() => State = BehaviourState.Constructed;
 

@@ -12,7 +12,7 @@ internal enum BehaviourHooks : byte
 {
     None = 0,
     Update = 1,
-    OnGUI = 2,
+    OnInterface = 2,
 }
 
 internal static class BehaviourHookTable
@@ -29,7 +29,7 @@ internal static class BehaviourHookTable
     {
         var hooks = BehaviourHooks.None;
         if (((Action)behaviour.Update).Method.DeclaringType != typeof(Behaviour)) hooks |= BehaviourHooks.Update;
-        if (((Action)behaviour.OnGUI).Method.DeclaringType != typeof(Behaviour)) hooks |= BehaviourHooks.OnGUI;
+        if (((Action)behaviour.OnInterface).Method.DeclaringType != typeof(Behaviour)) hooks |= BehaviourHooks.OnInterface;
         return hooks;
     }
 }

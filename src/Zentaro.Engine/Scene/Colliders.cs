@@ -12,7 +12,7 @@ public abstract class Collider : Component
 
     internal Quaternion SyncedRotation { get; set; }
 
-    internal bool IsDynamic => GameObject.GetComponent<Rigidbody>() is not null;
+    internal bool IsDynamic => SceneObject.GetComponent<Rigidbody>() is not null;
 
     /// <summary>Whether the collider is in the physics world now.</summary>
     public bool IsInWorld => Body is { IsInWorld: true };
@@ -27,7 +27,7 @@ public abstract class Collider : Component
     internal override void OnDestroyed()
     {
         Transform.StopFollowing();
-        if (Body is not null) GameObject.Scene.Physics.Remove(Body);
+        if (Body is not null) SceneObject.Scene.Physics.Remove(Body);
         Body = null;
     }
 }
@@ -49,11 +49,11 @@ public sealed class MeshCollider : Collider
     public bool Convex { get; set; }
 
     /// <summary>The surface (friction, bounce); null means the physics defaults.</summary>
-    public object? SharedMaterial { get; set; }
+    public object? AssignedMaterial { get; set; }
 
     internal override PhysicsBody CreateBody(PhysicsWorld world)
     {
-        var mesh = SharedMesh ?? throw new InvalidOperationException($"The mesh collider of '{GameObject.Name}' has no mesh.");
+        var mesh = SharedMesh ?? throw new InvalidOperationException($"The mesh collider of '{SceneObject.Name}' has no mesh.");
         if (!IsDynamic)
         {
             var (min, max) = mesh.Bounds;
@@ -64,7 +64,7 @@ public sealed class MeshCollider : Collider
 
         if (!Convex)
         {
-            throw new InvalidOperationException($"The mesh collider of '{GameObject.Name}' is on a rigid body; make it convex.");
+            throw new InvalidOperationException($"The mesh collider of '{SceneObject.Name}' is on a rigid body; make it convex.");
         }
 
         Span<Vector3> points = stackalloc Vector3[4];
@@ -74,11 +74,11 @@ public sealed class MeshCollider : Collider
             bool seen = false;
             for (int i = 0; i < n; i++) seen |= points[i] == v;
             if (seen) continue;
-            if (n == 4) throw new InvalidOperationException($"The convex mesh of '{GameObject.Name}' has more than four corners; only tetrahedra are supported.");
+            if (n == 4) throw new InvalidOperationException($"The convex mesh of '{SceneObject.Name}' has more than four corners; only tetrahedra are supported.");
             points[n++] = v;
         }
 
-        if (n < 4) throw new InvalidOperationException($"The convex mesh of '{GameObject.Name}' has only {n} distinct corners.");
+        if (n < 4) throw new InvalidOperationException($"The convex mesh of '{SceneObject.Name}' has only {n} distinct corners.");
         return world.AddDynamicTetrahedron(points[0], points[1], points[2], points[3], Transform.Position, Transform.Rotation, this);
     }
 }
@@ -86,7 +86,7 @@ public sealed class MeshCollider : Collider
 /// <summary>Makes the object's collider a dynamic body under gravity, with the physics defaults.</summary>
 public sealed class Rigidbody : Component
 {
-    public Vector3 Velocity => GameObject.GetComponent<Collider>()?.Body?.LinearVelocity ?? Vector3.Zero;
+    public Vector3 Velocity => SceneObject.GetComponent<Collider>()?.Body?.LinearVelocity ?? Vector3.Zero;
 }
 
 /// <summary>
@@ -127,7 +127,7 @@ internal sealed class ColliderSet(Scene scene)
         {
             foreach (var c in _pending)
             {
-                if (c.GameObject.IsDestroyed) continue;
+                if (c.SceneObject.IsDestroyed) continue;
                 var body = c.CreateBody(scene.Physics);
                 c.Body = body;
                 c.SyncedPosition = c.Transform.Position;

@@ -3,25 +3,25 @@ namespace Zentaro.Engine;
 /// <summary>A part of a scene object: data (mesh, collider, widget) or behaviour.</summary>
 public abstract class Component
 {
-    private GameObject? _gameObject;
+    private SceneObject? _sceneObject;
 
     /// <summary>The object this component belongs to.</summary>
-    public GameObject GameObject =>
-        _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
+    public SceneObject SceneObject =>
+        _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => SceneObject.Transform;
 
-    public Scene Scene => GameObject.Scene;
+    public Scene Scene => SceneObject.Scene;
 
-    internal bool IsAttached => _gameObject is not null;
+    internal bool IsAttached => _sceneObject is not null;
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     /// <summary>A copy for a clone of the owner: by default every field is copied as it stands.</summary>
     internal Component CloneFor()
     {
         var copy = (Component)MemberwiseClone();
-        copy._gameObject = null;
+        copy._sceneObject = null;
         copy.OnCloned();
         return copy;
     }

@@ -5,7 +5,7 @@ public readonly record struct RaycastHitInfo(Collider? Collider, System.Numerics
 {
     public bool HasHit => Collider is not null;
 
-    public GameObject? GameObject => Collider?.GameObject;
+    public SceneObject? SceneObject => Collider?.SceneObject;
 
     public Transform? Transform => Collider?.Transform;
 }
@@ -16,7 +16,7 @@ public static class PhysicsQueries
     /// <summary>Casts a ray into the scene's colliders up to the distance; <paramref name="hit"/> is empty on a miss.</summary>
     public static bool Raycast(this Scene scene, Ray ray, float maxDistance, out RaycastHitInfo hit)
     {
-        if (scene.Colliders.Raycast(ray, maxDistance, out var raw) && raw.Owner is Collider c && !c.GameObject.IsDestroyed)
+        if (scene.Colliders.Raycast(ray, maxDistance, out var raw) && raw.Owner is Collider c && !c.SceneObject.IsDestroyed)
         {
             hit = new RaycastHitInfo(c, raw.Point, raw.Distance);
             return true;

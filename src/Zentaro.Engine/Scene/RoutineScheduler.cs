@@ -121,18 +121,18 @@ public sealed class RoutineScheduler
                 r.Wait = RoutineWait.NextFrame;
                 r.ResumeAt = _scene.Time.FrameCount;
                 break;
-            case WaitForSeconds w:
+            case WaitSeconds w:
                 r.Wait = RoutineWait.Seconds;
                 r.ResumeAt = _scene.Time.Time + w.Seconds;
                 break;
-            case WaitForEndOfFrame:
+            case WaitEndOfFrame:
                 r.Wait = RoutineWait.EndOfFrame;
                 _endOfFrameWaits = true;
                 break;
             default:
                 End(r);
                 _scene.ReportException(r.Owner, "routine", new InvalidOperationException(
-                    $"A routine yielded {r.Body.Current.GetType().Name}; yield null, WaitForSeconds or WaitForEndOfFrame."));
+                    $"A routine yielded {r.Body.Current.GetType().Name}; yield null, WaitSeconds or WaitEndOfFrame."));
                 break;
         }
     }

@@ -10,13 +10,13 @@ namespace Zentaro.Engine;
 /// </summary>
 public sealed class Scene : IDisposable
 {
-    private readonly List<GameObject> _objects = [];
-    private readonly Dictionary<string, List<GameObject>> _byTag = [];
+    private readonly List<SceneObject> _objects = [];
+    private readonly Dictionary<string, List<SceneObject>> _byTag = [];
     // Behaviours whose class has a per-frame hook, and those with an interface hook, each in creation order.
     private readonly List<Behaviour> _updating = [];
     private readonly List<Behaviour> _drawing = [];
     private readonly List<Behaviour> _notStarted = [];
-    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<object> _pausedBy = [];
     private long _nextCreationNumber;
@@ -51,16 +51,16 @@ public sealed class Scene : IDisposable
     public int ExceptionCount { get; private set; }
 
     /// <summary>Objects in the scene, in creation order (templates are not listed).</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects => _objects;
 
     /// <summary>The first active camera.</summary>
-    public Camera? MainCamera
+    public Camera? ActiveCamera
     {
         get
         {
             foreach (var c in _cameras)
             {
-                if (c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroyed) return c;
+                if (c.SceneObject.ActiveInScene && !c.SceneObject.IsDestroyed) return c;
             }
 
             return null;
@@ -105,31 +105,31 @@ public sealed class Scene : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>Creates an empty object in the scene.</summary>
-    public GameObject CreateObject(string name) => CreateObject(name, 0);
+    public SceneObject CreateObject(string name) => CreateObject(name, 0);
 
     /// <summary>
     /// Creates an empty object in the scene with room for <paramref name="components"/> components, for objects made
     /// by the hundred whose parts are known (a burst's pieces): its list of components then never grows.
     /// </summary>
-    public GameObject CreateObject(string name, int components)
+    public SceneObject CreateObject(string name, int components)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(components);
-        var o = new GameObject(this, name, isTemplate: false, components) { CreationNumber = _nextCreationNumber++ };
+        var o = new SceneObject(this, name, isTemplate: false, components) { CreationNumber = _nextCreationNumber++ };
         _objects.Add(o);
         return o;
     }
 
     /// <summary>Creates a template: an object outside the scene that is only cloned.</summary>
-    public GameObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+    public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
 
     /// <summary>Clones an object or template into the scene, with its transform, tag and components.</summary>
-    public GameObject Instantiate(GameObject original) =>
-        Instantiate(original, original.Transform.Position, original.Transform.Rotation);
+    public SceneObject Clone(SceneObject original) =>
+        Clone(original, original.Transform.Position, original.Transform.Rotation);
 
     /// <summary>Clones an object or template into the scene at a position and rotation.</summary>
-    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation)
+    public SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation)
     {
-        var clone = new GameObject(this, original.Name + "(Clone)", isTemplate: false)
+        var clone = new SceneObject(this, original.Name, isTemplate: false)
         {
             CreationNumber = _nextCreationNumber++,
             Parent = original.Parent,
@@ -138,43 +138,43 @@ public sealed class Scene : IDisposable
         clone.Transform.CopyFrom(original.Transform);
         clone.Transform.Position = position;
         clone.Transform.Rotation = rotation;
-        clone.SetActive(original.ActiveSelf);
+        clone.SetActive(original.ActiveFlag);
         _objects.Add(clone);
         original.CloneComponentsInto(clone);
         return clone;
     }
 
     /// <summary>Active scene objects carrying the tag, in creation order; never a template.</summary>
-    public GameObject[] FindGameObjectsWithTag(string tag)
+    public SceneObject[] FindTagged(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return [];
         int n = 0;
         foreach (var o in list)
         {
-            if (o.ActiveInHierarchy) n++;
+            if (o.ActiveInScene) n++;
         }
 
-        var result = new GameObject[n];
+        var result = new SceneObject[n];
         int i = 0;
         foreach (var o in list)
         {
-            if (o.ActiveInHierarchy) result[i++] = o;
+            if (o.ActiveInScene) result[i++] = o;
         }
 
         return result;
     }
 
     /// <summary>
-    /// Whether <see cref="FindGameObjectsWithTag"/> would now return exactly these objects in this order; allocates
+    /// Whether <see cref="FindTagged"/> would now return exactly these objects in this order; allocates
     /// nothing, so a caller can keep an earlier search for as long as this holds.
     /// </summary>
-    public bool IsTagSearchUnchanged(string tag, ReadOnlySpan<GameObject> found)
+    public bool IsTagSearchUnchanged(string tag, ReadOnlySpan<SceneObject> found)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return found.IsEmpty;
         int n = 0;
         foreach (var o in list)
         {
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.ActiveInScene) continue;
             if (n == found.Length || !ReferenceEquals(found[n], o)) return false;
             n++;
         }
@@ -183,7 +183,7 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>The first scene object with the name, or null.</summary>
-    public GameObject? Find(string name)
+    public SceneObject? Find(string name)
     {
         foreach (var o in _objects)
         {
@@ -205,7 +205,7 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>Destroys an object at the end of the frame; a second call does nothing.</summary>
-    public void Destroy(GameObject target)
+    public void Destroy(SceneObject target)
     {
         if (target.IsTemplate) throw new InvalidOperationException($"'{target.Name}' is a template; templates are not destroyed.");
         if (target.IsDestroyed || target.DestroyPending) return;
@@ -269,7 +269,7 @@ public sealed class Scene : IDisposable
                 b.AddedWhilePaused = IsPaused;
                 var hooks = BehaviourHookTable.Of(b);
                 if ((hooks & BehaviourHooks.Update) != 0) _updating.Add(b);
-                if ((hooks & BehaviourHooks.OnGUI) != 0) _drawing.Add(b);
+                if ((hooks & BehaviourHooks.OnInterface) != 0) _drawing.Add(b);
                 _notStarted.Add(b);
                 break;
             case Camera c:
@@ -281,19 +281,19 @@ public sealed class Scene : IDisposable
         }
     }
 
-    internal void OnTagChanged(GameObject o) => IndexTag(o);
+    internal void OnTagChanged(SceneObject o) => IndexTag(o);
 
     internal void ReportException(Behaviour owner, string hook, Exception e)
     {
         ExceptionCount++;
-        Log.Error($"{owner.GetType().Name}.{hook} on '{owner.GameObject.Name}': {e.GetType().Name}: {e.Message}");
+        Log.Error($"{owner.GetType().Name}.{hook} on '{owner.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
     }
 
-    private void IndexTag(GameObject o)
+    private void IndexTag(SceneObject o)
     {
         if (o.IndexedTag is { } old && _byTag.TryGetValue(old, out var previous)) previous.Remove(o);
         o.IndexedTag = null;
-        if (o.Tag == GameObject.Untagged) return;
+        if (o.Tag == SceneObject.Untagged) return;
         o.IndexedTag = o.Tag;
         if (!_byTag.TryGetValue(o.Tag, out var tagged)) _byTag[o.Tag] = tagged = [];
         // Keep creation order whatever the order of tagging.
@@ -338,12 +338,12 @@ public sealed class Scene : IDisposable
             if (b.State != BehaviourState.Started || !b.IsLive || (onlyWhilePaused && !b.UpdatesWhilePaused)) continue;
             try
             {
-                if (interfacePass) b.OnGUI();
+                if (interfacePass) b.OnInterface();
                 else b.Update();
             }
             catch (Exception e)
             {
-                ReportException(b, interfacePass ? nameof(Behaviour.OnGUI) : nameof(Behaviour.Update), e);
+                ReportException(b, interfacePass ? nameof(Behaviour.OnInterface) : nameof(Behaviour.Update), e);
             }
         }
     }
@@ -363,7 +363,7 @@ public sealed class Scene : IDisposable
         _updating.RemoveAll(static b => b.State == BehaviourState.Destroyed);
         _drawing.RemoveAll(static b => b.State == BehaviourState.Destroyed);
         _notStarted.RemoveAll(static b => b.State == BehaviourState.Destroyed);
-        _cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _cameras.RemoveAll(static c => c.SceneObject.IsDestroyed);
     }
 
     public void Dispose()

@@ -22,9 +22,9 @@ public sealed class Transform
     private Vector3 _euler;
     private bool _eulerValid = true;
 
-    internal Transform(GameObject gameObject) => GameObject = gameObject;
+    internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
-    public GameObject GameObject { get; }
+    public SceneObject SceneObject { get; }
 
     public Vector3 Position
     {
@@ -91,10 +91,10 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Turns by Euler angles in degrees about the object's own axes or the scene's.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    public void Rotate(Vector3 eulerDegrees, TurnAxes axes = TurnAxes.Own)
     {
         var turn = Maths.EulerAngles.ToQuaternion(eulerDegrees);
-        Rotation = space == Space.Self ? Rotation * turn : turn * Rotation;
+        Rotation = axes == TurnAxes.Own ? Rotation * turn : turn * Rotation;
     }
 
     /// <summary>Turns by an angle in radians about an axis given in the object's own frame.</summary>
@@ -139,7 +139,7 @@ public sealed class Transform
     private void CatchUp()
     {
         var collider = _follows!;
-        int step = collider.GameObject.Scene.Colliders.Steps;
+        int step = collider.SceneObject.Scene.Colliders.Steps;
         if (_poseStep == step) return;
         bool wasCurrent = _poseStep == step - 1;
         _poseStep = step;

@@ -1,13 +1,13 @@
 namespace Zentaro.Engine;
 
 /// <summary>Yielded by a routine: continue in the first frame in which this much game time has passed.</summary>
-public sealed class WaitForSeconds(float seconds)
+public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Yielded by a routine: continue at the end of this frame, after it has been drawn.</summary>
-public sealed class WaitForEndOfFrame
+public sealed class WaitEndOfFrame
 {
-    public static readonly WaitForEndOfFrame Instance = new();
+    public static readonly WaitEndOfFrame Instance = new();
 }

@@ -17,7 +17,7 @@ public sealed class PanelStack : Behaviour
     public int Count => _levels.Count;
 
     /// <summary>The showing panel, or null when none is open.</summary>
-    public GameObject? Top => _levels.Count == 0 ? null : _levels[^1].Panel;
+    public SceneObject? Top => _levels.Count == 0 ? null : _levels[^1].Panel;
 
     /// <summary>The control with the keyboard focus, or null.</summary>
     public Control? Focused
@@ -48,7 +48,7 @@ public sealed class PanelStack : Behaviour
     public Action? Closed { get; set; }
 
     /// <summary>Shows the panel on top of the stack, its first control focused.</summary>
-    public void Open(GameObject panel)
+    public void Open(SceneObject panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
         foreach (var l in _levels)
@@ -89,7 +89,7 @@ public sealed class PanelStack : Behaviour
     }
 
     /// <summary>Whether the control is on the showing panel.</summary>
-    public bool Shows(Control control) => Top is { } top && IsWithin(control.GameObject, top);
+    public bool Shows(Control control) => Top is { } top && IsWithin(control.SceneObject, top);
 
     /// <summary>Gives the control the focus, when it is on the showing panel and can take it.</summary>
     public bool Focus(Control control)
@@ -108,7 +108,7 @@ public sealed class PanelStack : Behaviour
         SetFocus(FirstFocusable(Math.Sign(direction) is 0 ? 1 : Math.Sign(direction), _levels[^1].Focus));
     }
 
-    protected internal override void OnGUI()
+    protected internal override void OnInterface()
     {
         if (_levels.Count == 0 || KeysTaken) return;
         var input = Input;
@@ -155,7 +155,7 @@ public sealed class PanelStack : Behaviour
         return -1;
     }
 
-    private static bool CanFocus(Control c) => c.Interactable && c.GameObject.ActiveInHierarchy;
+    private static bool CanFocus(Control c) => c.Interactable && c.SceneObject.ActiveInScene;
 
     // The controls on the showing panel, in creation order, whether they can take the focus now or not, so a
     // focus index stays put while a control is briefly hidden.
@@ -175,7 +175,7 @@ public sealed class PanelStack : Behaviour
         return _controls;
     }
 
-    private static bool IsWithin(GameObject o, GameObject panel)
+    private static bool IsWithin(SceneObject o, SceneObject panel)
     {
         for (var p = o; p is not null; p = p.Parent)
         {
@@ -185,5 +185,5 @@ public sealed class PanelStack : Behaviour
         return false;
     }
 
-    private readonly record struct Level(GameObject Panel, int Focus = -1);
+    private readonly record struct Level(SceneObject Panel, int Focus = -1);
 }

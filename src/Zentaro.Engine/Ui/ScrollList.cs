@@ -39,13 +39,13 @@ public sealed class ScrollList : Widget
     public float MaxScroll => Math.Max(0, (PositionCount * RowHeight) - Size.Y);
 
     /// <summary>The row objects, in the order they were added.</summary>
-    public IEnumerable<GameObject> Rows => _rows.Select(static r => r.Row);
+    public IEnumerable<SceneObject> Rows => _rows.Select(static r => r.Row);
 
     /// <summary>
     /// Adds a row object. Its widgets are the widgets on the row object and on the objects whose parent it is;
     /// their offsets are taken as relative to the row's centre.
     /// </summary>
-    public void AddRow(GameObject row)
+    public void AddRow(SceneObject row)
     {
         var widgets = new List<(Widget, Vector2)>();
         var own = new List<Widget>();
@@ -70,7 +70,7 @@ public sealed class ScrollList : Widget
     public bool OwnsWidget(Widget widget) => _rowWidgets.Contains(widget);
 
     /// <summary>The list position a row object shows now, or −1 when it is hidden.</summary>
-    public int PositionOf(GameObject row)
+    public int PositionOf(SceneObject row)
     {
         foreach (var slot in _rows)
         {
@@ -134,9 +134,9 @@ public sealed class ScrollList : Widget
         }
     }
 
-    private sealed class RowSlot(GameObject row, IListRow? behaviour, (Widget, Vector2)[] widgets)
+    private sealed class RowSlot(SceneObject row, IListRow? behaviour, (Widget, Vector2)[] widgets)
     {
-        public GameObject Row { get; } = row;
+        public SceneObject Row { get; } = row;
         public IListRow? Behaviour { get; } = behaviour;
         public (Widget Widget, Vector2 BaseOffset)[] Widgets { get; } = widgets;
         public int Position { get; set; } = -1;

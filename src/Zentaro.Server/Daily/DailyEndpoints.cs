@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Server.Daily;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Server.Daily;
 

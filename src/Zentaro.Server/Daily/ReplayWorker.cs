@@ -1,4 +1,4 @@
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Server.Daily;
 

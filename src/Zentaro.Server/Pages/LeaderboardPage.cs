@@ -61,7 +61,7 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
         await context.Response.WriteAsync(Render(board, day, country, name, rows, countries), ct);
     }
 
-    private static string GameModeDay() => Zentaro.Game.DailyRound.Format(Zentaro.Game.DailyRound.TodayUtc);
+    private static string GameModeDay() => Zentaro.Game.Replays.DailyRound.Format(Zentaro.Game.Replays.DailyRound.TodayUtc);
 
     private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>)> AllTimeAsync(string country, CancellationToken ct)
     {

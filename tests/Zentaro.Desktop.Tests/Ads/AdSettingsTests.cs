@@ -51,7 +51,7 @@ public sealed class AdSettingsTests
     {
         var s = GameSettings.Load([], Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
         Assert.True(s.AdsEnabled);
-        Assert.All(new[] { s.AdBannerId, s.AdInterstitialId, s.AdRewardedId }, id => Assert.True(Game.AdUnitId.IsValid(id), id));
-        Assert.Single(new[] { s.AdBannerId, s.AdInterstitialId, s.AdRewardedId }.Select(Game.AdUnitId.Publisher).Distinct());
+        Assert.All(new[] { s.AdBannerId, s.AdInterstitialId, s.AdRewardedId }, id => Assert.True(Game.Platform.AdUnitId.IsValid(id), id));
+        Assert.Single(new[] { s.AdBannerId, s.AdInterstitialId, s.AdRewardedId }.Select(Game.Platform.AdUnitId.Publisher).Distinct());
     }
 }

@@ -2,7 +2,10 @@ using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Online;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Rules;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Ads;
 

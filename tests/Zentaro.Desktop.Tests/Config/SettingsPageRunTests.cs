@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Program;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Config;
 

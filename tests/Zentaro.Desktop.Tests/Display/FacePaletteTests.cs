@@ -1,8 +1,9 @@
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Program;
 using Zentaro.Desktop.Window;
-using Zentaro.Game;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Desktop.Tests.Display;
 

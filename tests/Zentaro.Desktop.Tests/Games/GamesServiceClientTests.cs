@@ -3,7 +3,9 @@ using System.Text.Json;
 using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Online;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Games;
 
@@ -96,7 +98,7 @@ public sealed class GamesServiceClientTests
         using var data = new TempDir();
         await using var game = await OnlineGame.StartAsync(Settings(proxy.BaseAddress, player: null), data.Path);
         var manager = game.Scene.FindComponent<LeaderboardManager>()!;
-        Assert.True(game.RunUntil(() => game.ShowLeaderBoardBtn.ActiveSelf && Idle(game)));
+        Assert.True(game.RunUntil(() => game.ShowLeaderBoardBtn.ActiveFlag && Idle(game)));
 
         Data.CurrentScore = 9;
         Data.GameOver = 1;

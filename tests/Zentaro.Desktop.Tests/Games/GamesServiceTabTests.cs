@@ -2,7 +2,8 @@ using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Online;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Games;
 
@@ -39,24 +40,24 @@ public sealed class GamesServiceTabTests
             ButtonOf(signedIn, "GamesServiceTab").Click();
             var tab = signedIn.Scene.FindComponent<GamesServiceTab>()!;
             Assert.True(tab.ShowingGamesService);
-            Assert.False(signedIn.Scene.Find("LeaderboardList")!.ActiveSelf);
+            Assert.False(signedIn.Scene.Find("LeaderboardList")!.ActiveFlag);
             var row = signedIn.Scene.Find("GamesServiceRow0")!.GetComponent<GamesServiceRowView>()!;
             Assert.True(RunUntil(signedIn, () => row.uiName!.Value == "Ada"));
             Assert.Equal(("1.", "321"), (row.uiRank!.Value, row.uiScore!.Value));
-            Assert.False(signedIn.Scene.Find("GamesServiceSignIn")!.ActiveSelf);
+            Assert.False(signedIn.Scene.Find("GamesServiceSignIn")!.ActiveFlag);
 
             ButtonOf(signedIn, "WebTab").Click();
-            Assert.True(signedIn.Scene.Find("LeaderboardList")!.ActiveSelf);
-            Assert.False(signedIn.Scene.Find("GamesServiceList")!.ActiveSelf);
+            Assert.True(signedIn.Scene.Find("LeaderboardList")!.ActiveFlag);
+            Assert.False(signedIn.Scene.Find("GamesServiceList")!.ActiveFlag);
         }
 
         using var guestData = new TempDir();
         await using var guest = await GameSession.CreateAsync(2, new GameSettings { AdsEnabled = false }, guestData.Path, null, new ScreenArea(0, 0, 540, 960));
-        Assert.True(RunUntil(guest, () => guest.Scene.Find("LeaderboardButton")!.ActiveSelf));
+        Assert.True(RunUntil(guest, () => guest.Scene.Find("LeaderboardButton")!.ActiveFlag));
         ButtonOf(guest, "LeaderboardButton").Click();
         ButtonOf(guest, "GamesServiceTab").Click();
         guest.Scene.RunFrame(1 / 60f);
-        Assert.True(guest.Scene.Find("GamesServiceSignIn")!.ActiveInHierarchy);
+        Assert.True(guest.Scene.Find("GamesServiceSignIn")!.ActiveInScene);
         Assert.Equal("You are playing as a guest.", guest.Scene.Find("GamesServiceStatus")!.GetComponent<Text>()!.Value);
 
         // Without a player name the sign-in cannot work; the tab says what to do.
@@ -71,7 +72,7 @@ public sealed class GamesServiceTabTests
         var settings = new GameSettings { AdsEnabled = false };
         await using var session = await GameSession.CreateAsync(2, settings, data.Path, null, new ScreenArea(0, 0, 540, 960));
         var services = session.Services!;
-        Assert.True(RunUntil(session, () => session.Scene.Find("LeaderboardButton")!.ActiveSelf));
+        Assert.True(RunUntil(session, () => session.Scene.Find("LeaderboardButton")!.ActiveFlag));
         Assert.StartsWith("Guest_", Data.LocalUserName, StringComparison.Ordinal);
 
         // The player chooses a name (as the settings screen applies it) and signs in on the tab.
@@ -80,7 +81,7 @@ public sealed class GamesServiceTabTests
         ButtonOf(session, "GamesServiceTab").Click();
         session.Scene.RunFrame(1 / 60f);
         ButtonOf(session, "GamesServiceSignIn").Click();
-        Assert.True(RunUntil(session, () => services.Games.IsAuthenticated && !session.Scene.Find("GamesServiceSignIn")!.ActiveSelf));
+        Assert.True(RunUntil(session, () => services.Games.IsAuthenticated && !session.Scene.Find("GamesServiceSignIn")!.ActiveFlag));
         Assert.Equal("Ada", Data.LocalUserName);
         ButtonOf(session, "CloseLeaderboardButton").Click();
 

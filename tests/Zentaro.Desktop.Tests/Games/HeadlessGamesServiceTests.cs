@@ -2,7 +2,8 @@ using System.Text.Json;
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Online;
-using Zentaro.Game;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Games;
 

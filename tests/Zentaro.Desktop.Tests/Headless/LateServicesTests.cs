@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Tests.Online;
-using Zentaro.Game;
+using Zentaro.Game.State;
 using Zentaro.Server;
 
 namespace Zentaro.Desktop.Tests.Headless;

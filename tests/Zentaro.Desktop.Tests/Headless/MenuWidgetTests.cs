@@ -64,7 +64,7 @@ public sealed class MenuWidgetTests
 
             Assert.Equal(steps.Select(s => $"{s.Key}: {s.Focused} {s.State}"), seen);
             Assert.Equal((0, 1), (p.Stack.Count, closed));
-            Assert.False(p.Main.ActiveSelf);
+            Assert.False(p.Main.ActiveFlag);
         }
     }
 
@@ -119,14 +119,14 @@ public sealed class MenuWidgetTests
             Assert.Equal("Calm", p.Palette.Selected);
             Frames(scene, input, 5);
             Assert.Same(p.Second, p.Stack.Top);
-            Assert.False(p.Main.ActiveSelf);
+            Assert.False(p.Main.ActiveFlag);
             // The settings panel is hidden under the second one: a click where its toggle was does nothing.
             Frames(scene, input, 5);
             Assert.True(p.Sound.IsOn);
             // Ok (centre, 60 up) goes back to the settings panel.
             Frames(scene, input, 5);
             Assert.Same(p.Main, p.Stack.Top);
-            Assert.True(p.Main.ActiveSelf);
+            Assert.True(p.Main.ActiveFlag);
             Assert.Same(p.More, p.Stack.Focused);
         }
     }
@@ -144,7 +144,7 @@ public sealed class MenuWidgetTests
         p.Stack.Close();
         p.Stack.Close();
         Assert.Equal((0, 1), (p.Stack.Count, closed));
-        Assert.False(p.Main.ActiveSelf || p.Second.ActiveSelf);
+        Assert.False(p.Main.ActiveFlag || p.Second.ActiveFlag);
         Assert.Null(p.Stack.Focused);
         Assert.False(scene.Input.TextCaptured);
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Zentaro.Desktop.Headless;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Headless;
 

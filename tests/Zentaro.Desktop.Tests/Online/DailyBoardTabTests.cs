@@ -1,5 +1,7 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
+using Zentaro.Game.SceneParts;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -17,7 +19,7 @@ public sealed class DailyBoardTabTests
         var tab = DailyBoardTab.Build(game.Scene, canvas, game.Services.DailyBoard!);
 
         tab.Toggle();
-        Assert.True(tab.View!.ActiveSelf);
+        Assert.True(tab.View!.ActiveFlag);
         Assert.True(game.RunUntil(() => tab.RowsText!.Value == "Nobody has played today's round yet."), tab.RowsText!.Value);
         Assert.Equal($"Today {DailyRound.Format(DailyRound.TodayUtc)} · World", tab.Title!.Value);
 

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -28,7 +28,7 @@ public sealed class EmbeddedServicesTests(ITestOutputHelper output)
                                          game.Count("Upload complete!") == 1 && game.Count("Value: 3") == 1 &&
                                          // Sign-in is a round trip to the embedded games service.
                                          Data.LocalUserName == "Solo"));
-        Assert.False(game.Scene.Find("GoToStoreBtn")!.ActiveSelf);
+        Assert.False(game.Scene.Find("GoToStoreBtn")!.ActiveFlag);
         Assert.Equal(2, Data.CountryCode!.Length);
 
         Data.CurrentScore = 17;

@@ -3,7 +3,10 @@ using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 using Zentaro.Server;
 
 namespace Zentaro.Desktop.Tests.Online;
@@ -47,7 +50,7 @@ public sealed class OnlineGame : IAsyncDisposable
 
     public MemoryLogSink Log { get; }
 
-    public GameObject ShowLeaderBoardBtn => Scene.Find("ShowLeaderBoardBtn")!;
+    public SceneObject ShowLeaderBoardBtn => Scene.Find("ShowLeaderBoardBtn")!;
 
     public static async Task<OnlineGame> StartAsync(GameSettings settings, string dataDirectory)
     {
@@ -59,7 +62,7 @@ public sealed class OnlineGame : IAsyncDisposable
 
         var scene = new Scene(seed: 7);
         var display = scene.CreateObject("Display");
-        GameObject Text3DObject(string name)
+        SceneObject Text3DObject(string name)
         {
             var o = scene.CreateObject(name);
             o.AddComponent<Text3D>();

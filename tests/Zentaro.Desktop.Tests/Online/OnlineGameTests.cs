@@ -1,7 +1,8 @@
 using System.Text;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -30,7 +31,7 @@ public sealed class OnlineGameTests
         Assert.True(game.RunUntil(() =>
             Data.CountryCode is not null && game.Services.WebLeaderboard.HasTable &&
             game.Logged(m => m.StartsWith("Value: ", StringComparison.Ordinal)) && game.Count("Upload complete!") == 1 &&
-            game.Scene.Find("GoToStoreBtn")!.ActiveSelf &&
+            game.Scene.Find("GoToStoreBtn")!.ActiveFlag &&
             (game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value.Contains("FireBase", StringComparison.Ordinal)) &&
             // Sign-in is a round trip to the games service; its second result names the player.
             (game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value.Contains("Logged into Google platform", StringComparison.Ordinal) || game.Count("Failed to Log In") > 0)));
@@ -60,7 +61,7 @@ public sealed class OnlineGameTests
         Assert.Contains("\nLogged into Social platform", debug, StringComparison.Ordinal);
         Assert.Contains("\nLogged into Google platform\nZoë a/b|c\n", debug, StringComparison.Ordinal);
         Assert.Contains("\nLogged into FireBase", debug, StringComparison.Ordinal);
-        Assert.True(game.ShowLeaderBoardBtn.ActiveSelf);
+        Assert.True(game.ShowLeaderBoardBtn.ActiveFlag);
         Assert.Single(requests, r => r.Target == "/analytics/events" &&
             Encoding.UTF8.GetString(r.Body).Contains("User_Logged_In:_", StringComparison.Ordinal));
 
@@ -98,14 +99,14 @@ public sealed class OnlineGameTests
         Assert.True(game.RunUntil(() => game.Count(valueLine) == 1 && game.Count("Failed to Log In") == 1));
         Assert.Matches("^Guest_[1-9][0-9]{0,5}$", Data.LocalUserName);
         Assert.Contains("\nCould not log into Social platform", game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
-        Assert.True(game.ShowLeaderBoardBtn.ActiveSelf);
-        Assert.False(game.Scene.Find("GoToStoreBtn")!.ActiveSelf);
+        Assert.True(game.ShowLeaderBoardBtn.ActiveFlag);
+        Assert.False(game.Scene.Find("GoToStoreBtn")!.ActiveFlag);
 
         // The panel's button opens it through the sign-in behaviour's handler.
         game.ShowLeaderBoardBtn.GetComponent<Button>()!.Click();
-        Assert.Equal((1, 1, true), (Data.whereami, Data.GetLBData, game.Scene.Find("LeaderBoardCanvas")!.ActiveSelf));
+        Assert.Equal((1, 1, true), (Data.whereami, Data.GetLBData, game.Scene.Find("LeaderBoardCanvas")!.ActiveFlag));
         game.Scene.FindComponent<GPG_Script>()!.TaskONExitLB_Btn();
-        Assert.Equal((0, false), (Data.whereami, game.Scene.Find("LeaderBoardCanvas")!.ActiveSelf));
+        Assert.Equal((0, false), (Data.whereami, game.Scene.Find("LeaderBoardCanvas")!.ActiveFlag));
     }
 
     [Fact]

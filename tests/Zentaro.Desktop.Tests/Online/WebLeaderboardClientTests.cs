@@ -1,7 +1,9 @@
 using System.Text;
 using Zentaro.Desktop.Services;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Online;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Zentaro.Game;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Program;

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Zentaro.Desktop.Stats;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Replays;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Program;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Tests.Program;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Xunit.Abstractions;
-using Zentaro.Game;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Program;

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Replays;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Replays;
 

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Zentaro.Desktop.Stats;
-using Zentaro.Game;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Tests.Stats;
 

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Zentaro.Desktop.Replays;
 using Zentaro.Desktop.Stats;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Replays;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Stats;
 
@@ -40,8 +44,8 @@ public sealed class StatsPageTests : IDisposable
         try
         {
             var page = game.Scene.FindComponent<StatsPage>()!;
-            Assert.True(page.Content!.ActiveInHierarchy);
-            Assert.False(page.EmptyNote!.GameObject.ActiveInHierarchy);
+            Assert.True(page.Content!.ActiveInScene);
+            Assert.False(page.EmptyNote!.SceneObject.ActiveInScene);
             Assert.Equal("4", page.GamesText!.Value);
             Assert.Equal("300", page.BestText!.Value);
             Assert.Equal("180", page.AverageText!.Value);
@@ -68,8 +72,8 @@ public sealed class StatsPageTests : IDisposable
         {
             var page = game.Scene.FindComponent<StatsPage>()!;
             Assert.Equal(0, page.Shown!.Games);
-            Assert.False(page.Content!.ActiveInHierarchy);
-            Assert.True(page.EmptyNote!.GameObject.ActiveInHierarchy);
+            Assert.False(page.Content!.ActiveInScene);
+            Assert.True(page.EmptyNote!.SceneObject.ActiveInScene);
             Assert.StartsWith("No games yet.", page.EmptyNote.Value);
         }
         finally

@@ -2,7 +2,8 @@ using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
@@ -68,9 +69,9 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
         var banner = pixel(w / 2, h - (strip / 4));
         Assert.True(banner.B > 0.7f && banner.R < 0.35f, $"banner pixel {banner}");
 
-        var camera = scene.MainCamera!;
+        var camera = scene.ActiveCamera!;
         var colours = running.Game.Board.GetBoardValues();
-        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+        var cubes = scene.FindTagged(DrawCubes.CubeTag);
         var wrong = new List<string>();
         for (int k = 0; k < 25; k++)
         {
@@ -83,7 +84,7 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
         }
 
         Assert.True(wrong.Count <= 2, string.Join("\n", wrong));
-        foreach (var button in scene.Objects.Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<Button>()).OfType<Button>())
+        foreach (var button in scene.Objects.Where(o => o.ActiveInScene).Select(o => o.GetComponent<Button>()).OfType<Button>())
         {
             var r = UiLayout.Rect(button, w, h - strip);
             Assert.True(r.Y + r.Height <= h - strip, $"button '{button.Caption}' reaches y {r.Y + r.Height}, the strip starts at {h - strip}");
@@ -93,7 +94,7 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
     /// <summary>Runs an action in every frame in which the scene stands still (interface hook: paused frames run it).</summary>
     private sealed class WhilePaused(Action action) : Behaviour
     {
-        protected override void OnGUI()
+        protected override void OnInterface()
         {
             if (Scene.IsPaused) action();
         }

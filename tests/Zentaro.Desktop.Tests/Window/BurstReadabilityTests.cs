@@ -3,7 +3,9 @@ using Xunit.Abstractions;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Rules;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
@@ -86,7 +88,7 @@ public sealed class BurstReadabilityTests(DisplayFixture display, ITestOutputHel
         }
 
         Assert.Equal(0, scene.ExceptionCount);
-        var camera = scene.MainCamera!;
+        var camera = scene.ActiveCamera!;
         var figures = new List<Figure>();
         foreach (long f in frames)
         {
@@ -131,7 +133,7 @@ public sealed class BurstReadabilityTests(DisplayFixture display, ITestOutputHel
         }
 
         // After the frame is drawn: the state the screenshot shows.
-        protected override void OnGUI()
+        protected override void OnInterface()
         {
             var log = Scene.FindComponent<DrawCubes>()!.RecentBursts;
             if (log.Total != _total)
@@ -141,7 +143,7 @@ public sealed class BurstReadabilityTests(DisplayFixture display, ITestOutputHel
             }
 
             if (!frames.Contains(Time.FrameCount) || Seen.ContainsKey(Time.FrameCount)) return;
-            var cubes = Scene.FindGameObjectsWithTag(DrawCubes.CubeTag).Select(o => o.Transform.Position).ToArray();
+            var cubes = Scene.FindTagged(DrawCubes.CubeTag).Select(o => o.Transform.Position).ToArray();
             Seen[Time.FrameCount] = (BoardSnapshot.FrontFaces(Scene), cubes, _lastBurstFrame);
         }
     }

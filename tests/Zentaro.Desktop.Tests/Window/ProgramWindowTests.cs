@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Text.Json;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
@@ -51,7 +53,7 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
 
         // The window's camera as the game builds it: at (0, 0.9, −11), 55° at 540 × 960 (no banner strip: ads are off).
         var scene = new Zentaro.Engine.Scene();
-        var camera = scene.CreateObject("Main Camera");
+        var camera = scene.CreateObject("Camera");
         camera.Transform.Position = new System.Numerics.Vector3(0, 0.9f, -11);
         var cam = camera.AddComponent(new Zentaro.Engine.Camera { FieldOfView = 55 });
         var pixel = ReadImage(shot, out _, out _);
@@ -102,8 +104,8 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
 
             var rows = session!.Services!.WebLeaderboard.SortedList();
             var canvas = session.Scene.Find("LeaderboardCanvas")!;
-            Assert.True(canvas.ActiveSelf, "the leaderboard button did not open the panel");
-            var items = session.Scene.Objects.Select(o => o.GetComponent<Item>()).OfType<Item>().Where(i => i.GameObject.ActiveSelf).ToList();
+            Assert.True(canvas.ActiveFlag, "the leaderboard button did not open the panel");
+            var items = session.Scene.Objects.Select(o => o.GetComponent<Item>()).OfType<Item>().Where(i => i.SceneObject.ActiveFlag).ToList();
             Assert.NotEmpty(items);
             // Exactly the served rows: no placeholders once the table is in, and no wake-up entry among them.
             var names = items.Select(i => i.uiUserName!.Value).ToList();

@@ -1,7 +1,8 @@
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Online;
 using Zentaro.Desktop.Window;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 

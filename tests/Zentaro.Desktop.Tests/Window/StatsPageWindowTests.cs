@@ -3,7 +3,10 @@ using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Stats;
 using Zentaro.Desktop.Tests.Stats;
 using Zentaro.Desktop.Window;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Replays;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 

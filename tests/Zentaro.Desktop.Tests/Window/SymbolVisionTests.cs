@@ -3,7 +3,9 @@ using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Display;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
@@ -48,8 +50,8 @@ public sealed class SymbolVisionTests(DisplayFixture display) : IDisposable
 
         var faces = refs!.Board.GetBoardValues();
         var pixel = ReadImage(shot, out int width, out int height);
-        var camera = scene.MainCamera!;
-        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+        var camera = scene.ActiveCamera!;
+        var cubes = scene.FindTagged(DrawCubes.CubeTag);
         var masks = new bool[25][];
         var face = new DrawCubes.Face[25];
         for (int k = 0; k < 25; k++)

@@ -3,7 +3,11 @@ using Zentaro.Desktop.Replays;
 using Zentaro.Desktop.Tests.Program;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Replays;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
@@ -85,7 +89,7 @@ public sealed class WatchReplayWindowTests(DisplayFixture display) : IDisposable
             WindowHost.Run(new WindowRunOptions(Width: UiLayout.MinimumWidth, Height: UiLayout.MinimumHeight, Frames: 5, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory), _ => game);
             Assert.Equal(0, game.Scene.ExceptionCount);
             var card = game.Scene.FindComponent<ResultsCard>()!;
-            Assert.True(card.Card!.ActiveInHierarchy);
+            Assert.True(card.Card!.ActiveInScene);
             Assert.True(card.CurvePlot!.Values.Count > 60, "a point a second");
             Assert.False(card.WatchButton!.Interactable, "nothing to watch with: greyed out");
             Assert.True(File.Exists(shot));
@@ -105,7 +109,7 @@ public sealed class WatchReplayWindowTests(DisplayFixture display) : IDisposable
 
         public bool PausedWhileWatching { get; private set; } = true;
 
-        protected override void OnGUI()
+        protected override void OnInterface()
         {
             var watch = Scene.FindComponent<ReplayWatch>()!;
             if (watch.Watching)

@@ -41,9 +41,9 @@ internal sealed class WidgetPanel
 
     public PanelStack Stack { get; }
 
-    public GameObject Main { get; }
+    public SceneObject Main { get; }
 
-    public GameObject Second { get; }
+    public SceneObject Second { get; }
 
     public Text Title { get; }
 
@@ -62,7 +62,7 @@ internal sealed class WidgetPanel
     /// <summary>The window pixel (y down) at the middle of a row's value part.</summary>
     public static Vector2 ValueAt(int row, float across = 0.7f) => new(45 + (450 * across), 480 - (200 - (row * 90)));
 
-    private static GameObject Panel(Scene scene, string name, float height)
+    private static SceneObject Panel(Scene scene, string name, float height)
     {
         var o = scene.CreateObject(name);
         o.AddComponent(new Canvas { Size = new Vector2(500, height), Color = new Color(0.12f, 0.14f, 0.3f, 0.96f) });
@@ -70,7 +70,7 @@ internal sealed class WidgetPanel
         return o;
     }
 
-    private static T Row<T>(GameObject panel, string caption, int row) where T : Control, new()
+    private static T Row<T>(SceneObject panel, string caption, int row) where T : Control, new()
     {
         var c = Child<T>(panel, caption, 200 - (row * 90));
         c.Caption = caption;
@@ -78,7 +78,7 @@ internal sealed class WidgetPanel
         return c;
     }
 
-    private static T Child<T>(GameObject panel, string name, float y) where T : Widget, new()
+    private static T Child<T>(SceneObject panel, string name, float y) where T : Widget, new()
     {
         var o = panel.Scene.CreateObject(name);
         o.Parent = panel;

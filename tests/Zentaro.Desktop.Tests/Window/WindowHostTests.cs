@@ -2,7 +2,7 @@ using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
-using Zentaro.Game;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 

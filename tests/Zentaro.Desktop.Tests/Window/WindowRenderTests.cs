@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
@@ -57,10 +59,10 @@ public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
         }).Scene;
 
         Assert.Equal(0, scene.ExceptionCount);
-        var camera = scene.MainCamera!;
+        var camera = scene.ActiveCamera!;
         var colours = refs!.Board.GetBoardValues();
         var pixel = ReadImage(shot, out _, out _);
-        var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+        var cubes = scene.FindTagged(DrawCubes.CubeTag);
         Assert.Equal(25, cubes.Length);
         var wrong = new List<string>();
         for (int k = 0; k < 25; k++)
@@ -130,9 +132,9 @@ public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
             scene.CreateObject("Probe1").AddComponent(new AtFrame(28, () => scrolledByWheel = panel.List.ScrollPosition));
             scene.CreateObject("Probe2").AddComponent(new AtFrame(60, () =>
             {
-                openAfterDrag = panel.Canvas.ActiveSelf;
+                openAfterDrag = panel.Canvas.ActiveFlag;
                 scrolledAfterDrag = panel.List.ScrollPosition;
-                firstShownAfterDrag = panel.Rows.Select(r => panel.List.PositionOf(r.GameObject)).Where(p => p >= 0).Min();
+                firstShownAfterDrag = panel.Rows.Select(r => panel.List.PositionOf(r.SceneObject)).Where(p => p >= 0).Min();
             }));
             return scene;
         });
@@ -142,13 +144,13 @@ public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
         Assert.True(scrolledByWheel > 0, "the wheel did not scroll the list");
         Assert.True(scrolledAfterDrag > scrolledByWheel + 100, $"the drag did not scroll the list ({scrolledByWheel} -> {scrolledAfterDrag})");
         Assert.True(firstShownAfterDrag > 0);
-        Assert.False(panel!.Canvas.ActiveSelf, "the close button did not close the panel");
+        Assert.False(panel!.Canvas.ActiveFlag, "the close button did not close the panel");
         Assert.Equal(0, Data.whereami);
 
         // Every placed row shows the entry of its position.
         foreach (var item in panel.Rows)
         {
-            int p = panel.List.PositionOf(item.GameObject);
+            int p = panel.List.PositionOf(item.SceneObject);
             if (p < 0) continue;
             Assert.Equal($"{p + 1}.", item.uiRank!.Value);
             Assert.Equal("Player" + p, item.uiUserName!.Value);

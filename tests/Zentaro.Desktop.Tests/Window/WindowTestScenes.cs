@@ -2,7 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
-using Zentaro.Game;
+using Zentaro.Game.Board;
+using Zentaro.Game.SceneParts;
 using Camera = Zentaro.Engine.Camera;
 using Color = Zentaro.Engine.Color;
 using Material = Zentaro.Engine.Material;
@@ -17,20 +18,20 @@ internal static class WindowTestScenes
     /// <summary>A camera at (0, 0, −10) looking along +z, as the game's camera does.</summary>
     public static Camera AddCamera(Scene scene, float fieldOfView = 40)
     {
-        var o = scene.CreateObject("Main Camera");
+        var o = scene.CreateObject("Camera");
         o.Transform.Position = new Vector3(0, 0, -10);
         return o.AddComponent(new Camera { FieldOfView = fieldOfView });
     }
 
     /// <summary>A board cube (the game's mesh: Blue −z, Red +z, Magenta +x, Cyan −x, Green +y, Yellow −y).</summary>
-    public static GameObject AddCube(Scene scene, Vector3 position, Vector3 euler)
+    public static SceneObject AddCube(Scene scene, Vector3 position, Vector3 euler)
     {
         var o = scene.CreateObject("Cube");
         o.Tag = DrawCubes.CubeTag;
         o.Transform.Position = position;
         o.Transform.EulerAngles = euler;
-        o.AddComponent(new MeshFilter { Mesh = CubeMesh.Create() });
-        o.AddComponent(new MeshRenderer { SharedMaterial = new Material() });
+        o.AddComponent(new MeshHolder { Mesh = CubeMesh.Create() });
+        o.AddComponent(new Renderer { AssignedMaterial = new Material() });
         return o;
     }
 

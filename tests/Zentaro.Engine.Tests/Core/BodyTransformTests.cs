@@ -8,7 +8,7 @@ public sealed class BodyTransformTests
     private const float Step = 1 / 60f;
 
     // A tetrahedron dropped at a slant onto a floor: it falls, lands and tumbles.
-    private static (Scene Scene, GameObject Piece) Drop(bool parkBelowFloor = false)
+    private static (Scene Scene, SceneObject Piece) Drop(bool parkBelowFloor = false)
     {
         var scene = new Scene(seed: 7);
         if (parkBelowFloor) scene.Physics.ParkBehind(() => new Plane(Vector3.UnitY, 0f), margin: 1f);
@@ -25,7 +25,7 @@ public sealed class BodyTransformTests
         return (scene, piece);
     }
 
-    private static (Vector3, Quaternion) Pose(GameObject o) => (o.Transform.Position, o.Transform.Rotation);
+    private static (Vector3, Quaternion) Pose(SceneObject o) => (o.Transform.Position, o.Transform.Rotation);
 
     [Theory]
     [InlineData(1)]

@@ -18,7 +18,7 @@ public sealed class CameraTests
         var screen = camera.WorldToScreenPoint(box.Transform.Position);
         Assert.True(screen.X > 270 && screen.Y < 480, "right of centre and below it, y up");
         Assert.True(scene.Raycast(camera.ScreenPointToRay(new Vector2(screen.X, screen.Y)), 1000, out var hit));
-        Assert.Same(box, hit.GameObject);
+        Assert.Same(box, hit.SceneObject);
         Assert.False(scene.Raycast(camera.ScreenPointToRay(new Vector2(5, 955)), 1000, out _));
     }
 }

@@ -57,13 +57,13 @@ public sealed class EulerAnglesTests
             {
                 // An animated turn: ten nine-degree steps about a scene axis.
                 var step = random.Next(4) switch { 0 => new Vector3(9, 0, 0), 1 => new Vector3(-9, 0, 0), 2 => new Vector3(0, 9, 0), _ => new Vector3(0, -9, 0) };
-                for (int i = 0; i < 10; i++) cube.Rotate(step, Space.World);
+                for (int i = 0; i < 10; i++) cube.Rotate(step, TurnAxes.Scene);
             }
             else
             {
                 int v = random.Next(12);
                 var axis = (v % 4) switch { 0 => Vector3.UnitY, 1 => -Vector3.UnitY, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
-                cube.Rotate(axis * (90 * ((v / 4) + 1)), Space.Self);
+                cube.Rotate(axis * (90 * ((v / 4) + 1)), TurnAxes.Own);
             }
 
             var angles = cube.EulerAngles;

@@ -11,14 +11,14 @@ public sealed class FrameOrderTests
         protected internal override void Start()
         {
             Steps.Add("start");
-            StartCoroutine(NextFrame());
-            StartCoroutine(EndOfFrame());
-            StartCoroutine(Seconds());
+            StartRoutine(NextFrame());
+            StartRoutine(EndOfFrame());
+            StartRoutine(Seconds());
         }
 
         protected internal override void Update() => Steps.Add($"update{Time.FrameCount}");
 
-        protected internal override void OnGUI() => Steps.Add($"gui{Time.FrameCount}");
+        protected internal override void OnInterface() => Steps.Add($"gui{Time.FrameCount}");
 
         private IEnumerator NextFrame()
         {
@@ -29,15 +29,15 @@ public sealed class FrameOrderTests
 
         private IEnumerator EndOfFrame()
         {
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
             Steps.Add($"eof:{Time.FrameCount}");
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
             Steps.Add($"eof:{Time.FrameCount}");
         }
 
         private IEnumerator Seconds()
         {
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitSeconds(0.5f);
             Steps.Add($"seconds:{Time.FrameCount}");
         }
     }
@@ -58,16 +58,16 @@ public sealed class FrameOrderTests
     {
         public List<string> Steps { get; } = [];
 
-        protected internal override void Start() => StartCoroutine(Run());
+        protected internal override void Start() => StartRoutine(Run());
 
         // Waits that change kind from one yield to the next: the end-of-frame pass must notice each new one.
         private IEnumerator Run()
         {
             yield return null;
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
             Steps.Add($"eof:{Time.FrameCount}");
-            yield return new WaitForSeconds(0.05f);
-            yield return WaitForEndOfFrame.Instance;
+            yield return new WaitSeconds(0.05f);
+            yield return WaitEndOfFrame.Instance;
             Steps.Add($"eof:{Time.FrameCount}");
         }
     }
@@ -90,21 +90,21 @@ public sealed class FrameOrderTests
 
     private abstract class UpdatingBase : Logging
     {
-        protected internal override void Update() => Log.Add("update:" + GameObject.Name);
+        protected internal override void Update() => Log.Add("update:" + SceneObject.Name);
     }
 
     private sealed class InheritsUpdate : UpdatingBase;
 
-    private sealed class GuiOnly : Logging
+    private sealed class InterfaceOnly : Logging
     {
-        protected internal override void OnGUI() => Log.Add("gui:" + GameObject.Name);
+        protected internal override void OnInterface() => Log.Add("gui:" + SceneObject.Name);
     }
 
     private sealed class NoHooks : Logging;
 
     private sealed class BothHooks : UpdatingBase
     {
-        protected internal override void OnGUI() => Log.Add("gui:" + GameObject.Name);
+        protected internal override void OnInterface() => Log.Add("gui:" + SceneObject.Name);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class FrameOrderTests
     {
         using var scene = new Scene();
         var log = new List<string>();
-        scene.CreateObject("a").AddComponent<GuiOnly>().Log = log;
+        scene.CreateObject("a").AddComponent<InterfaceOnly>().Log = log;
         scene.CreateObject("b").AddComponent<InheritsUpdate>().Log = log;
         scene.CreateObject("c").AddComponent<NoHooks>().Log = log;
         scene.CreateObject("d").AddComponent<BothHooks>().Log = log;
@@ -132,12 +132,12 @@ public sealed class FrameOrderTests
         scene.RunFrame(0.1f, () =>
         {
             scene.Destroy(o);
-            foundDuringFrame = scene.FindGameObjectsWithTag("T").Length == 1;
+            foundDuringFrame = scene.FindTagged("T").Length == 1;
         });
 
         Assert.True(foundDuringFrame);
         Assert.True(o.IsDestroyed);
-        Assert.Empty(scene.FindGameObjectsWithTag("T"));
+        Assert.Empty(scene.FindTagged("T"));
     }
 
     private sealed class Thrower : Behaviour
@@ -180,7 +180,7 @@ public sealed class FrameOrderTests
         var b = o.AddComponent<Recorder>();
         scene.Destroy(o);
         scene.RunFrame(0.1f);
-        var e = Assert.Throws<InvalidOperationException>(() => b.StartCoroutine(Array.Empty<object>().GetEnumerator()));
+        var e = Assert.Throws<InvalidOperationException>(() => b.StartRoutine(Array.Empty<object>().GetEnumerator()));
         Assert.Contains("destroyed", e.Message, StringComparison.Ordinal);
     }
 }

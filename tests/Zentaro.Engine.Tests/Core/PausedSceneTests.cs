@@ -12,13 +12,13 @@ public sealed class PausedSceneTests
     {
         public List<string> Trace { get; } = [];
 
-        public int Guis { get; private set; }
+        public int InterfaceHooks { get; private set; }
 
         protected internal override void Start()
         {
-            StartCoroutine(Ticks());
-            StartCoroutine(Seconds());
-            StartCoroutine(EndOfFrame());
+            StartRoutine(Ticks());
+            StartRoutine(Seconds());
+            StartRoutine(EndOfFrame());
         }
 
         protected internal override void Update()
@@ -27,7 +27,7 @@ public sealed class PausedSceneTests
             Trace.Add($"u{Time.FrameCount}:{Random.Range(0, 1000)}");
         }
 
-        protected internal override void OnGUI() => Guis++;
+        protected internal override void OnInterface() => InterfaceHooks++;
 
         private IEnumerator Ticks()
         {
@@ -42,7 +42,7 @@ public sealed class PausedSceneTests
         {
             while (true)
             {
-                yield return new WaitForSeconds(0.25f);
+                yield return new WaitSeconds(0.25f);
                 Trace.Add($"s{Time.FrameCount}@{Time.Time:F4}");
             }
         }
@@ -51,7 +51,7 @@ public sealed class PausedSceneTests
         {
             while (true)
             {
-                yield return WaitForEndOfFrame.Instance;
+                yield return WaitEndOfFrame.Instance;
                 Trace.Add($"eof{Time.FrameCount}");
             }
         }
@@ -64,7 +64,7 @@ public sealed class PausedSceneTests
         protected internal override void Start() => Trace.Add($"child-start{Time.FrameCount}@{Time.Time:F4}");
     }
 
-    private static (Scene Scene, Clockwork Clock, GameObject Body) Build()
+    private static (Scene Scene, Clockwork Clock, SceneObject Body) Build()
     {
         var scene = new Scene(seed: 5);
         var clock = scene.CreateObject("clock").AddComponent<Clockwork>();
@@ -79,7 +79,7 @@ public sealed class PausedSceneTests
         return (scene, clock, body);
     }
 
-    private static string Ending(Scene scene, Clockwork clock, GameObject body) =>
+    private static string Ending(Scene scene, Clockwork clock, SceneObject body) =>
         $"{string.Join(' ', clock.Trace)} | {scene.Time.FrameCount} {scene.Time.Time:R} {body.Transform.Position} {scene.Random.Range(0, 1_000_000)}";
 
     [Theory]
@@ -102,12 +102,12 @@ public sealed class PausedSceneTests
             for (int f = 0; f < pauseAfter; f++) paused.RunFrame(1 / 60f);
             paused.Pause();
             var position = body.Transform.Position;
-            int traced = clock.Trace.Count, guis = clock.Guis, draws = 0;
+            int traced = clock.Trace.Count, interfaceHooks = clock.InterfaceHooks, draws = 0;
             double time = paused.Time.Time;
             for (int f = 0; f < pausedFrames; f++) paused.RunFrame(1 / 30f, () => draws++);
 
             // Standing still: drawn and interface hooks run, nothing else moves.
-            Assert.Equal((pausedFrames, pausedFrames), (draws, clock.Guis - guis));
+            Assert.Equal((pausedFrames, pausedFrames), (draws, clock.InterfaceHooks - interfaceHooks));
             Assert.Equal(traced, clock.Trace.Count);
             Assert.Equal(position, body.Transform.Position);
             Assert.Equal((time, (long)pauseAfter), (paused.Time.Time, paused.Time.FrameCount));

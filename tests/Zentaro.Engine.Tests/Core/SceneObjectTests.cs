@@ -18,7 +18,7 @@ public sealed class SceneObjectTests
     {
         using var scene = new Scene();
         var o = scene.CreateObject("piece", components: 2);
-        Component[] added = [o.AddComponent(new MeshFilter()), o.AddComponent(new MeshRenderer()), o.AddComponent(new Settings())];
+        Component[] added = [o.AddComponent(new MeshHolder()), o.AddComponent(new Renderer()), o.AddComponent(new Settings())];
         var seen = new List<Component>(added.Length);
         foreach (var c in o.Components) seen.Add(c);
         seen.Clear();
@@ -37,15 +37,15 @@ public sealed class SceneObjectTests
         using var scene = new Scene();
         var template = scene.CreateTemplate("Cube");
         template.Tag = "BasicCube";
-        var clones = new List<GameObject>();
+        var clones = new List<SceneObject>();
         for (int i = 0; i < 5; i++)
         {
             template.Transform.Position = new Vector3(i, 0, 0);
-            clones.Add(scene.Instantiate(template));
+            clones.Add(scene.Clone(template));
         }
 
         clones[2].SetActive(false);
-        var found = scene.FindGameObjectsWithTag("BasicCube");
+        var found = scene.FindTagged("BasicCube");
 
         Assert.Equal([clones[0], clones[1], clones[3], clones[4]], found);
         Assert.DoesNotContain(template, found);
@@ -58,7 +58,7 @@ public sealed class SceneObjectTests
         using var scene = new Scene();
         var template = scene.CreateTemplate("T");
         var original = template.AddComponent(new Settings { Value = 7 });
-        var clone = scene.Instantiate(template).RequireComponent<Settings>();
+        var clone = scene.Clone(template).GetRequiredComponent<Settings>();
         clone.Value = 9;
         scene.RunFrame(0.1f);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zentaro.Engine;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.Board;
+using Zentaro.Game.State;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;
 
@@ -58,7 +60,7 @@ public sealed class BoardReadingTests
         var stored = Data.ColorMatrix!;
         var storedRead = (Color[,])stored.Clone();
         game.SetBoard(first);
-        game.Cube(4, 4).Transform.Rotate(new Vector3(45, 0, 0), Space.World);
+        game.Cube(4, 4).Transform.Rotate(new Vector3(45, 0, 0), TurnAxes.Scene);
         game.Frame();
         Assert.Equal(1, game.Scene.ExceptionCount);
         Assert.Same(stored, Data.ColorMatrix);
@@ -74,7 +76,7 @@ public sealed class BoardReadingTests
         {
             using var game = new TestGame();
             game.SetBoard(TestGame.QuietFaces());
-            game.Cube(2, 2).Transform.Rotate(new Vector3(45, 0, 0), Space.World);
+            game.Cube(2, 2).Transform.Rotate(new Vector3(45, 0, 0), TurnAxes.Scene);
             Data.TimeLeft = 0;
             var before = Data.ColorMatrix;
             game.Frame();
@@ -84,7 +86,7 @@ public sealed class BoardReadingTests
             Assert.Equal(1, game.Scene.ExceptionCount);
             Assert.Contains(log.Messages, m => m.Contains("was not present", StringComparison.Ordinal));
 
-            game.Cube(2, 2).Transform.Rotate(new Vector3(-45, 0, 0), Space.World);
+            game.Cube(2, 2).Transform.Rotate(new Vector3(-45, 0, 0), TurnAxes.Scene);
             game.Frame();
             Assert.InRange(Data.GameOver, 1, 2);
         }

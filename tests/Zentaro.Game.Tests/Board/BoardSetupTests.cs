@@ -1,5 +1,9 @@
 using System.Numerics;
 
+using Zentaro.Game.Board;
+using Zentaro.Game.Rules;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests.Board;
 
 public sealed class BoardSetupTests
@@ -18,7 +22,7 @@ public sealed class BoardSetupTests
         Assert.DoesNotContain(game.Refs.CubeTemplate, cubes);
         Assert.All(cubes, c => Assert.NotNull(BoardSnapshot.FrontFace(c.Transform.Rotation)));
         Assert.Equal(0, Data.GameOver);
-        Assert.False(game.Refs.GameOverText.ActiveSelf);
+        Assert.False(game.Refs.GameOverText.ActiveFlag);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zentaro.Engine.Maths;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.Board;
+using Zentaro.Game.SceneParts;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;
 
@@ -15,8 +17,8 @@ public sealed class GameEndTests
 
         Assert.InRange(Data.GameOver, 1, 2);
         Assert.All(game.Cubes, c => Assert.Equal(100, c.Transform.Position.Z));
-        Assert.True(game.Refs.GameOverText.ActiveSelf);
-        Assert.True(game.Refs.TryAgainButton.ActiveSelf);
+        Assert.True(game.Refs.GameOverText.ActiveFlag);
+        Assert.True(game.Refs.TryAgainButton.ActiveFlag);
 
         game.Frame(130);
         Assert.All(game.Cubes, c => Assert.Equal(100, c.Transform.Position.Z));
@@ -42,7 +44,7 @@ public sealed class GameEndTests
         Assert.Equal(60, Data.TimeLeft);
         Assert.All(game.Cubes, c => Assert.Equal(0, c.Transform.Position.Z, 4));
         Assert.All(Enumerable.Range(0, 25), k => Assert.NotEqual(before[k], game.Cubes[k].Transform.Rotation));
-        Assert.False(game.Refs.TryAgainButton.ActiveSelf);
+        Assert.False(game.Refs.TryAgainButton.ActiveFlag);
         Assert.Equal(press, game.Board.firstPressPos);
     }
 

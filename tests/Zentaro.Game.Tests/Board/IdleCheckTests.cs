@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Maths;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Zentaro.Engine;
 
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests.Board;
 
 public sealed class KeyboardPlayTests

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.Board;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;
 
@@ -68,7 +69,7 @@ public sealed class MatchingTests
         // A small spin about the line of sight makes every orientation text differ; the colours are handed to
         // the matching as a matrix, so the spins do not disturb them.
         var cubes = game.Cubes;
-        for (int k = 0; k < 25; k++) cubes[k].Transform.Rotate(new Vector3(0, 0, 0.2f * (k + 1)), Space.World);
+        for (int k = 0; k < 25; k++) cubes[k].Transform.Rotate(new Vector3(0, 0, 0.2f * (k + 1)), TurnAxes.Scene);
     }
 
     private static Color[,] Colours(Face[] faces)

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests.Board;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;
 
@@ -51,9 +55,9 @@ internal sealed class TestGame : IDisposable
 
     public DrawCubes Board => Refs.Board;
 
-    public GameObject[] Cubes => Scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
+    public SceneObject[] Cubes => Scene.FindTagged(DrawCubes.CubeTag);
 
-    public GameObject Cube(int c, int r) => Cubes[(5 * c) + r];
+    public SceneObject Cube(int c, int r) => Cubes[(5 * c) + r];
 
     /// <summary>A board with no line of any kind: face (c + 2r) mod 6 in cell (c, r).</summary>
     public static Face[] QuietFaces()
@@ -93,9 +97,9 @@ internal sealed class TestGame : IDisposable
         throw new Xunit.Sdk.XunitException($"The condition did not hold within {limit} frames.");
     }
 
-    public Vector2 ScreenOf(GameObject cube)
+    public Vector2 ScreenOf(SceneObject cube)
     {
-        var p = Scene.MainCamera!.WorldToScreenPoint(cube.Transform.Position);
+        var p = Scene.ActiveCamera!.WorldToScreenPoint(cube.Transform.Position);
         return new Vector2(p.X, p.Y);
     }
 

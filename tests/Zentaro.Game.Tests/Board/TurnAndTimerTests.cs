@@ -1,5 +1,9 @@
 using System.Numerics;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Zentaro.Game.Board;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;
 
@@ -18,7 +22,7 @@ public sealed class TurnAndTimerTests
         var cube = game.Cube(2, 2);
         cube.Transform.Rotation = Quaternion.Identity;
 
-        game.Board.StartCoroutine(game.Board.MyCoroutine(code, cube));
+        game.Board.StartRoutine(game.Board.MyCoroutine(code, cube));
         Assert.Equal(1, Data.ReadyToSwipe);
         game.Frame(9);
         Assert.Equal(1, Data.ReadyToSwipe);
@@ -37,7 +41,7 @@ public sealed class TurnAndTimerTests
         string before = DrawCubes.OrientationText(cube);
         for (int n = 0; n < 4; n++)
         {
-            game.Board.StartCoroutine(game.Board.MyCoroutine(2, cube));
+            game.Board.StartRoutine(game.Board.MyCoroutine(2, cube));
             game.Frame(10);
         }
 

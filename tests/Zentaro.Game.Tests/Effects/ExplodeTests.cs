@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Game.Effects;
 using static Zentaro.Game.Tests.Effects.ExplosionRig;
 
 namespace Zentaro.Game.Tests.Effects;
@@ -65,13 +66,13 @@ public sealed class ExplodeTests
         }
 
         Assert.NotNull(piece.GetComponent<Rigidbody>());
-        var collider = piece.RequireComponent<MeshCollider>();
+        var collider = piece.GetRequiredComponent<MeshCollider>();
         Assert.True(collider.Convex);
         Assert.Same(mesh, collider.SharedMesh);
-        Assert.False(piece.RequireComponent<MeshFader>().fadeOut);
+        Assert.False(piece.GetRequiredComponent<MeshFader>().fadeOut);
 
-        var targetMaterial = cube.RequireComponent<MeshRenderer>().DrawMaterial;
-        var materials = pieces.Select(p => p.RequireComponent<MeshRenderer>().DrawMaterial).ToList();
+        var targetMaterial = cube.GetRequiredComponent<Renderer>().DrawMaterial;
+        var materials = pieces.Select(p => p.GetRequiredComponent<Renderer>().DrawMaterial).ToList();
         Assert.DoesNotContain(targetMaterial, materials);
         Assert.Equal(12, materials.Distinct().Count());
     }
@@ -167,7 +168,7 @@ public sealed class ExplodeTests
     {
         using var rig = new ExplosionRig();
         var cube = rig.AddCube(Vector3.Zero);
-        var renderer = cube.RequireComponent<MeshRenderer>();
+        var renderer = cube.GetRequiredComponent<Renderer>();
         var material = renderer.DrawMaterial;
         rig.Run(1);
         int statics = rig.Scene.Physics.BodyCount;
@@ -175,18 +176,18 @@ public sealed class ExplodeTests
         rig.Board.Explode(cube.Transform, Red, 1);
         rig.Run(1);
         Assert.Equal(statics + 12, rig.Scene.Physics.BodyCount);
-        Assert.True(rig.Pieces().All(p => p.RequireComponent<MeshCollider>().IsInWorld));
+        Assert.True(rig.Pieces().All(p => p.GetRequiredComponent<MeshCollider>().IsInWorld));
 
         rig.Run(125);
         Assert.Empty(rig.Pieces());
         Assert.Equal(statics, rig.Scene.Physics.BodyCount);
-        Assert.True(cube.ActiveInHierarchy);
+        Assert.True(cube.ActiveInScene);
         Assert.False(cube.IsDestroyed);
         Assert.Same(material, renderer.DrawMaterial);
         Assert.Equal(Color.White, material!.Color);
         Assert.Equal(Vector3.Zero, cube.Transform.Position);
         Assert.True(rig.Scene.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), 100, out var hit));
-        Assert.Same(cube, hit.GameObject);
+        Assert.Same(cube, hit.SceneObject);
     }
 
     [Fact]
@@ -211,7 +212,7 @@ public sealed class ExplodeTests
             float lowest = MeshOf(p).Vertices.Min(v => Vector3.Transform(v, p.Transform.Rotation).Y) + p.Transform.Position.Y;
             // On the floor, or on another piece that lies on it.
             Assert.InRange(lowest, -2.1f, -1.4f);
-            Assert.True(p.RequireComponent<Rigidbody>().Velocity.Length() < 0.5f, $"{p.Name} still moves at {p.RequireComponent<Rigidbody>().Velocity}");
+            Assert.True(p.GetRequiredComponent<Rigidbody>().Velocity.Length() < 0.5f, $"{p.Name} still moves at {p.GetRequiredComponent<Rigidbody>().Velocity}");
         }
     }
 
@@ -226,7 +227,7 @@ public sealed class ExplodeTests
 
         rig.Board.Explode(cube.Transform, Red, 1);
         var effects = rig.Scene.Objects.Where(o => o.GetComponent<BurstEffect>() is not null).ToList();
-        Assert.Equal(["exploPrefab(Clone)", "smokePrefab(Clone)"], effects.Select(e => e.Name));
+        Assert.Equal(["exploPrefab", "smokePrefab"], effects.Select(e => e.Name));
         Assert.All(effects, e => Assert.Equal((new Vector3(2.2f, 0, 0), Quaternion.Identity), (e.Transform.Position, e.Transform.Rotation)));
         Assert.Equal(2, rig.Board.RecentBursts.Count);
         Assert.Equal(new Burst(BurstKind.Smoke, new Vector3(2.2f, 0, 0), rig.Scene.Time.Time, true, Red), rig.Board.RecentBursts[0]);

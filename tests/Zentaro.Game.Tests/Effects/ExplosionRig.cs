@@ -1,6 +1,10 @@
 using System.Numerics;
 using Zentaro.Engine;
 
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests.Effects;
 
 /// <summary>A real scene with a board controller (its own hooks switched off) and cubes to shatter.</summary>
@@ -47,20 +51,20 @@ internal sealed class ExplosionRig : IDisposable
     }
 
     /// <summary>A cube object as the board has them: mesh, white material, static box collider.</summary>
-    public GameObject AddCube(Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
+    public SceneObject AddCube(Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
     {
         var cube = Scene.CreateObject("Cube");
         cube.Transform.Position = position;
         cube.Transform.Rotation = rotation ?? Quaternion.Identity;
         cube.Transform.LocalScale = scale ?? Vector3.One;
-        cube.AddComponent(new MeshFilter { Mesh = UnitCubeMesh() });
-        cube.AddComponent(new MeshRenderer { SharedMaterial = new Material { Name = "cube", Color = Color.White } });
+        cube.AddComponent(new MeshHolder { Mesh = UnitCubeMesh() });
+        cube.AddComponent(new Renderer { AssignedMaterial = new Material { Name = "cube", Color = Color.White } });
         cube.AddComponent(new BoxCollider());
         return cube;
     }
 
     /// <summary>A wide static floor whose top is at <paramref name="top"/>.</summary>
-    public GameObject AddFloor(float top)
+    public SceneObject AddFloor(float top)
     {
         var floor = Scene.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, top - 0.5f, 0);
@@ -69,12 +73,12 @@ internal sealed class ExplosionRig : IDisposable
     }
 
     /// <summary>Live explosion pieces in creation order.</summary>
-    public List<GameObject> Pieces() =>
+    public List<SceneObject> Pieces() =>
         [.. Scene.Objects.Where(o => !o.IsDestroyed && o.GetComponent<MeshFader>() is not null)];
 
-    public static Mesh MeshOf(GameObject o) => o.RequireComponent<MeshFilter>().Mesh!;
+    public static Mesh MeshOf(SceneObject o) => o.GetRequiredComponent<MeshHolder>().Mesh!;
 
-    public static Color ColourOf(GameObject o) => o.RequireComponent<MeshRenderer>().DrawMaterial!.Color;
+    public static Color ColourOf(SceneObject o) => o.GetRequiredComponent<Renderer>().DrawMaterial!.Color;
 
     public void Run(int frames, float dt = 1 / 60f)
     {

@@ -1,3 +1,6 @@
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Rules;
 using Zentaro.Game.Tests.Board;
 
 namespace Zentaro.Game.Tests.Effects;
@@ -36,7 +39,7 @@ public sealed class HintFinderTests
             return;
         }
 
-        var cube = Assert.IsType<Zentaro.Engine.GameObject>(hint.Cube);
+        var cube = Assert.IsType<Zentaro.Engine.SceneObject>(hint.Cube);
         var cubes = game.Cubes;
         var after = cubes.Select(c => BoardSnapshot.FrontFace(c == cube ? BoardSnapshot.AfterTurn(c.Transform.Rotation, hint.Direction) : c.Transform.Rotation)).ToArray();
         Assert.True(BoardSnapshot.HasColourLine(after), "the hinted turn makes no line");

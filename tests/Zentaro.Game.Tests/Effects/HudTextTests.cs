@@ -1,4 +1,6 @@
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Effects;
+using Zentaro.Game.State;
 using Zentaro.Game.Tests.Board;
 
 namespace Zentaro.Game.Tests.Effects;
@@ -18,11 +20,11 @@ public sealed class HudTextTests
         Data.TimeLeft = timeLeft;
         Data.GameOver = phase;
         game.Frame();
-        var caption = game.Scene.Find("TimeLeftCaption")!.RequireComponent<Text3D>();
-        var time = game.Refs.TimeText.RequireComponent<Text3D>();
+        var caption = game.Scene.Find("TimeLeftCaption")!.GetRequiredComponent<Text3D>();
+        var time = game.Refs.TimeText.GetRequiredComponent<Text3D>();
         Assert.Equal(red, time.Color == HudText.Warning);
         Assert.Equal(red, caption.Color == HudText.Warning);
-        Assert.NotEqual(HudText.Warning, game.Refs.ScoreText.RequireComponent<Text3D>().Color);
+        Assert.NotEqual(HudText.Warning, game.Refs.ScoreText.GetRequiredComponent<Text3D>().Color);
     }
 
     [Fact]
@@ -31,7 +33,7 @@ public sealed class HudTextTests
         using var game = new TestGame();
         Data.TimeLeft = 10;
         game.Frame();
-        var time = game.Refs.TimeText.RequireComponent<Text3D>();
+        var time = game.Refs.TimeText.GetRequiredComponent<Text3D>();
         float rest = time.CharacterSize;
         Data.TimeLeft = 9;
         game.Frame(6);
@@ -44,10 +46,10 @@ public sealed class HudTextTests
     public void A_landing_point_token_pops_the_score_which_then_settles_back()
     {
         using var game = new TestGame();
-        var score = game.Refs.ScoreText.RequireComponent<Text3D>();
+        var score = game.Refs.ScoreText.GetRequiredComponent<Text3D>();
         game.Frame();
         float rest = score.CharacterSize;
-        game.Scene.Instantiate(game.Board.PointsAnimatedPrefab!, new System.Numerics.Vector3(-2, 4, -2), System.Numerics.Quaternion.Identity);
+        game.Scene.Clone(game.Board.PointsAnimatedPrefab!, new System.Numerics.Vector3(-2, 4, -2), System.Numerics.Quaternion.Identity);
         game.Frame(5);
         Assert.Equal(1, Data.CurrentScore);
         Assert.True(score.CharacterSize > rest * 1.15f, $"no pop: {score.CharacterSize} against {rest}");

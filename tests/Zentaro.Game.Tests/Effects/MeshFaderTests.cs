@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Game.Effects;
 
 namespace Zentaro.Game.Tests.Effects;
 
@@ -23,7 +24,7 @@ public sealed class MeshFaderTests
         var colour = ExplosionRig.ColourOf(pieces[0]);
 
         rig.Run(1, dt);
-        Assert.All(pieces, p => Assert.True(p.RequireComponent<MeshFader>().fadeOut));
+        Assert.All(pieces, p => Assert.True(p.GetRequiredComponent<MeshFader>().fadeOut));
         int routines = rig.Scene.Routines.Count;
         rig.Run(lastFrame - 2, dt);
         // Started once per piece, and nothing about the look changed on the way.

@@ -1,4 +1,7 @@
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Menus;
+using Zentaro.Game.State;
 using Zentaro.Game.Tests.Board;
 
 namespace Zentaro.Game.Tests.Effects;
@@ -11,7 +14,7 @@ public sealed class PaceTextTests
     {
         using var game = new TestGame();
         var card = game.Scene.FindComponent<ResultsCard>()!;
-        var line = game.Scene.Find("PaceTxt")!.RequireComponent<Text>();
+        var line = game.Scene.Find("PaceTxt")!.GetRequiredComponent<Text>();
         // Without a best there is nothing to say.
         game.Frame(70);
         Assert.Equal("", line.Value);
@@ -21,7 +24,7 @@ public sealed class PaceTextTests
         game.FramesUntil(() => Data.GameOver == 2);
         // A best that had 5 points at every second, then 40 from its twentieth on.
         Assert.True(card.Best!.Offer(100, [.. Enumerable.Repeat(5, 19), .. Enumerable.Repeat(40, 41)]));
-        game.Refs.TryAgainButton.RequireComponent<Button>().Click();
+        game.Refs.TryAgainButton.GetRequiredComponent<Button>().Click();
         game.FramesUntil(() => Data.GameOver == 0);
         // The new turns may burst: calm the board and let its tokens land before setting the score.
         game.SetBoard(TestGame.QuietFaces());

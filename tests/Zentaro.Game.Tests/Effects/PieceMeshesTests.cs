@@ -44,7 +44,7 @@ public sealed class PieceMeshesTests
             Assert.Equal(want.Tangents, got.Tangents);
             Assert.Equal(want.Colors, got.Colors);
             Assert.Equal(want.Bounds, got.Bounds);
-            Assert.Same(got, actual[k].RequireComponent<MeshCollider>().SharedMesh);
+            Assert.Same(got, actual[k].GetRequiredComponent<MeshCollider>().SharedMesh);
         }
 
         var taken = actual.Select(MeshOf).Where(m => deadMeshes.Contains(m)).ToList();
@@ -52,8 +52,8 @@ public sealed class PieceMeshesTests
         Assert.Equal(taken.Count, taken.Distinct().Count());
         foreach (var piece in dead.Where(p => taken.Contains(deadMeshes[dead.IndexOf(p)])))
         {
-            Assert.Null(piece.RequireComponent<MeshFilter>().Mesh);
-            Assert.Null(piece.RequireComponent<MeshCollider>().SharedMesh);
+            Assert.Null(piece.GetRequiredComponent<MeshHolder>().Mesh);
+            Assert.Null(piece.GetRequiredComponent<MeshCollider>().SharedMesh);
         }
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests.Effects;
 
@@ -18,9 +20,9 @@ public sealed class PieceParkingTests
         Data.Initialise(new ScreenArea(0, 0, 540, 960));
         using var scene = new Scene(1, new Engine.Audio.RecordingAudioBackend());
         GameSceneBuilder.Build(scene);
-        var camera = scene.MainCamera!;
+        var camera = scene.ActiveCamera!;
         camera.FieldOfView = fieldOfView;
-        var simulated = new HashSet<GameObject>();
+        var simulated = new HashSet<SceneObject>();
         int parked = 0;
         // Seed 1 opens with a line: its pieces fall out of the view within two seconds.
         for (int frame = 0; frame < 150; frame++)

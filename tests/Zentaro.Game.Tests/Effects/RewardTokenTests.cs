@@ -1,13 +1,15 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Maths;
+using Zentaro.Game.Effects;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests.Effects;
 
 [Collection("Game state")]
 public sealed class RewardTokenTests
 {
-    private static (Scene Scene, GameObject Template) Setup(string kind)
+    private static (Scene Scene, SceneObject Template) Setup(string kind)
     {
         Data.Initialise(default);
         var scene = new Scene(3);
@@ -24,7 +26,7 @@ public sealed class RewardTokenTests
     {
         var (scene, template) = Setup(kind);
         using var _ = scene;
-        var token = scene.Instantiate(template, new Vector3(0, 0, -2), Quaternion.Identity);
+        var token = scene.Clone(template, new Vector3(0, 0, -2), Quaternion.Identity);
         var before = Rewards();
         int arrival = (int)Math.Ceiling(Math.Sqrt(20) / (8.0 / 60));
         Assert.Equal(34, arrival);
@@ -51,7 +53,7 @@ public sealed class RewardTokenTests
         var (scene, template) = Setup(kind);
         using var _ = scene;
         var target = kind == "points" ? new Vector3(-2, 4, -2) : new Vector3(2, 4, -2);
-        var token = scene.Instantiate(template, target, Quaternion.Identity);
+        var token = scene.Clone(template, target, Quaternion.Identity);
         var before = Rewards();
 
         scene.RunFrame(1 / 60f);
@@ -66,7 +68,7 @@ public sealed class RewardTokenTests
         var (scene, template) = Setup("points");
         using var _ = scene;
         var starts = new[] { new Vector3(0, 0, -2), new Vector3(1.1f, -2.2f, -2), new Vector3(-1, 3, -2) };
-        var tokens = starts.Select(p => scene.Instantiate(template, p, Quaternion.Identity)).ToList();
+        var tokens = starts.Select(p => scene.Clone(template, p, Quaternion.Identity)).ToList();
 
         scene.RunFrame(1 / 60f);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.Normalize(starts[0]), 45f / 60f);
@@ -84,7 +86,7 @@ public sealed class RewardTokenTests
     {
         var (scene, template) = Setup("clock");
         using var _ = scene;
-        var token = scene.Instantiate(template, new Vector3(0, 0, -100), Quaternion.Identity);
+        var token = scene.Clone(template, new Vector3(0, 0, -100), Quaternion.Identity);
 
         for (int i = 0; i < 12; i++) scene.RunFrame(dt);
 
@@ -102,24 +104,24 @@ public sealed class RewardTokenTests
         var clock = EffectTemplates.CreateClockToken(scene);
 
         Assert.True(ball.IsTemplate && clock.IsTemplate);
-        Assert.Equal(new Vector3(-2, 4, -2), ball.RequireComponent<BallScript>().target);
-        Assert.Equal(new Vector3(2, 4, -2), clock.RequireComponent<ClockScript>().target);
+        Assert.Equal(new Vector3(-2, 4, -2), ball.GetRequiredComponent<BallScript>().target);
+        Assert.Equal(new Vector3(2, 4, -2), clock.GetRequiredComponent<ClockScript>().target);
         foreach (var t in new[] { ball, clock })
         {
-            var mesh = t.RequireComponent<MeshFilter>().Mesh!;
+            var mesh = t.GetRequiredComponent<MeshHolder>().Mesh!;
             Assert.NotEmpty(mesh.Triangles);
             Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
             Assert.Equal(mesh.Vertices.Length, mesh.Colors.Length);
             Assert.All(mesh.Triangles, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
             Assert.All(mesh.Vertices, v => Assert.True(v.Length() <= 0.27f));
-            Assert.NotNull(t.RequireComponent<MeshRenderer>().SharedMaterial);
+            Assert.NotNull(t.GetRequiredComponent<Renderer>().AssignedMaterial);
             Assert.Null(t.GetComponent<Collider>());
         }
 
-        Assert.All(ball.RequireComponent<MeshFilter>().Mesh!.Vertices, v => Assert.Equal(EffectTemplates.BallRadius, v.Length(), 4));
+        Assert.All(ball.GetRequiredComponent<MeshHolder>().Mesh!.Vertices, v => Assert.Equal(EffectTemplates.BallRadius, v.Length(), 4));
         Assert.Equal(("exploPrefab", BurstKind.Explosion),
-            (EffectTemplates.CreateExplosionTemplate(scene) is var e ? (e.Name, e.RequireComponent<BurstEffect>().Kind) : default));
+            (EffectTemplates.CreateExplosionTemplate(scene) is var e ? (e.Name, e.GetRequiredComponent<BurstEffect>().Kind) : default));
         Assert.Equal(("smokePrefab", BurstKind.Smoke),
-            (EffectTemplates.CreateSmokeTemplate(scene) is var s ? (s.Name, s.RequireComponent<BurstEffect>().Kind) : default));
+            (EffectTemplates.CreateSmokeTemplate(scene) is var s ? (s.Name, s.GetRequiredComponent<BurstEffect>().Kind) : default));
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Game.Effects;
+using Zentaro.Game.SceneParts;
 
 namespace Zentaro.Game.Tests.Effects;
 
@@ -8,7 +10,7 @@ public sealed class ScreenFittingTests
     private static (Scene Scene, Camera Camera) SceneWithCamera(float width, float height)
     {
         var scene = new Scene();
-        var o = scene.CreateObject("Main Camera");
+        var o = scene.CreateObject("Camera");
         var camera = o.AddComponent(new Camera { ScreenSize = new Vector2(width, height), Viewport = new PixelRect(10, 20, 1, 1) });
         o.AddComponent(new CameraSetSizeByResolution());
         return (scene, camera);
@@ -56,10 +58,10 @@ public sealed class ScreenFittingTests
         {
             using var scene = new Scene();
             var o = scene.CreateObject("FarBackground");
-            o.AddComponent(new MeshCollider { SharedMesh = CubeMesh.Create(), SharedMaterial = "ice" });
+            o.AddComponent(new MeshCollider { SharedMesh = CubeMesh.Create(), AssignedMaterial = "ice" });
             o.AddComponent(new RotateFarBackground());
             for (int i = 0; i < 600; i++) scene.RunFrame(dt);
-            Assert.Null(o.GetComponent<MeshCollider>()!.SharedMaterial);
+            Assert.Null(o.GetComponent<MeshCollider>()!.AssignedMaterial);
             return o.Transform.Rotation;
         }
 
@@ -84,9 +86,9 @@ public sealed class ScreenFittingTests
         Assert.Same(second, InactiveObject.instance);
 
         second.makeActive();
-        Assert.True(hidden.ActiveSelf);
+        Assert.True(hidden.ActiveFlag);
         first.makeActive();
-        Assert.True(first.GameObject.ActiveSelf);
+        Assert.True(first.SceneObject.ActiveFlag);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -1,7 +1,10 @@
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 using Zentaro.Game.Tests.Board;
-using Face = Zentaro.Game.DrawCubes.Face;
+using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Menus;
 
@@ -23,12 +26,12 @@ public sealed class ResultsCardTests : IDisposable
 
     private static void TryAgain(TestGame game)
     {
-        game.Refs.TryAgainButton.RequireComponent<Button>().Click();
+        game.Refs.TryAgainButton.GetRequiredComponent<Button>().Click();
         game.FramesUntil(() => Data.GameOver == 0);
         game.Frame();
     }
 
-    private static string TextOf(TestGame game, string name) => game.Scene.Find(name)!.RequireComponent<Text>().Value;
+    private static string TextOf(TestGame game, string name) => game.Scene.Find(name)!.GetRequiredComponent<Text>().Value;
 
     [Fact]
     public void Card_shows_each_game_and_the_best_which_a_lower_game_never_lowers_and_a_later_run_still_knows()
@@ -36,23 +39,23 @@ public sealed class ResultsCardTests : IDisposable
         using (var game = new TestGame())
         {
             var card = game.Scene.Find("ResultsCard")!;
-            Assert.False(card.ActiveSelf);
+            Assert.False(card.ActiveFlag);
 
             EndGame(game, 40);
-            Assert.True(card.ActiveSelf);
+            Assert.True(card.ActiveFlag);
             Assert.Equal(("40", "Best: 40"), (TextOf(game, "ResultsScore"), TextOf(game, "ResultsBest")));
-            Assert.True(game.Scene.Find("ResultsNewBest")!.ActiveInHierarchy);
+            Assert.True(game.Scene.Find("ResultsNewBest")!.ActiveInScene);
 
             TryAgain(game);
-            Assert.False(card.ActiveSelf);
+            Assert.False(card.ActiveFlag);
             EndGame(game, 30);
             Assert.Equal(("30", "Best: 40"), (TextOf(game, "ResultsScore"), TextOf(game, "ResultsBest")));
-            Assert.False(game.Scene.Find("ResultsNewBest")!.ActiveInHierarchy);
+            Assert.False(game.Scene.Find("ResultsNewBest")!.ActiveInScene);
 
             TryAgain(game);
             EndGame(game, 41);
             Assert.Equal("Best: 41", TextOf(game, "ResultsBest"));
-            Assert.True(game.Scene.Find("ResultsNewBest")!.ActiveInHierarchy);
+            Assert.True(game.Scene.Find("ResultsNewBest")!.ActiveInScene);
 
             // A later run of the game reads the same best.
             Assert.Equal(41, PersonalBest.Load(game.DataPath).Score);

@@ -1,5 +1,9 @@
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Platform;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests.Online;
 

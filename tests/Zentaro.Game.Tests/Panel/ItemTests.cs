@@ -1,5 +1,7 @@
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests.Panel;
 

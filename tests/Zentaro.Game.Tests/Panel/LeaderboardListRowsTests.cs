@@ -1,5 +1,10 @@
 using System.Globalization;
 using Zentaro.Engine;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.Services;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests.Panel;
 
@@ -42,12 +47,12 @@ public sealed class LeaderboardListRowsTests
         panel.List.Layout();
 
         Assert.Equal(positions, panel.List.PositionCount);
-        Assert.Equal(emptyNote, scene.Find("LeaderboardEmpty")!.ActiveInHierarchy);
-        var shown = panel.Rows.Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(emptyNote, scene.Find("LeaderboardEmpty")!.ActiveInScene);
+        var shown = panel.Rows.Where(r => r.SceneObject.ActiveInScene).ToList();
         Assert.Equal(Math.Min(positions, panel.Rows.Count), shown.Count);
         foreach (var item in shown)
         {
-            int p = panel.List.PositionOf(item.GameObject);
+            int p = panel.List.PositionOf(item.SceneObject);
             Assert.Equal(arrived ? "P" + p : "Loading Name", item.uiUserName!.Value);
         }
     }

@@ -1,4 +1,6 @@
 using Zentaro.Engine;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
 
 namespace Zentaro.Game.Tests.Panel;
 
@@ -11,8 +13,8 @@ public sealed class LeaderboardPanelTests
         using var scene = new Scene();
         var panel = LeaderboardPanel.Build(scene);
 
-        Assert.False(panel.Canvas.ActiveInHierarchy);
-        Assert.True(panel.OpenButton.GameObject.ActiveInHierarchy);
+        Assert.False(panel.Canvas.ActiveInScene);
+        Assert.True(panel.OpenButton.SceneObject.ActiveInScene);
         Assert.Equal(LeaderboardPanel.RowObjects, panel.Rows.Count);
         Assert.Equal(99, panel.List.MaxRows);
         foreach (var item in panel.Rows)
@@ -22,15 +24,15 @@ public sealed class LeaderboardPanelTests
             Assert.NotNull(item.uiRank);
             Assert.NotNull(item.uiBackground);
             Assert.NotNull(item.uiIcon);
-            Assert.False(item.uiUserName!.GameObject.ActiveInHierarchy);
+            Assert.False(item.uiUserName!.SceneObject.ActiveInScene);
         }
 
         panel.Canvas.SetActive(true);
         panel.List.Layout();
-        Assert.All(panel.Rows, r => Assert.True(r.uiIcon!.GameObject.ActiveInHierarchy));
+        Assert.All(panel.Rows, r => Assert.True(r.uiIcon!.SceneObject.ActiveInScene));
         Assert.Equal("1.", panel.Rows[0].uiRank!.Value);
         Assert.Equal("Loading Name", panel.Rows[0].uiUserName!.Value);
         Assert.Equal("US", panel.Rows[0].uiIcon!.Picture);
-        Assert.True(panel.CloseButton.GameObject.ActiveInHierarchy);
+        Assert.True(panel.CloseButton.SceneObject.ActiveInScene);
     }
 }

@@ -32,18 +32,18 @@ public sealed class ScrollListTests : IDisposable
     public void Places_rows_at_consecutive_positions_and_recycles_them_as_it_scrolls()
     {
         _list.Layout();
-        Assert.Equal([0, 1, 2, 3, 4], _rows.Select(r => _list.PositionOf(r.GameObject)).Order());
+        Assert.Equal([0, 1, 2, 3, 4], _rows.Select(r => _list.PositionOf(r.SceneObject)).Order());
 
         // Scrolling by less than a row moves the rows but places none anew.
         int before = Calls.Count();
         _list.ScrollBy(50);
         Assert.Equal(before, Calls.Count());
-        var text = _rows[0].GameObject.GetComponent<Text>()!;
+        var text = _rows[0].SceneObject.GetComponent<Text>()!;
         Assert.Equal(new Vector2(0, 150 + 50 + 10), text.Offset);
 
         // Two rows further: the two rows that left at the top come back at positions 5 and 6.
         _list.ScrollBy(200);
-        Assert.Equal([2, 3, 4, 5, 6], _rows.Select(r => _list.PositionOf(r.GameObject)).Order());
+        Assert.Equal([2, 3, 4, 5, 6], _rows.Select(r => _list.PositionOf(r.SceneObject)).Order());
         Assert.Equal([5], _rows[0].Positions.Skip(1));
         Assert.Equal([6], _rows[1].Positions.Skip(1));
     }
@@ -64,9 +64,9 @@ public sealed class ScrollListTests : IDisposable
         Assert.Equal(Math.Max(0, (shown * 100) - 400), _list.ScrollPosition);
         if (shown >= 5) Assert.Contains(shown - 1, Calls);
         // At the end the last four positions fill the 400-pixel window exactly; the fifth row has no position.
-        int visible = _rows.Count(r => r.GameObject.ActiveSelf);
+        int visible = _rows.Count(r => r.SceneObject.ActiveFlag);
         Assert.Equal(Math.Min(shown, 4), visible);
-        Assert.All(_rows.Where(r => !r.GameObject.ActiveSelf), r => Assert.Equal(-1, _list.PositionOf(r.GameObject)));
+        Assert.All(_rows.Where(r => !r.SceneObject.ActiveFlag), r => Assert.Equal(-1, _list.PositionOf(r.SceneObject)));
     }
 
     [Fact]

@@ -1,3 +1,9 @@
+using Zentaro.Game.Board;
+using Zentaro.Game.Replays;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests.Replays;
 
 [Collection("Game state")]
@@ -9,7 +15,7 @@ public sealed class DailyRoundTests
         using var scene = new Engine.Scene(seed);
         GameSceneBuilder.Build(scene);
         scene.RunFrame(1 / 60f);
-        return string.Join(",", BoardSnapshot.FrontFaces(scene)) + " " + string.Join(",", scene.FindGameObjectsWithTag(DrawCubes.CubeTag).Select(c => c.Transform.EulerAngles));
+        return string.Join(",", BoardSnapshot.FrontFaces(scene)) + " " + string.Join(",", scene.FindTagged(DrawCubes.CubeTag).Select(c => c.Transform.EulerAngles));
     }
 
     [Fact]

@@ -1,6 +1,13 @@
 using System.Numerics;
 using Zentaro.Engine;
 
+using Zentaro.Game.Board;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Replays;
+using Zentaro.Game.Rules;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests.Replays;
 
 /// <summary>
@@ -37,8 +44,8 @@ internal static class RecordedRun
                 }
                 else if (frame % 11 == 0 && Data.GameOver == 0 && Data.ReadyToSwipe == 0)
                 {
-                    var cubes = scene.FindGameObjectsWithTag(DrawCubes.CubeTag);
-                    var at = scene.MainCamera!.WorldToScreenPoint(cubes[swiper.Next(25)].Transform.Position);
+                    var cubes = scene.FindTagged(DrawCubes.CubeTag);
+                    var at = scene.ActiveCamera!.WorldToScreenPoint(cubes[swiper.Next(25)].Transform.Position);
                     var press = new Vector2(at.X, at.Y);
                     scene.Input.QueueTouch(new Touch(TouchPhase.Began, press));
                     release = press + (Directions[swiper.Next(4)] * 60);

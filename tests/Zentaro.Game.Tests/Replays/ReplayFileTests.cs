@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
+using Zentaro.Game.Replays;
 
 namespace Zentaro.Game.Tests.Replays;
 

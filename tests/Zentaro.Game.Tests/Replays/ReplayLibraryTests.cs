@@ -1,3 +1,5 @@
+using Zentaro.Game.Replays;
+
 namespace Zentaro.Game.Tests.Replays;
 
 public sealed class ReplayLibraryTests

@@ -1,3 +1,6 @@
+using Zentaro.Game.Replays;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests.Replays;
 
 /// <summary>A recorded game played back in a fresh scene ends exactly where the recorded one ended.</summary>

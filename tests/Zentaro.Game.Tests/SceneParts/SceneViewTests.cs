@@ -3,6 +3,12 @@ using Zentaro.Engine;
 using Zentaro.Engine.Audio;
 using Zentaro.Engine.Ui;
 
+using Zentaro.Game.Board;
+using Zentaro.Game.Effects;
+using Zentaro.Game.Platform;
+using Zentaro.Game.SceneParts;
+using Zentaro.Game.State;
+
 namespace Zentaro.Game.Tests.SceneParts;
 
 /// <summary>The view the builder hands to the window holds exactly what the window draws in its own way.</summary>
@@ -23,7 +29,7 @@ public sealed class SceneViewTests
             // Swipes now and then keep the bursts coming, so pieces are made and destroyed all the time.
             if (frame % 12 == 0 && view.BoardCubes.Count == 25)
             {
-                var at = scene.MainCamera!.WorldToScreenPoint(view.BoardCubes[random.Next(25)].Transform.Position);
+                var at = scene.ActiveCamera!.WorldToScreenPoint(view.BoardCubes[random.Next(25)].Transform.Position);
                 scene.Input.QueueTouch(new Touch(TouchPhase.Began, new Vector2(at.X, at.Y)));
                 release = new Vector2(at.X, at.Y + 60);
             }
@@ -33,13 +39,13 @@ public sealed class SceneViewTests
             }
 
             scene.RunFrame(1 / 60f);
-            var inScene = scene.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<MeshFader>() is not null).ToHashSet();
-            var inView = Enumerable.Range(0, view.Pieces.Count).Select(i => view.Pieces[i].GameObject).Where(o => o.ActiveInHierarchy).ToHashSet();
+            var inScene = scene.Objects.Where(o => o.ActiveInScene && o.GetComponent<MeshFader>() is not null).ToHashSet();
+            var inView = Enumerable.Range(0, view.Pieces.Count).Select(i => view.Pieces[i].SceneObject).Where(o => o.ActiveInScene).ToHashSet();
             Assert.True(inScene.SetEquals(inView), $"frame {frame}: {inScene.Count} pieces in the scene, {inView.Count} in the view");
             // Destroyed pieces are dropped: the list grows with the most pieces alive at once, not with every burst.
             mostAlive = Math.Max(mostAlive, inView.Count);
             Assert.InRange(view.Pieces.Count, inView.Count, (2 * mostAlive) + 4);
-            if (frame > 0) Assert.Equal(scene.FindGameObjectsWithTag(DrawCubes.CubeTag), view.BoardCubes);
+            if (frame > 0) Assert.Equal(scene.FindTagged(DrawCubes.CubeTag), view.BoardCubes);
         }
 
         Assert.True(game.Stats.PiecesCreated > 2 * mostAlive, $"only {game.Stats.PiecesCreated} pieces were made, at most {mostAlive} alive, {game.Stats.TurnsStarted} turns");
@@ -61,7 +67,7 @@ public sealed class SceneViewTests
             GameSceneBuilder.Clips.Double, GameSceneBuilder.Clips.Swipe, GameSceneBuilder.Clips.TimeRunningOut,
         ];
         Assert.Equal(clips, view.Sounds.Select(s => s.Clip!.Name));
-        Assert.All(view.Sounds, s => Assert.Same(scene.Find("Board"), s.GameObject));
+        Assert.All(view.Sounds, s => Assert.Same(scene.Find("Board"), s.SceneObject));
 
         // Offline, the scene has no diagnostic text to show.
         Assert.Null(GameSceneBuilder.Build(new Zentaro.Engine.Scene(3)).View.DiagnosticText);

@@ -1,5 +1,5 @@
 using Zentaro.Engine;
-using Zentaro.Game;
+using Zentaro.Game.Platform;
 
 namespace Zentaro.Desktop.Services;
 

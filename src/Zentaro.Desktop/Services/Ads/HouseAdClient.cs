@@ -10,7 +10,7 @@ public sealed class HouseAdClient(HttpClient http, Uri baseAddress, TimeSpan? ti
     public async Task<HouseAd> LoadAsync(string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
-        var address = Game.ServiceAddress.Combine(baseAddress, "/ads?unit=" + Uri.EscapeDataString(adUnitId));
+        var address = Game.Platform.ServiceAddress.Combine(baseAddress, "/ads?unit=" + Uri.EscapeDataString(adUnitId));
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
         var (status, body) = await HttpTransport.SendAsync(http, request, _timeout).ConfigureAwait(false);
         if (status != 200) throw new HttpFailure($"status {status}");

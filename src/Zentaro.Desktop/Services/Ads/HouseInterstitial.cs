@@ -1,4 +1,4 @@
-using Zentaro.Game;
+using Zentaro.Game.Platform;
 
 namespace Zentaro.Desktop.Services;
 

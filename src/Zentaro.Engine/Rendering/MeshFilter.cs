@@ -1,7 +1,0 @@
-namespace Zentaro.Engine;
-
-/// <summary>Holds the mesh of a scene object.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}

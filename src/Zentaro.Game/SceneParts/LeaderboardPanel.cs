@@ -1,0 +1,167 @@
+using System.Numerics;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
+using Zentaro.Game.Services;
+
+namespace Zentaro.Game.SceneParts;
+
+/// <summary>The objects of the leaderboard panel that the rest of the scene refers to.</summary>
+/// <param name="Canvas">The panel's canvas object; hidden at start.</param>
+/// <param name="List">The recycling list of the panel.</param>
+/// <param name="Rows">The behaviours of the reusable row objects.</param>
+/// <param name="CloseButton">Closes the panel.</param>
+/// <param name="OpenButton">Opens the panel; its object is hidden while sign-in runs.</param>
+public sealed record LeaderboardPanelRefs(SceneObject Canvas, ScrollList List, IReadOnlyList<Item> Rows, Button CloseButton, Button OpenButton);
+
+/// <summary>
+/// Builds the leaderboard panel: a canvas with a title, a recycling list of rows sized to the table and a close
+/// button. It stands below the heads-up texts (the score, the time and their captions stay in view above it).
+/// </summary>
+public static class LeaderboardPanel
+{
+    /// <summary>Rows the list shows at once.</summary>
+    public const int VisibleRows = 7;
+
+    /// <summary>Reusable row objects: more than the list shows at once, so scrolling never shows a gap.</summary>
+    public const int RowObjects = VisibleRows + 2;
+
+    private const float RowHeight = 76;
+    private const float RowWidth = 456;
+    private const int BaseLayer = 100;
+
+    private static readonly Color Ink = new(0.12f, 0.13f, 0.22f, 1);
+
+    /// <summary>Creates the panel's objects in <paramref name="scene"/> and returns them.</summary>
+    public static LeaderboardPanelRefs Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+
+        var canvasObject = scene.CreateObject("LeaderboardCanvas");
+        canvasObject.AddComponent(new Canvas
+        {
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, -90),
+            Size = new Vector2(500, 720),
+            Color = new Color(0.09f, 0.10f, 0.20f, 0.94f),
+            Layer = BaseLayer,
+        });
+        canvasObject.SetActive(false);
+
+        // Everything behind the panel dims, so what it overlaps reads as set back, not cut through.
+        canvasObject.CreateChild("LeaderboardDim").AddComponent(new Image
+        {
+            Anchor = Anchor.Center,
+            Size = new Vector2(8000, 8000),
+            Color = new Color(0.015f, 0.02f, 0.055f, 0.6f),
+            Layer = BaseLayer - 1,
+        });
+
+        canvasObject.CreateChild("LeaderboardTitle").AddComponent(new Text
+        {
+            Value = "Leaderboard",
+            FontSize = 40,
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, 236),
+            Size = new Vector2(460, 48),
+            Color = new Color(1f, 0.85f, 0.35f, 1),
+            Layer = BaseLayer + 1,
+        });
+
+        var listObject = canvasObject.CreateChild("LeaderboardList");
+        var list = listObject.AddComponent(new ScrollList
+        {
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, -62),
+            Size = new Vector2(RowWidth + 8, VisibleRows * RowHeight),
+            RowHeight = RowHeight,
+            Color = new Color(0, 0, 0, 0.18f),
+            Layer = BaseLayer + 1,
+        });
+
+        var rows = new List<Item>(RowObjects);
+        for (int i = 0; i < RowObjects; i++)
+        {
+            var row = listObject.CreateChild("LeaderboardRow" + i);
+            var item = row.AddComponent(new Item());
+            item.uiBackground = row.AddComponent(new Image
+            {
+                Size = new Vector2(RowWidth, RowHeight - 8),
+                Layer = BaseLayer + 2,
+            });
+            item.uiRank = row.CreateChild("Rank").AddComponent(new Text
+            {
+                Offset = new Vector2(-192, 0),
+                Size = new Vector2(60, 40),
+                FontSize = 26,
+                Alignment = 1,
+                Color = Ink,
+                Layer = BaseLayer + 3,
+            });
+            item.uiIcon = row.CreateChild("Flag").AddComponent(new Image
+            {
+                Offset = new Vector2(-128, 0),
+                Size = new Vector2(48, 32),
+                PictureOnly = true,
+                Layer = BaseLayer + 3,
+            });
+            item.uiUserName = row.CreateChild("UserName").AddComponent(new Text
+            {
+                Offset = new Vector2(10, 0),
+                Size = new Vector2(220, 40),
+                FontSize = 26,
+                Alignment = 0,
+                Color = Ink,
+                Layer = BaseLayer + 3,
+            });
+            item.uiText = row.CreateChild("Score").AddComponent(new Text
+            {
+                Offset = new Vector2(172, 0),
+                Size = new Vector2(100, 40),
+                FontSize = 26,
+                Alignment = 1,
+                Color = new Color(0.85f, 0.25f, 0.35f, 1),
+                Layer = BaseLayer + 3,
+            });
+            list.AddRow(row);
+            rows.Add(item);
+        }
+
+        var empty = canvasObject.CreateChild("LeaderboardEmpty");
+        empty.AddComponent(new Text
+        {
+            Value = "No scores yet",
+            FontSize = 28,
+            Anchor = Anchor.Center,
+            Offset = list.Offset,
+            Size = new Vector2(RowWidth, 48),
+            Color = new Color(0.8f, 0.84f, 1f, 0.9f),
+            Layer = BaseLayer + 2,
+        });
+        empty.SetActive(false);
+        listObject.AddComponent(new LeaderboardListRows { List = list, EmptyNote = empty });
+
+        var close = canvasObject.CreateChild("CloseLeaderboardButton").AddComponent(new Button
+        {
+            Caption = "Close",
+            FontSize = 30,
+            Anchor = Anchor.Center,
+            Offset = new Vector2(0, -390),
+            Size = new Vector2(220, 56),
+            Color = new Color(0.85f, 0.25f, 0.35f, 1),
+            Layer = BaseLayer + 4,
+        });
+
+        var open = scene.CreateObject("LeaderboardButton").AddComponent(new Button
+        {
+            Caption = "Leaderboard",
+            FontSize = 28,
+            Anchor = Anchor.Bottom,
+            Offset = new Vector2(0, 92),
+            Size = new Vector2(240, 60),
+            Color = new Color(0.20f, 0.45f, 0.90f, 1),
+            Layer = 10,
+        });
+
+        return new LeaderboardPanelRefs(canvasObject, list, rows, close, open);
+    }
+}

@@ -1,8 +1,0 @@
-namespace Zentaro.Game;
-
-/// <summary>Which effect a burst shows: the short flash or the longer smoke puff.</summary>
-public enum BurstKind
-{
-    Explosion,
-    Smoke,
-}

@@ -1,8 +1,0 @@
-using Zentaro.Engine;
-
-namespace Zentaro.Game;
-
-/// <summary>Carried by the camera for its name only: it does no work at creation or in any frame.</summary>
-public sealed class FixCamera : Behaviour
-{
-}

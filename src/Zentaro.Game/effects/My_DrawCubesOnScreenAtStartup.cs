@@ -1,8 +1,0 @@
-using Zentaro.Engine;
-
-namespace Zentaro.Game;
-
-/// <summary>Carried by the scene for its name only: it draws nothing and changes nothing.</summary>
-public sealed class My_DrawCubesOnScreenAtStartup : Behaviour
-{
-}

@@ -1,8 +1,0 @@
-namespace Zentaro.Game;
-
-/// <summary>Opens an address outside the game (the system's browser or store application).</summary>
-public interface IExternalBrowser
-{
-    /// <summary>Opens <paramref name="address"/>; returns at once.</summary>
-    void Open(Uri address);
-}
