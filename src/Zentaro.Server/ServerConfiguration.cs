@@ -45,6 +45,7 @@ public static class ServerConfiguration
                 Window = TimeSpan.FromSeconds(Int(config, "Limits:WindowSeconds", (int)limitDefaults.Window.TotalSeconds, 1, 86_400)),
                 Adds = Int(config, "Limits:Adds", limitDefaults.Adds, 1, int.MaxValue),
                 Writes = Int(config, "Limits:Writes", limitDefaults.Writes, 1, int.MaxValue),
+                Reads = Int(config, "Limits:Reads", limitDefaults.Reads, 1, int.MaxValue),
                 WrongCodes = Int(config, "Limits:WrongCodes", limitDefaults.WrongCodes, 1, int.MaxValue),
                 Diagnostics = Int(config, "Limits:Diagnostics", limitDefaults.Diagnostics, 1, int.MaxValue),
             }
@@ -66,6 +67,8 @@ public static class ServerConfiguration
             TopRows = Int(config, "Leaderboard:TopRows", defaults.TopRows, 1, 10_000),
             TableCacheLifetime = TimeSpan.FromMilliseconds(Int(config, "Leaderboard:CacheMilliseconds",
                 (int)defaults.TableCacheLifetime.TotalMilliseconds, 0, 3_600_000)),
+            DailyRankCopyLifetime = TimeSpan.FromSeconds(Int(config, "Daily:RankCopySeconds",
+                (int)defaults.DailyRankCopyLifetime.TotalSeconds, 0, 3_600)),
             MaxScore = Int(config, "Leaderboard:MaxScore", defaults.MaxScore, 0, int.MaxValue),
             MaxSeconds = Int(config, "Leaderboard:MaxSeconds", defaults.MaxSeconds, 0, int.MaxValue),
             DiagnosticsMaxBytes = Int(config, "Diagnostics:MaxBytes", defaults.DiagnosticsMaxBytes, 1, 16 * 1024 * 1024),

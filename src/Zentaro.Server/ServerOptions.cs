@@ -73,6 +73,10 @@ public sealed record ServerOptions
     /// <summary>How long this instance may answer table reads from its copy of the top rows.</summary>
     public TimeSpan TableCacheLifetime { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long this instance ranks daily players in its copy of a day's scores before it reads them
+    /// again (while it reads, the copy goes on answering, up to twice this age).</summary>
+    public TimeSpan DailyRankCopyLifetime { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Highest score an add may carry (the lowest is 0).</summary>
     public int MaxScore { get; init; } = 1_000_000;
 
@@ -124,6 +128,10 @@ public sealed record RequestLimits
 
     /// <summary>Every other write: diagnostics, analytics events, geolocation.</summary>
     public int Writes { get; init; } = 60;
+
+    /// <summary>Reads of the daily board and of the games service (the leaderboard's table read is the game's
+    /// own poll and is not limited).</summary>
+    public int Reads { get; init; } = 600;
 
     /// <summary>Leaderboard requests with a wrong access code; past this, every leaderboard request of that
     /// client waits out the window.</summary>

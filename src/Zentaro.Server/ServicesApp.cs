@@ -25,6 +25,7 @@ public static class ServicesApp
 
     private const string AddsPolicy = "adds";
     private const string WritesPolicy = "writes";
+    private const string ReadsPolicy = "reads";
     private const string DiagnosticsPolicy = "diagnostics";
 
     /// <summary>Builds the app without starting it. <paramref name="args"/> reach the host's own settings
@@ -234,7 +235,8 @@ public static class ServicesApp
         var houseAds = new HouseAdsEndpoint(options.HouseAds);
         var gamesStore = new GamesServiceStore(database);
         var games = new GamesServiceEndpoints(gamesStore, options.GamesLeaderboards, options.MaxScore);
-        var dailyStore = new Daily.DailyStore(database);
+        var dailyStore = new Daily.DailyStore(database, app.Services.GetRequiredService<DatabaseWatch>(), options.Clock,
+            options.TableCacheLifetime, options.DailyRankCopyLifetime);
 
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zentaro.Server.Requests"),
             options.Log, options.AccessCode, app.Services.GetRequiredService<DatabaseWatch>());
@@ -279,8 +281,8 @@ public static class ServicesApp
         Limit(app.MapPost(GamesServiceEndpoints.PlayersPattern, games.RegisterAsync), options, WritesPolicy);
         Limit(app.MapPut(GamesServiceEndpoints.MePattern, games.SignInAsync), options, WritesPolicy);
         Limit(app.MapPost(GamesServiceEndpoints.ScoresPattern, games.ReportAsync), options, AddsPolicy);
-        app.MapGet(GamesServiceEndpoints.ScoresPattern, games.TopAsync);
-        app.MapGet(GamesServiceEndpoints.PlayersPattern, games.ProfilesAsync);
+        Limit(app.MapGet(GamesServiceEndpoints.ScoresPattern, games.TopAsync), options, ReadsPolicy);
+        Limit(app.MapGet(GamesServiceEndpoints.PlayersPattern, games.ProfilesAsync), options, ReadsPolicy);
         var assets = new Pages.PageAssets(options.FlagsFolder ?? Pages.PageAssets.DefaultFlagsFolder);
         assets.Map(app);
         new Pages.LeaderboardPage(store, dailyStore, gamesStore, GamesBoardShown(options), assets).Map(app);
@@ -300,9 +302,9 @@ public static class ServicesApp
         app.Lifetime.ApplicationStopped.Register(verifier.Dispose);
         var daily = new Daily.DailyEndpoints(store, verifier, accessCode, failures, options.Daily);
         Limit(app.MapPost(Daily.DailyEndpoints.SubmitPattern, daily.SubmitAsync), options, WritesPolicy);
-        app.MapGet(Daily.DailyEndpoints.TopPattern, daily.TopAsync);
-        app.MapGet(Daily.DailyEndpoints.RankPattern, daily.RankAsync);
-        app.MapGet(Daily.DailyEndpoints.ReplayPattern, daily.ReplayAsync);
+        Limit(app.MapGet(Daily.DailyEndpoints.TopPattern, daily.TopAsync), options, ReadsPolicy);
+        Limit(app.MapGet(Daily.DailyEndpoints.RankPattern, daily.RankAsync), options, ReadsPolicy);
+        Limit(app.MapGet(Daily.DailyEndpoints.ReplayPattern, daily.ReplayAsync), options, ReadsPolicy);
     }
 
     // Kept apart so that the SQLite-only embedded use never loads Npgsql.
@@ -353,6 +355,7 @@ public static class ServicesApp
             };
             rate.AddPolicy(AddsPolicy, context => PerClient(context, limits.Adds, limits.Window));
             rate.AddPolicy(WritesPolicy, context => PerClient(context, limits.Writes, limits.Window));
+            rate.AddPolicy(ReadsPolicy, context => PerClient(context, limits.Reads, limits.Window));
             rate.AddPolicy(DiagnosticsPolicy, context => PerClient(context, limits.Diagnostics, limits.Window));
         });
 

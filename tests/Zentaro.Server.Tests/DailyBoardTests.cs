@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text.Json;
 using Zentaro.Game.Replays;
-using Zentaro.Server.Daily;
 using Zentaro.Server.Storage;
 
 namespace Zentaro.Server.Tests;
@@ -141,7 +140,7 @@ public sealed class DailyBoardTests(PostgresCluster cluster)
     {
         await using var server = await StartAsync(engine);
         using var database = engine == DatabaseEngine.Sqlite ? (ServiceDatabase)new SqliteServiceDatabase(server.DatabasePath) : new PostgresServiceDatabase(server.Options.ConnectionString!);
-        var store = new DailyStore(database);
+        var store = TestStores.Daily(database);
         byte[] replay = [1, 2, 3];
         foreach (var (name, score, country) in new[] { ("Amy", 40L, "DE"), ("Bob", 70L, "FR"), ("Amy", 90L, "DE"), ("Cy", 70L, "DE"), ("Amy", 10L, "DE"), ("Dee", 5L, "FR") })
         {

@@ -8,7 +8,7 @@ namespace Zentaro.Server.Tests;
 /// on loopback) forwards; the addresses are documentation ranges that only appear as header text.</summary>
 public sealed class LimitsTests
 {
-    private static readonly RequestLimits Tight = new() { Window = TimeSpan.FromMinutes(5), Adds = 3, Writes = 4, WrongCodes = 2, Diagnostics = 2 };
+    private static readonly RequestLimits Tight = new() { Window = TimeSpan.FromMinutes(5), Adds = 3, Writes = 4, Reads = 5, WrongCodes = 2, Diagnostics = 2 };
 
     private static Task<LocalServer> StartAsync() =>
         LocalServer.StartAsync(o => o with { Limits = Tight, TrustedProxies = ["127.0.0.1"] });
@@ -19,6 +19,29 @@ public sealed class LimitsTests
         request.Content = body;
         request.Headers.Add("X-Forwarded-For", client);
         return await server.Client.SendAsync(request);
+    }
+
+    [Theory]
+    [InlineData("/daily/2027-01-04/rank?name=Amy")]
+    [InlineData("/daily/2027-01-04/top?country=DE")]
+    [InlineData("/games/players?ids=g1")]
+    public async Task Board_reads_past_the_allowance_are_429_for_that_client_only_and_the_table_read_is_not_limited(string path)
+    {
+        await using var server = await StartAsync();
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < Tight.Reads + 1; i++)
+        {
+            using var r = await SendAsync(server, HttpMethod.Get, path, "203.0.113.1");
+            statuses.Add(r.StatusCode);
+        }
+
+        using var other = await SendAsync(server, HttpMethod.Get, path, "203.0.113.2");
+        using var table = await SendAsync(server, HttpMethod.Get, $"/lb/{LocalServer.Code}/pipe", "203.0.113.1");
+
+        Assert.DoesNotContain(HttpStatusCode.TooManyRequests, statuses[..Tight.Reads]);
+        Assert.Equal(HttpStatusCode.TooManyRequests, statuses[^1]);
+        Assert.NotEqual(HttpStatusCode.TooManyRequests, other.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, table.StatusCode);
     }
 
     [Fact]

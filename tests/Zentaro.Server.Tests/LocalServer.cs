@@ -36,6 +36,7 @@ internal sealed class LocalServer : IAsyncDisposable
         AccessCode = Code,
         CountryCode = "DE",
         TableCacheLifetime = TimeSpan.Zero,
+        DailyRankCopyLifetime = TimeSpan.Zero,
     };
 
     public static async Task<LocalServer> StartAsync(Func<ServerOptions, ServerOptions>? configure = null, PostgresCluster? cluster = null)

@@ -4,7 +4,6 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Zentaro.Game.Replays;
-using Zentaro.Server.Daily;
 
 namespace Zentaro.Server.Tests;
 
@@ -22,7 +21,7 @@ public sealed partial class WebPageTests
         await using var server = await LocalServer.StartAsync();
         using (var database = server.OpenDatabase())
         {
-            var daily = new DailyStore(database);
+            var daily = TestStores.Daily(database);
             var today = DailyRound.Format(DailyRound.TodayUtc);
             await daily.AddAsync(today, "Dee", 70, "FR", [1], default);
             await daily.AddAsync(today, "Cy<b>", 90, "DE", [1], default);

@@ -75,7 +75,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
         }
 
         long best = await store.AddAsync(day, name, score, country, replay, context.RequestAborted);
-        var rank = await store.RankAsync(day, name, null, context.RequestAborted);
+        var rank = await store.ExactRankAsync(day, name, context.RequestAborted);
         await JsonReply.WriteAsync(context, w =>
         {
             w.WriteNumber("best", best);
