@@ -13,7 +13,6 @@ internal sealed class LitShader : IDisposable
     // Lighting is worked out per vertex: every surface here is flat-faced, so a directional light gives the same
     // result and the software renderers this must run on pay per fragment. Only the bevel is per fragment.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -61,15 +60,16 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Compiled three times, with BEVEL and SYMBOLS defined or not: a software renderer runs every line of a
+    // fragment shader whatever its branches' conditions, so a surface pays only for the code it is drawn with.
     private const string FragmentSource = """
-        #version 330
         in vec3 fragLocal;
         in vec4 fragColor;
         in vec3 fragBase;
         uniform float bevel;
-        uniform float symbols;
         out vec4 finalColor;
 
+        #ifdef SYMBOLS
         // The signed distance (negative inside) to the shape of a face, in the face's own coordinates from -0.5
         // to 0.5: Yellow a circle, Blue a square, Red a triangle, Green a diamond, Magenta a cross, Cyan a star.
         float symbol(int face, vec2 p)
@@ -84,11 +84,12 @@ internal sealed class LitShader : IDisposable
             float between = abs(fract(turn) - 0.5) * 2.0;
             return length(p) - (0.29 - 0.16 * between);
         }
+        #endif
 
         void main()
         {
             vec3 c = fragColor.rgb;
-            if (bevel > 0.0)
+        #ifdef BEVEL
             {
                 // Distance to the nearest edge of the face: the middle of the three |coordinates| of a unit cube.
                 vec3 a = abs(fragLocal);
@@ -97,7 +98,8 @@ internal sealed class LitShader : IDisposable
                 c *= mix(0.45, 1.0, edge);
                 c += vec3(0.10) * smoothstep(bevel, bevel * 1.6, d) * (1.0 - smoothstep(bevel * 1.6, bevel * 2.6, d));
             }
-            if (symbols > 0.5 && bevel > 0.0)
+        #endif
+        #ifdef SYMBOLS
             {
                 // The face this fragment lies on, from the cube's own axes, so the shape turns with the cube.
                 vec3 a = abs(fragLocal);
@@ -114,64 +116,59 @@ internal sealed class LitShader : IDisposable
                 vec3 inkColour = light > 0.38 ? c * 0.16 : mix(c, vec3(1.0), 0.88);
                 c = mix(c, inkColour, ink);
             }
+        #endif
 
             finalColor = vec4(c, fragColor.a);
         }
         """;
 
-    private readonly int _lightDir;
-    private readonly int _viewPos;
-    private readonly int _bevel;
-    private readonly int _unlit;
-    private readonly int _paletted;
-    private readonly int _palette;
-    private readonly int _symbols;
+    private readonly Variant _plain;
+    private readonly Variant _bevelled;
+    private readonly Variant _withSymbols;
+    private readonly Variant[] _variants;
     private readonly float[] _paletteValues = new float[24];
-    private float _currentPaletted = -1;
-    private float _currentSymbols = -1;
-    private float _currentBevel = -1;
-    private float _currentUnlit = -1;
+    private Variant _current;
+    private float _bevel;
+    private float _unlit;
+    private float _paletted;
+    private bool _symbols;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _bevel = Raylib.GetShaderLocation(Shader, "bevel");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _paletted = Raylib.GetShaderLocation(Shader, "paletted");
-        _palette = Raylib.GetShaderLocation(Shader, "palette");
-        _symbols = Raylib.GetShaderLocation(Shader, "symbols");
+        _plain = new Variant("");
+        _bevelled = new Variant("#define BEVEL\n");
+        _withSymbols = new Variant("#define BEVEL\n#define SYMBOLS\n");
+        _variants = [_plain, _bevelled, _withSymbols];
+        _current = _plain;
         Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        Material.Shader = _plain.Shader;
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program the next draw uses, as <see cref="Material"/> holds it.</summary>
+    public Shader Shader => _current.Shader;
+
+    /// <summary>Every compiled program: plain, bevelled, bevelled with symbols.</summary>
+    public IEnumerable<Shader> Programs => _variants.Select(static v => v.Shader);
 
     public Material Material;
 
     /// <summary>Light and eye for this frame, in Raylib's space.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 eye)
     {
-        Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        var light = Vector3.Normalize(lightDirection);
+        foreach (var variant in _variants)
+        {
+            Raylib.SetShaderValue(variant.Shader, variant.LightDir, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(variant.Shader, variant.ViewPos, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>Sets the surface style of the next draws (uniforms are only sent when they change).</summary>
     public void SetSurface(float bevel, bool unlit)
     {
-        if (bevel != _currentBevel)
-        {
-            _currentBevel = bevel;
-            Raylib.SetShaderValue(Shader, _bevel, bevel, ShaderUniformDataType.Float);
-        }
-
-        float u = unlit ? 1 : 0;
-        if (u != _currentUnlit)
-        {
-            _currentUnlit = u;
-            Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
-        }
+        _bevel = bevel;
+        _unlit = unlit ? 1 : 0;
+        Select();
     }
 
     /// <summary>The six colours, by face, that board cubes drawn with a palette take (once a frame).</summary>
@@ -185,7 +182,10 @@ internal sealed class LitShader : IDisposable
             _paletteValues[(4 * f) + 3] = palette[f].A;
         }
 
-        Raylib.SetShaderValueV(Shader, _palette, _paletteValues, ShaderUniformDataType.Vec4, 6);
+        foreach (var variant in _variants)
+        {
+            Raylib.SetShaderValueV(variant.Shader, variant.Palette, _paletteValues, ShaderUniformDataType.Vec4, 6);
+        }
     }
 
     /// <summary>
@@ -194,19 +194,22 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public void SetFaceStyle(bool paletted, bool symbols)
     {
-        float p = paletted ? 1 : 0;
-        if (p != _currentPaletted)
+        _paletted = paletted ? 1 : 0;
+        _symbols = symbols;
+        Select();
+    }
+
+    // The least code that draws the surface asked for: the shapes only on a bevelled face, as they always were.
+    private void Select()
+    {
+        var variant = _bevel <= 0 ? _plain : _symbols ? _withSymbols : _bevelled;
+        if (!ReferenceEquals(variant, _current))
         {
-            _currentPaletted = p;
-            Raylib.SetShaderValue(Shader, _paletted, p, ShaderUniformDataType.Float);
+            _current = variant;
+            Material.Shader = variant.Shader;
         }
 
-        float s = symbols ? 1 : 0;
-        if (s != _currentSymbols)
-        {
-            _currentSymbols = s;
-            Raylib.SetShaderValue(Shader, _symbols, s, ShaderUniformDataType.Float);
-        }
+        variant.Send(_bevel, _unlit, _paletted);
     }
 
     /// <summary>Sets the colour the vertex colours are multiplied with.</summary>
@@ -214,7 +217,62 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        // The default material's maps belong to Raylib's default material; only the shader is ours.
-        Raylib.UnloadShader(Shader);
+        // The default material's maps belong to Raylib's default material; only the shaders are ours.
+        foreach (var variant in _variants) Raylib.UnloadShader(variant.Shader);
+    }
+
+    // One compiled program and the uniform values it was last sent (each program keeps its own).
+    private sealed class Variant
+    {
+        private float _bevel = -1;
+        private float _unlit = -1;
+        private float _paletted = -1;
+
+        public Variant(string defines)
+        {
+            Shader = Raylib.LoadShaderFromMemory("#version 330\n" + VertexSource, "#version 330\n" + defines + FragmentSource);
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Bevel = Raylib.GetShaderLocation(Shader, "bevel");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Paletted = Raylib.GetShaderLocation(Shader, "paletted");
+            Palette = Raylib.GetShaderLocation(Shader, "palette");
+        }
+
+        public Shader Shader { get; }
+
+        public int LightDir { get; }
+
+        public int ViewPos { get; }
+
+        public int Bevel { get; }
+
+        public int Unlit { get; }
+
+        public int Paletted { get; }
+
+        public int Palette { get; }
+
+        public void Send(float bevel, float unlit, float paletted)
+        {
+            // A program compiled without the bevel has no such uniform (its location is -1).
+            if (Bevel >= 0 && bevel != _bevel)
+            {
+                _bevel = bevel;
+                Raylib.SetShaderValue(Shader, Bevel, bevel, ShaderUniformDataType.Float);
+            }
+
+            if (unlit != _unlit)
+            {
+                _unlit = unlit;
+                Raylib.SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float);
+            }
+
+            if (paletted != _paletted)
+            {
+                _paletted = paletted;
+                Raylib.SetShaderValue(Shader, Paletted, paletted, ShaderUniformDataType.Float);
+            }
+        }
     }
 }

@@ -16,13 +16,17 @@ public sealed class ShaderCompilerWindowTests(DisplayFixture display)
     public void Shaders_compile_and_link_again_after_the_compiler_was_let_go()
     {
         Requires.Display(display);
-        var built = new List<(uint Id, int Bevel, uint Default)>();
+        var built = new List<(uint Id, int Bevel, int Lit, uint Default)>();
         WindowHost.Run(new WindowRunOptions(Frames: 1, AssetsDirectory: AssetsDirectory), audio =>
         {
             for (int round = 0; round < 3; round++)
             {
                 using var lit = new LitShader();
-                built.Add((lit.Shader.Id, Raylib.GetShaderLocation(lit.Shader, "bevel"), Rlgl.GetShaderIdDefault()));
+                foreach (var program in lit.Programs)
+                {
+                    built.Add((program.Id, Raylib.GetShaderLocation(program, "bevel"), Raylib.GetShaderLocation(program, "lightDir"), Rlgl.GetShaderIdDefault()));
+                }
+
                 GlRenderer.ReleaseShaderCompiler();
             }
 
@@ -30,11 +34,13 @@ public sealed class ShaderCompilerWindowTests(DisplayFixture display)
         });
 
         // Raylib hands out its default shader in place of one that failed to compile or link.
-        Assert.Equal(3, built.Count);
+        // Three programs a round: plain (no bevel), bevelled, bevelled with symbols.
+        Assert.Equal(9, built.Count);
         Assert.All(built, b =>
         {
             Assert.NotEqual(b.Default, b.Id);
-            Assert.True(b.Bevel >= 0, "the bevel uniform is missing");
+            Assert.True(b.Lit >= 0, "the light uniform is missing");
         });
+        Assert.Equal([false, true, true], built.Take(3).Select(b => b.Bevel >= 0));
     }
 }
