@@ -21,7 +21,7 @@ public static class DataDirectory
         if (options.DataDirectory is { } given) return Check(given, "--data-dir");
         if (settings.DataDirectory is { } set) return Check(set, "the setting DataDirectory");
         return Default(Environment.GetEnvironmentVariable) ?? throw new UsageException(
-            "No home folder is known (HOME is not set), so there is no default data folder: give one with --data-dir DIR.");
+            "No home folder is known (HOME is not set), so there is no default data folder: give one with --data-dir DIR (or set XDG_DATA_HOME).");
     }
 
     /// <summary>The platform's default, or null when the home folder is unknown (the game's own default).</summary>
@@ -62,7 +62,8 @@ public static class DataDirectory
             foreach (string file in Directory.EnumerateFiles(oldDirectory))
             {
                 string target = Path.Combine(directory, Path.GetFileName(file));
-                if (!Path.Exists(target) && new FileInfo(file).Length > 0) File.Copy(file, target);
+                // Only regular files: copying a pipe would wait for a writer, a device would never end.
+                if (!Path.Exists(target) && SmallFile.WhyUnusable(file) is null && new FileInfo(file).Length > 0) File.Copy(file, target);
             }
 
             Log.Info($"Took over the data of an earlier version from {oldDirectory} (left in place there).");

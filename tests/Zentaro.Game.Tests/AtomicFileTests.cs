@@ -37,16 +37,18 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void A_target_that_cannot_be_replaced_throws_and_leaves_no_temporary_file()
+    public void A_folder_in_the_files_place_is_kept_aside_whole_and_the_file_written()
     {
-        // A directory in the file's place cannot be replaced by a file, whatever the user's rights (root included).
+        // A rename cannot put a file over a folder, whatever the user's rights (root included).
         string path = _dir.File("a.bin");
         Directory.CreateDirectory(path);
         File.WriteAllBytes(Path.Combine(path, "inside"), [1]);
 
-        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllBytes(path, [5]));
+        AtomicFile.WriteAllBytes(path, [5]);
 
-        Assert.True(Directory.Exists(path));
-        Assert.Empty(Directory.GetFiles(_dir.Path));
+        Assert.Equal([5], File.ReadAllBytes(path));
+        string aside = Assert.Single(Directory.GetDirectories(_dir.Path, "a.bin.damaged-*"));
+        Assert.Equal([1], File.ReadAllBytes(Path.Combine(aside, "inside")));
+        Assert.Single(Directory.GetFiles(_dir.Path));
     }
 }

@@ -12,8 +12,9 @@ public sealed class GamePathsTests
         { "/home/ada", "/srv/xdg", "/srv/xdg/Zentaro" },
         // The XDG rules ignore a relative XDG_DATA_HOME.
         { "/home/ada", "xdg", "/home/ada/.local/share/Zentaro" },
-        // No home known: no default, rather than the current folder.
-        { null, "/srv/xdg", null },
+        // A valid XDG_DATA_HOME needs no home folder; with neither there is no default, rather than the current folder.
+        { null, "/srv/xdg", "/srv/xdg/Zentaro" },
+        { null, null, null },
         { "home", null, null },
     };
 

@@ -45,7 +45,7 @@ public static class EmbeddedServices
                 string database = Path.Combine(dataDirectory, DatabaseFileName);
                 if (Damage(database) is { } damage)
                 {
-                    string aside = SetAside(database);
+                    string? aside = MoveAside(database);
                     Log.Warning($"The local services' database {database} is damaged ({damage}); it was moved to {aside} and a new one is made.");
                 }
 
@@ -71,6 +71,9 @@ public static class EmbeddedServices
     /// <summary>What is wrong with an existing database file, or null when it reads as a sound database (or is absent).</summary>
     internal static string? Damage(string database)
     {
+        // A folder, a pipe, a device or a link to nothing can never be opened as one; a pipe would even hold the
+        // start up waiting for a writer.
+        if (SmallFile.WhyUnusable(database) is { } unusable) return unusable;
         if (!File.Exists(database) || new FileInfo(database).Length == 0) return null;
         try
         {
@@ -127,14 +130,14 @@ public static class EmbeddedServices
         }
     }
 
-    private static string SetAside(string database)
+    private static string? MoveAside(string database)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = $"{database}.damaged-{stamp}";
         SqliteConnection.ClearAllPools();
-        foreach (string suffix in new[] { "", "-wal", "-shm" })
+        string? aside = SetAside.Move(database, "damaged");
+        if (aside is null) return null;
+        foreach (string suffix in new[] { "-wal", "-shm" })
         {
-            if (File.Exists(database + suffix)) File.Move(database + suffix, aside + suffix, overwrite: true);
+            if (File.Exists(database + suffix)) File.Move(database + suffix, aside + suffix, overwrite: false);
         }
 
         return aside;

@@ -254,15 +254,26 @@ public sealed class GamesServiceClient : IGamesService
     private (string Id, string Token)? ReadCredential()
     {
         string path = Path.Combine(_dataDirectory, CredentialFileName);
-        if (!File.Exists(path)) return null;
         try
         {
-            using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+            // A sign-in file is a few dozen bytes.
+            using var json = JsonDocument.Parse(SmallFile.ReadAllBytes(path, 64 * 1024));
             return json.RootElement.GetProperty("id").GetString() is { Length: > 0 } id && json.RootElement.GetProperty("token").GetString() is { Length: > 0 } token
                 ? (id, token)
                 : null;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            // A folder, a pipe or a device in its place: kept aside so the new sign-in can be written.
+            string? aside = SetAside.Move(path, "damaged");
+            Log.Warning($"The games-service sign-in file {path} is not readable ({e.Message}); it was moved to {aside} and the player registers again.");
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The games-service sign-in file {path} is not readable ({e.Message}); the player registers again.");
             return null;

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
 using Zentaro.Engine;
-using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Settings;
 

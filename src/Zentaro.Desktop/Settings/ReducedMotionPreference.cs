@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+using Zentaro.Engine;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>
@@ -42,9 +44,9 @@ public static class ReducedMotionPreference
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > 64 * 1024) return null;
-            foreach (string raw in File.ReadLines(path))
+            if (!File.Exists(path)) return null;
+            string text = System.Text.Encoding.UTF8.GetString(SmallFile.ReadAllBytes(path, 64 * 1024));
+            foreach (string raw in text.Split('\n'))
             {
                 string line = raw.Trim();
                 int eq = line.IndexOf('=', StringComparison.Ordinal);
@@ -58,7 +60,7 @@ public static class ReducedMotionPreference
                 };
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
         }
 

@@ -116,10 +116,9 @@ public sealed class UserSettings
     internal void SetAside(string why)
     {
         _values.Clear();
-        string aside = $"{FilePath}.bad-{DateTime.UtcNow:yyyyMMddTHHmmss}";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            string? aside = Engine.SetAside.Move(FilePath, "bad");
             Log.Warning($"The settings file {FilePath} {why}; it was moved to {aside} and the defaults are used.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -28,19 +28,25 @@ public sealed class StatsHistory : IDisposable
     public static StatsHistory Open(string dataDirectory)
     {
         string path = System.IO.Path.Combine(dataDirectory, FileName);
-        try
+        // A folder, a pipe or a device in its place never opens as a database (a pipe would wait for a writer).
+        string? damage = SmallFile.WhyUnusable(path);
+        if (damage is null)
         {
-            return OpenAt(path);
+            try
+            {
+                return OpenAt(path);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                damage = e.Message;
+            }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            // The history's connections are not pooled, so nothing holds the file; clearing every pool would take
-            // connections from the local services running in this process.
-            File.Move(path, aside);
-            Log.Warning($"The stats history '{path}' is damaged ({e.Message}); it is kept as '{aside}' and a new one is started.");
-            return OpenAt(path);
-        }
+
+        // The history's connections are not pooled, so nothing holds the file; clearing every pool would take
+        // connections from the local services running in this process.
+        string? aside = SetAside.Move(path, "damaged");
+        Log.Warning($"The stats history '{path}' is damaged ({damage}); it is kept as '{aside}' and a new one is started.");
+        return OpenAt(path);
     }
 
     private static StatsHistory OpenAt(string path)

@@ -37,7 +37,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static FileLogSink Open(string path)
     {
         string full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new IOException($"{full} is a folder, not a file");
+        // Opening a named pipe to append would wait for a reader; a folder, a device or a link to nothing is no log.
+        if (SmallFile.WhyUnusable(full) is { } why) throw new IOException($"{full}: {why}");
         RotateIfFull(full);
         return new FileLogSink(full, AppendFile.Open(full));
     }

@@ -47,13 +47,14 @@ public sealed class PersonalBest
         ArgumentException.ThrowIfNullOrEmpty(directory);
         Writes.Wait();
         string path = Path.Combine(directory, FileName);
-        if (!File.Exists(path)) return new PersonalBest(path, 0, [], damaged: false);
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) throw new InvalidDataException($"it is {info.Length} bytes long");
-            var (score, curve) = Parse(File.ReadAllBytes(path));
+            var (score, curve) = Parse(SmallFile.ReadAllBytes(path, MaxFileBytes));
             return new PersonalBest(path, score, curve, damaged: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return new PersonalBest(path, 0, [], damaged: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
@@ -82,13 +83,13 @@ public sealed class PersonalBest
     {
         try
         {
-            if (_damaged && File.Exists(_path))
+            if (_damaged)
             {
-                // Keep the unreadable file for whoever wants to look at it.
-                File.Move(_path, _path + ".damaged", overwrite: true);
+                // Keep the unreadable file (or whatever stood in its place) for whoever wants to look at it.
+                if (SetAside.Move(_path, "damaged") is { } aside) Log.Info($"The unreadable personal best file was kept as '{aside}'.");
+                _damaged = false;
             }
 
-            _damaged = false;
             AtomicFile.WriteAllBytes(_path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
+using Zentaro.Engine;
+
 namespace Zentaro.Game.Replays;
 
 /// <summary>
@@ -146,11 +148,13 @@ public static class ReplayFile
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBytes) throw Refuse(ReplayFileError.TooLarge, $"it is {info.Length} bytes, more than a replay can be ({MaxBytes})");
-            bytes = File.ReadAllBytes(path);
+            bytes = SmallFile.ReadAllBytes(path, MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileTooLongException e)
+        {
+            throw new ReplayFileException(ReplayFileError.TooLarge, $"Cannot play the replay '{path}': it is {e.Length} bytes, more than a replay can be ({MaxBytes}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new ReplayFileException(ReplayFileError.NotAReplay, $"Cannot play the replay '{path}': {e.Message}");
         }

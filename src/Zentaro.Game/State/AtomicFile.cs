@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Zentaro.Engine;
 
 namespace Zentaro.Game.State;
 
@@ -36,6 +37,7 @@ public static partial class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
+            MoveFolderOutOfTheWay(full);
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -48,15 +50,16 @@ public static partial class AtomicFile
     }
 
     /// <summary>
-    /// Removes the temporary files that interrupted writes left in <paramref name="directory"/> (only names this
-    /// class makes); returns how many. Errors are ignored: a stray temporary file is harmless.
+    /// Removes the temporary files that interrupted writes left in <paramref name="directory"/> and the folders the
+    /// game keeps in it (only names this class makes; links are not followed); returns how many. Errors are
+    /// ignored: a stray temporary file is harmless.
     /// </summary>
     public static int RemoveLeftovers(string directory)
     {
         int removed = 0;
         try
         {
-            foreach (string file in Directory.EnumerateFiles(directory, ".*.tmp"))
+            foreach (string file in Directory.EnumerateFiles(directory, ".*.tmp", LeftoverSearch))
             {
                 if (!TemporaryName().IsMatch(Path.GetFileName(file))) continue;
                 if (TryDelete(file)) removed++;
@@ -68,6 +71,21 @@ public static partial class AtomicFile
 
         return removed;
     }
+
+    // A rename replaces a file, a pipe or a link, but never a folder: one in the file's place is kept aside instead.
+    private static void MoveFolderOutOfTheWay(string path)
+    {
+        if (!Directory.Exists(path) || new FileInfo(path).LinkTarget is not null) return;
+        if (SetAside.Move(path, "damaged") is { } aside) Log.Warning($"A folder stood in the place of {path}; it was moved to {aside}.");
+    }
+
+    private static readonly EnumerationOptions LeftoverSearch = new()
+    {
+        RecurseSubdirectories = true,
+        MaxRecursionDepth = 3,
+        AttributesToSkip = FileAttributes.ReparsePoint,
+        IgnoreInaccessible = true,
+    };
 
     // Windows makes a completed rename durable on its own; on Unix the folder's entry is flushed with fsync.
     private static void FlushDirectory(string directory)

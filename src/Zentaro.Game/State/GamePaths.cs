@@ -37,11 +37,11 @@ public static class GamePaths
         }
 
         string? home = environment("HOME");
-        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home)) return null;
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", AppFolder);
-        // The XDG rules: a relative XDG_DATA_HOME is invalid and ignored.
+        bool hasHome = !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home);
+        if (OperatingSystem.IsMacOS()) return hasHome ? Path.Combine(home!, "Library", "Application Support", AppFolder) : null;
+        // The XDG rules: a relative XDG_DATA_HOME is invalid and ignored; a valid one needs no home folder.
         string? xdg = environment("XDG_DATA_HOME");
-        string dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(dataHome, AppFolder);
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, AppFolder);
+        return hasHome ? Path.Combine(home!, ".local", "share", AppFolder) : null;
     }
 }

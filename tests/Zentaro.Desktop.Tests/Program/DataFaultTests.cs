@@ -45,11 +45,14 @@ public sealed class DataFaultTests(ITestOutputHelper output) : IDisposable
         string data = Seed(Path.Combine(_root, "d"));
         string leftover = Path.Combine(data, ".save.dat.0123456789abcdef0123456789abcdef.tmp");
         await File.WriteAllTextAsync(leftover, "half");
+        string replayLeftover = Path.Combine(Directory.CreateDirectory(Path.Combine(data, "replays")).FullName, ".best.zrpl.0123456789abcdef0123456789abcdef.tmp");
+        await File.WriteAllTextAsync(replayLeftover, "half");
         string foreign = Path.Combine(data, ".notes.tmp");
         await File.WriteAllTextAsync(foreign, "mine");
         var run = await ProgramRun.RunAsync(["--headless", "--frames", "5", "--data-dir", data]);
         Assert.Equal(0, run.ExitCode);
         Assert.False(File.Exists(leftover));
+        Assert.False(File.Exists(replayLeftover));
         Assert.True(File.Exists(foreign));
     }
 

@@ -96,7 +96,14 @@ public sealed class ResultsCardTests : IDisposable
 
         Assert.True(best.Offer(3, [3]));
         Assert.Equal(3, PersonalBest.Load(_dir.Path).Score);
-        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir.Path, PersonalBest.FileName + ".damaged-*"))));
+
+        // A second damaged file in the same second is kept beside the first, not over it.
+        File.WriteAllText(path, "second");
+        Assert.True(PersonalBest.Load(_dir.Path).Offer(4, [4]));
+        PersonalBest.Writes.Wait();
+        var kept = Directory.GetFiles(_dir.Path, PersonalBest.FileName + ".damaged-*").Select(File.ReadAllText);
+        Assert.Equal(new[] { content, "second" }.Order(StringComparer.Ordinal), kept.Order(StringComparer.Ordinal));
     }
 
     [Theory]
