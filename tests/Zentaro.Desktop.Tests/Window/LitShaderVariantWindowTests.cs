@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
-using Zentaro.Game;
+using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
