@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
-# Load benchmark of the services, all on loopback: SQLite with one instance, PostgreSQL with one instance and
-# with three instances behind nginx, each with 10,000, 100,000 and 1,000,000 rows. wrk (4 threads, 32
-# connections a run against one instance, 96 against three; a few seconds a run) measures table reads, adds, and
-# the version file as the framework's ceiling.
+# Load benchmark of the services, all on loopback: SQLite with one instance, PostgreSQL with one instance (straight
+# and behind nginx) and with three instances behind nginx, each with 10,000, 100,000 and 1,000,000 rows. wrk (4
+# threads, 32 connections a run against one instance, 96 against three; a few seconds a run) measures table
+# reads, adds, and the version file as the framework's ceiling. Then the adds of one instance and of three, taken
+# in turn for a few rounds, give the scaling with the load of the machine alike for both.
 # Every add is a new name, so the rows afterwards show whether any acknowledged add was lost.
 #
 #   bench/load/run.sh            (needs wrk, nginx, postgresql and sqlite3 from Debian's packages)
 #
-# Environment: ZENTARO_BENCH_SECONDS (per wrk run, default 5), ZENTARO_BENCH_ROWS (default "10000 100000 1000000").
+# Environment: ZENTARO_BENCH_SECONDS (per wrk run, default 5), ZENTARO_BENCH_ROWS (default "10000 100000 1000000"),
+# ZENTARO_BENCH_ROUNDS (rounds of one against three, default 5).
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -15,6 +17,7 @@ HERE="$ROOT/bench/load"
 STATE="${TMPDIR:-/tmp}/zentaro-bench-$$"
 SECONDS_PER_RUN="${ZENTARO_BENCH_SECONDS:-5}"
 ROW_COUNTS="${ZENTARO_BENCH_ROWS:-10000 100000 1000000}"
+ROUNDS="${ZENTARO_BENCH_ROUNDS:-5}"
 NONCE="$$"
 
 for tool in wrk sqlite3; do command -v "$tool" >/dev/null || { echo "bench: $tool is not installed (apt-get install $tool)" >&2; exit 1; }; done
@@ -29,6 +32,7 @@ export ZENTARO_PROXY_LIMITS=off
 SQLITE_PID=""
 cleanup() {
   [ -n "$SQLITE_PID" ] && kill "$SQLITE_PID" 2>/dev/null || true
+  ZENTARO_STATE="$STATE/one" "$ROOT/deploy/local-cluster.sh" stop >/dev/null 2>&1 || true
   "$ROOT/deploy/local-cluster.sh" stop >/dev/null 2>&1 || true
   rm -rf "$STATE"
 }
@@ -40,6 +44,8 @@ PROXY_PORT="${PROXY##*:}"
 CODE="$(cat "$ZENTARO_STATE/access-code")"
 PG_PORT="$(cat "$ZENTARO_STATE/pg-port")"
 FIRST_INSTANCE="$(head -1 "$ZENTARO_STATE/instance-ports")"
+# The same proxy set-up in front of the first instance alone, so one and three are compared through the same path.
+ONE_PROXY="$(ZENTARO_STATE="$STATE/one" "$ROOT/deploy/local-cluster.sh" proxy "$FIRST_INSTANCE")"
 PSQL="$(dirname "$(readlink -f "$(command -v pg_ctl || ls /usr/lib/postgresql/*/bin/pg_ctl | sort -V | tail -1)")")/psql"
 psql_run() { "$PSQL" -h 127.0.0.1 -p "$PG_PORT" -U zentaro -d zentaro -qtAc "$1"; }
 
@@ -88,14 +94,16 @@ wrk -t4 -c32 -d2s "http://127.0.0.1:$FIRST_INSTANCE/tralvane/pelmonix/master/Zen
 ceiling="$(measure "http://127.0.0.1:$FIRST_INSTANCE/tralvane/pelmonix/master/ZentaroVersion.txt" report.lua)"
 ceiling_rps="${ceiling%% *}"
 
+printf '\n%s\n' "Load at the start: $(uptime | sed 's/.*load average/load average/') on $(nproc) cores"
 printf '\n%s\n' "Version file (a few bytes) from one instance, the framework's ceiling: $ceiling_rps requests/s"
 printf '\n| setup | connections | rows | table reads/s | read p50 | read p99 | adds/s | add p50 | add p99 | adds kept |\n'
 printf '|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n'
 # Three instances get three times the connections: the same load per instance, as more players would bring.
-for setup in "SQLite x1" "PostgreSQL x1" "PostgreSQL x3 + nginx"; do
+for setup in "SQLite x1" "PostgreSQL x1" "PostgreSQL x1 + nginx" "PostgreSQL x3 + nginx"; do
   case "$setup" in
     SQLite*) engine=sqlite; base="http://127.0.0.1:$SQLITE_PORT"; CONNECTIONS=32 ;;
     *x1) engine=postgres; base="http://127.0.0.1:$FIRST_INSTANCE"; CONNECTIONS=32 ;;
+    *x1*) engine=postgres; base="$ONE_PROXY"; CONNECTIONS=32 ;;
     *) engine=postgres; base="http://127.0.0.1:$PROXY_PORT"; CONNECTIONS=96 ;;
   esac
   # A first short run lets the instances compile their hot paths and fill their pools.
@@ -133,3 +141,20 @@ for port in $(cat "$ZENTARO_STATE/instance-ports"); do
 done
 awk -v s="$sum" -v a="$p50" -v b="$p99" -v rows="$ROW_COUNTS" \
   'BEGIN { n = split(rows, r, " "); printf "| PostgreSQL x3, %s rows and the adds above | %s | %.2f ms | %.2f ms |\n", r[n], s, a / 1000, b / 1000 }'
+
+# One against three, in turn, so that whatever else the machine does weighs on both alike; the ratio of each round
+# and their median.
+printf '\n| round | x1 adds/s | x1 + nginx adds/s | x3 + nginx adds/s | x3 + nginx / x1 + nginx | x3 + nginx / x1 | load (1 min) |\n'
+printf '|---:|---:|---:|---:|---:|---:|---:|\n'
+ratios=()
+for round in $(seq 1 "$ROUNDS"); do
+  CONNECTIONS=32; read -r one _ <<< "$(measure "http://127.0.0.1:$FIRST_INSTANCE/" adds.lua "$CODE" "r$round$NONCE$RANDOM")"
+  CONNECTIONS=32; read -r one_proxy _ <<< "$(measure "$ONE_PROXY/" adds.lua "$CODE" "s$round$NONCE$RANDOM")"
+  CONNECTIONS=96; read -r three _ <<< "$(measure "http://127.0.0.1:$PROXY_PORT/" adds.lua "$CODE" "t$round$NONCE$RANDOM")"
+  ratio="$(awk -v a="$three" -v b="$one_proxy" 'BEGIN { printf "%.2f", a / b }')"
+  ratios+=("$ratio")
+  printf '| %s | %s | %s | %s | %s | %s | %s |\n' "$round" "$one" "$one_proxy" "$three" "$ratio" \
+    "$(awk -v a="$three" -v b="$one" 'BEGIN { printf "%.2f", a / b }')" "$(cut -d' ' -f1 /proc/loadavg)"
+done
+printf '\nMedian of x3 + nginx / x1 + nginx over %s rounds: %s\n' "$ROUNDS" "$(printf '%s\n' "${ratios[@]}" | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }')"
+printf '%s\n' "Load at the end: $(uptime | sed 's/.*load average/load average/')"
