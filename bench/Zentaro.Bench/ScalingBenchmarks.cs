@@ -10,39 +10,45 @@ namespace Zentaro.Bench;
 
 /// <summary>
 /// Frame time of the real game scene against the number of live pieces: full-board bursts (300 pieces each) at a
-/// steady rate, so that 1 to 4 bursts are alive at once, on one physics thread and on several.
+/// steady rate, so that 1 to 8 bursts are alive at once, on one physics thread and on all. On one thread the
+/// thread's own processor time is printed beside the wall time: on a shared machine it moves far less with the
+/// load. A hash of every body's pose and velocities after every frame shows that both play the same game.
 /// </summary>
 internal static class ScalingBenchmarks
 {
     private const float Step = 1f / 60f;
 
-    // A piece lives two seconds (120 frames): a burst every 120, 60, 40 or 30 frames keeps 1 to 4 bursts alive.
-    private static readonly int[] BurstsAlive = [1, 2, 3, 4];
+    // A piece lives two seconds (120 frames): a burst every 120, 60, 40, 30 or 15 frames keeps 1 to 8 bursts alive.
+    private static readonly int[] BurstsAlive = [1, 2, 3, 4, 8];
 
     public static void Run(TextWriter output)
     {
         output.WriteLine("Frame time against live pieces (the game scene, full-board bursts at a steady rate)");
-        output.WriteLine($"{"live pieces",-14}{"one thread: median",20}{"p95",10}{"several: median",20}{"p95",10}{"burst frame 1/N",18}");
+        output.WriteLine($"physics threads: one, and all {Zentaro.Engine.Physics.PhysicsWorld.ThreadCount}");
+        output.WriteLine($"{"live pieces",-12}{"one: median",14}{"cpu",10}{"p95",10}{"all: median",14}{"p95",10}{"burst frame one / all",26}{"pairs",8}  same game");
         // Untimed first, so that the code is at its optimised tier.
-        Measure(4, multithreaded: false, frames: 240);
-        Measure(4, multithreaded: true, frames: 240);
+        Measure(8, multithreaded: false, frames: 240);
+        Measure(8, multithreaded: true, frames: 240);
         foreach (int alive in BurstsAlive)
         {
             var one = Measure(alive, multithreaded: false, frames: 600);
             var many = Measure(alive, multithreaded: true, frames: 600);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{one.Live,-14}{one.Median,17:F3} ms{one.P95,7:F3} ms{many.Median,17:F3} ms{many.P95,7:F3} ms{one.BurstFrame,10:F3} / {many.BurstFrame:F3} ms"));
+                $"{one.Live,-12}{one.Median,11:F3} ms{one.Cpu,7:F3} ms{one.P95,7:F3} ms{many.Median,11:F3} ms{many.P95,7:F3} ms{one.BurstFrame,14:F3} / {many.BurstFrame:F3} ms{one.Pairs,8}  {(one.Hash == many.Hash ? "yes" : "NO")} {one.Hash:x16}"));
         }
     }
 
     /// <summary>A long single-threaded run at 1,200 live pieces, for a profiler.</summary>
     public static void RunForProfiler() => Measure(4, multithreaded: false, frames: 3000);
 
-    private static (int Live, double Median, double P95, double BurstFrame) Measure(int burstsAlive, bool multithreaded, int frames)
+    private static (int Live, double Median, double Cpu, double P95, double BurstFrame, int Pairs, ulong Hash) Measure(int burstsAlive, bool multithreaded, int frames)
     {
         int every = 120 / burstsAlive;
         var scene = NewGame(seed: 40 + burstsAlive, multithreaded);
         var times = new List<double>(frames);
+        var cpu = new List<double>(frames);
+        ulong hash = 0;
+        long pairs = 0;
         var burstFrames = new List<double>();
         int liveSum = 0;
         // Two seconds to fill up to the steady count, then the measured frames.
@@ -55,21 +61,26 @@ internal static class ScalingBenchmarks
             }
 
             long t0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadCpu.Milliseconds();
             scene.RunFrame(Step);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double cpuMs = ThreadCpu.Milliseconds() - c0;
+            hash = (hash * 31) + scene.Physics.StateHash();
             // No board check until the next burst: the random turns of a burst must not add a chain of bursts.
             Data.whereami = 1;
             if (f < 120) continue;
             // The frame after the burst frame makes the 300 bodies and takes their first step.
             if (f % every == 1) burstFrames.Add(ms);
             times.Add(ms);
+            cpu.Add(cpuMs);
             liveSum += LivePieces(scene);
+            pairs += scene.Physics.CandidatePairCount;
         }
 
         scene.Dispose();
         var (median, _) = Figures.Of(times);
         var sorted = times.Order().ToArray();
-        return ((int)Math.Round(liveSum / (double)frames / 100.0) * 100, median, sorted[(int)(sorted.Length * 0.95)], Figures.Of(burstFrames).Median);
+        return ((int)Math.Round(liveSum / (double)frames / 100.0) * 100, median, Figures.Of(cpu).Median, sorted[(int)(sorted.Length * 0.95)], Figures.Of(burstFrames).Median, (int)(pairs / frames), hash);
     }
 
     private static int LivePieces(Scene scene)

@@ -107,6 +107,39 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether each step leaves Jitter2's table of candidate pairs fitted to its pairs (see <see cref="PairTable"/>).</summary>
     internal bool FitsPairTable { get; init; } = true;
 
+    /// <summary>Whether each step drops more stale pairs from Jitter2's table than Jitter2 does (see <see cref="PairTable"/>).</summary>
+    internal bool PrunesStalePairs { get; init; } = true;
+
+    /// <summary>Pairs in Jitter2's table of candidate pairs, the ones that no longer overlap included.</summary>
+    public int CandidatePairCount => _world.DynamicTree.HashSetInfo.Count;
+
+    /// <summary>
+    /// A hash of every dynamic body's place, rotation and velocities, bit for bit, whatever their order: two runs
+    /// that simulate the same have the same hash after every step.
+    /// </summary>
+    public ulong StateHash()
+    {
+        ulong hash = (ulong)_dynamic.Count;
+        foreach (var body in _dynamic)
+        {
+            ref RigidBodyData data = ref body.RigidBody.Data;
+            var p = data.Position;
+            var q = data.Orientation;
+            var v = data.Velocity;
+            var w = data.AngularVelocity;
+            ulong h = (ulong)body.SerialNumber;
+            foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z, w.X, w.Y, w.Z])
+            {
+                h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 0x100000001B3UL;
+            }
+
+            // Summed, so that the order of the list (swap-removes) does not count.
+            hash += h ^ (h >> 29);
+        }
+
+        return hash;
+    }
+
     /// <summary>The underlying Jitter2 world, for diagnostics and tests.</summary>
     internal World JitterWorld => _world;
 
@@ -241,6 +274,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         if (_parkingPlane is not null) ParkBodiesBehind(Plane.Normalize(_parkingPlane()));
+        if (PrunesStalePairs) PairTable.Prune(_world.DynamicTree);
         if (FitsPairTable) PairTable.Fit(_world.DynamicTree);
         StepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }

@@ -8,9 +8,9 @@ public sealed class PairTableTests
 {
     private const float Dt = 1f / 60f;
 
-    private static (Vector3, Quaternion)[] Play(bool fitsPairTable, List<(int Slots, int Pairs)> tables)
+    private static (Vector3, Quaternion)[] Play(bool fitsPairTable, List<(int Slots, int Pairs)> tables, bool prunesStalePairs = true, List<ulong>? states = null)
     {
-        using var world = new PhysicsWorld { FitsPairTable = fitsPairTable };
+        using var world = new PhysicsWorld { FitsPairTable = fitsPairTable, PrunesStalePairs = prunesStalePairs };
         var pieces = CubeFragments.FullBoardBurst(world);
         for (int s = 0; s < 200; s++)
         {
@@ -26,6 +26,7 @@ public sealed class PairTableTests
 
             world.Step(Dt);
             tables.Add(world.JitterWorld.DynamicTree.HashSetInfo);
+            states?.Add(world.StateHash());
         }
 
         return [.. pieces.Select(p => (p.Position, p.Rotation))];
@@ -47,6 +48,26 @@ public sealed class PairTableTests
         Assert.True(fitted[^1].Slots < 16384, $"the emptied table should be below Jitter2's floor: {fitted[^1]}");
     }
 
+    // Pruned ahead, the table holds only pairs that Jitter2's own pruning would also still hold (never one more), and
+    // under two thirds of them over the burst, and every body takes the same pose and velocities after every step.
+    [Fact]
+    public void Pruning_stale_pairs_ahead_keeps_fewer_pairs_and_plays_every_step_bit_for_bit_the_same()
+    {
+        var pruned = new List<(int Slots, int Pairs)>();
+        var unpruned = new List<(int Slots, int Pairs)>();
+        var prunedStates = new List<ulong>();
+        var unprunedStates = new List<ulong>();
+
+        var prunedPoses = Play(fitsPairTable: true, pruned, prunesStalePairs: true, prunedStates);
+        var unprunedPoses = Play(fitsPairTable: true, unpruned, prunesStalePairs: false, unprunedStates);
+
+        Assert.Equal(unprunedStates, prunedStates);
+        Assert.Equal(unprunedPoses, prunedPoses);
+        Assert.All(pruned.Zip(unpruned), p => Assert.True(p.First.Pairs <= p.Second.Pairs, $"pruned {p.First} against {p.Second}"));
+        Assert.True(pruned.Sum(t => t.Pairs) * 3 < unpruned.Sum(t => t.Pairs) * 2,
+            $"over the burst {pruned.Sum(t => t.Pairs)} pair-steps pruned ahead against {unpruned.Sum(t => t.Pairs)}");
+    }
+
     [Theory]
     [InlineData(0, PairTable.MinimumSlots)]
     [InlineData(560, 4096)]
@@ -56,13 +77,14 @@ public sealed class PairTableTests
     public void A_fitted_table_is_the_power_of_two_that_leaves_it_at_most_a_quarter_full(int pairs, int slots) =>
         Assert.Equal(slots, PairTable.FittingSlots(pairs));
 
-    // The fit reaches into Jitter2's private members: after an update that renames them this fails, rather than the
-    // game quietly stepping with the large table again.
+    // The fit and the pruning reach into Jitter2's private members: after an update that renames them this fails,
+    // rather than the game quietly stepping with the large table again.
     [Fact]
     public void Fitting_reaches_Jitter2s_table()
     {
         var tree = new DynamicTree(static (_, _) => true);
         PairTable.Fit(tree);
+        Assert.True(PairTable.Prune(tree), "Jitter2's pruning is out of reach");
         Assert.Equal((PairTable.MinimumSlots, 0), tree.HashSetInfo);
     }
 }
