@@ -8,7 +8,6 @@ namespace Zentaro.Server;
 /// GET "/analytics/events" (the newest events).</summary>
 internal sealed class AnalyticsEndpoint(ServiceDatabase database)
 {
-    public const string Pattern = "/analytics/events";
     public const int MaxNameLength = 200;
     public const int MaxBodyBytes = 4 * 1024;
     private const int ListLimit = 1000;

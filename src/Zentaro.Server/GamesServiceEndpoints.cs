@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Primitives;
+using Zentaro.Game.Contracts;
+using Zentaro.Game.Platform;
 
 namespace Zentaro.Server;
 
@@ -17,10 +19,6 @@ namespace Zentaro.Server;
 /// </summary>
 internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySet<string> leaderboards, int maxScore)
 {
-    public const string PlayersPattern = "/games/players";
-    public const string MePattern = "/games/players/me";
-    public const string ScoresPattern = "/games/leaderboards/{id}/scores";
-
     /// <summary>The most rows or profiles one request may ask for.</summary>
     public const int MaxRows = 100;
 
@@ -43,12 +41,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
 
         var (player, token) = await store.RegisterAsync(name, context.RequestAborted);
         context.Response.StatusCode = StatusCodes.Status201Created;
-        await JsonReply.WriteAsync(context, json =>
-        {
-            json.WriteString("id", player.Id);
-            json.WriteString("displayName", player.DisplayName);
-            json.WriteString("token", token);
-        });
+        await JsonReply.WriteAsync(context, new RegisteredPlayer(player.Id, player.DisplayName, token), ServiceJsonContext.Default.RegisteredPlayer);
     }
 
     public async Task SignInAsync(HttpContext context)
@@ -78,11 +71,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
             return;
         }
 
-        await JsonReply.WriteAsync(context, json =>
-        {
-            json.WriteString("id", player.Id);
-            json.WriteString("displayName", player.DisplayName);
-        });
+        await JsonReply.WriteAsync(context, player, ServiceJsonContext.Default.UserProfile);
     }
 
     public async Task ReportAsync(HttpContext context, string id)
@@ -108,7 +97,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
         }
 
         long best = await store.ReportAsync(id, player.Id, value, context.RequestAborted);
-        await JsonReply.WriteAsync(context, json => json.WriteNumber("best", best));
+        await JsonReply.WriteAsync(context, new BestScore(best), ServiceJsonContext.Default.BestScore);
     }
 
     public async Task TopAsync(HttpContext context, string id)
@@ -134,20 +123,7 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
         }
 
         var scores = await store.TopAsync(id, count, context.RequestAborted);
-        await JsonReply.WriteAsync(context, json =>
-        {
-            json.WriteStartArray("scores");
-            foreach (var score in scores)
-            {
-                json.WriteStartObject();
-                json.WriteString("userId", score.UserId);
-                json.WriteNumber("rank", score.Rank);
-                json.WriteNumber("value", score.Value);
-                json.WriteEndObject();
-            }
-
-            json.WriteEndArray();
-        });
+        await JsonReply.WriteAsync(context, new ScoresReply(scores), ServiceJsonContext.Default.ScoresReply);
     }
 
     public async Task ProfilesAsync(HttpContext context)
@@ -160,20 +136,8 @@ internal sealed class GamesServiceEndpoints(GamesServiceStore store, IReadOnlySe
         }
 
         var found = await store.PlayersAsync(ids.Distinct(StringComparer.Ordinal).ToArray(), context.RequestAborted);
-        await JsonReply.WriteAsync(context, json =>
-        {
-            json.WriteStartArray("players");
-            foreach (string id in ids)
-            {
-                if (!found.TryGetValue(id, out var player)) continue;
-                json.WriteStartObject();
-                json.WriteString("id", player.Id);
-                json.WriteString("displayName", player.DisplayName);
-                json.WriteEndObject();
-            }
-
-            json.WriteEndArray();
-        });
+        UserProfile[] players = [.. ids.Where(found.ContainsKey).Select(id => found[id])];
+        await JsonReply.WriteAsync(context, new PlayersReply(players), ServiceJsonContext.Default.PlayersReply);
     }
 
     private static string? One(IQueryCollection query, string key) => query[key] is { Count: 1 } v ? v[0] : null;

@@ -1,14 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
+using Zentaro.Game.Platform;
 using Zentaro.Server.Storage;
 
 namespace Zentaro.Server;
-
-/// <summary>A games-service player: an id the service made and the name other players see.</summary>
-public sealed record GamesPlayer(string Id, string DisplayName);
-
-/// <summary>A score on a games-service leaderboard: the player, the place and the value.</summary>
-public sealed record GamesScore(string UserId, long Rank, long Value);
 
 /// <summary>
 /// The games service's own tables: players (id, display name, and the hash of the secret they sign in with) and
@@ -54,7 +49,7 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
     ]);
 
     /// <summary>Makes a player with a fresh id and secret; returns both (the secret only this once).</summary>
-    public async Task<(GamesPlayer Player, string Token)> RegisterAsync(string displayName, CancellationToken ct)
+    public async Task<(UserProfile Player, string Token)> RegisterAsync(string displayName, CancellationToken ct)
     {
         string id = "g" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
@@ -63,12 +58,12 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
             INSERT INTO games_players (id, token_hash, display_name, created_at) VALUES (@id, @hash, @name, @at);
             """, ("id", id), ("hash", Hash(token)), ("name", displayName), ("at", DbCommands.Now()));
         await command.ExecuteNonQueryAsync(ct);
-        return (new GamesPlayer(id, displayName), token);
+        return (new UserProfile(id, displayName), token);
     }
 
     /// <summary>The player whose secret this is, with the display name set to <paramref name="displayName"/>
     /// when one is given; null for an unknown secret.</summary>
-    public async Task<GamesPlayer?> SignInAsync(string token, string? displayName, CancellationToken ct)
+    public async Task<UserProfile?> SignInAsync(string token, string? displayName, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
         await using var command = displayName is null
@@ -77,7 +72,7 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
                 UPDATE games_players SET display_name = @name WHERE token_hash = @hash RETURNING id, display_name;
                 """, ("hash", Hash(token)), ("name", displayName));
         await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? new GamesPlayer(reader.GetString(0), reader.GetString(1)) : null;
+        return await reader.ReadAsync(ct) ? new UserProfile(reader.GetString(0), reader.GetString(1)) : null;
     }
 
     /// <summary>Keeps <paramref name="value"/> as the player's score on the leaderboard when it beats the one
@@ -102,7 +97,7 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
     }
 
     /// <summary>The best <paramref name="count"/> scores of a leaderboard, ranked 1, 2, 3, ... (equal values by id).</summary>
-    public async Task<IReadOnlyList<GamesScore>> TopAsync(string leaderboardId, int count, CancellationToken ct)
+    public async Task<IReadOnlyList<LeaderboardScore>> TopAsync(string leaderboardId, int count, CancellationToken ct)
     {
         await using var connection = await database.OpenAsync(ct);
         await using var command = connection.Command("""
@@ -110,15 +105,15 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
             ORDER BY value DESC, player_id LIMIT @count;
             """, ("board", leaderboardId), ("count", count));
         await using var reader = await command.ExecuteReaderAsync(ct);
-        var scores = new List<GamesScore>(count);
-        while (await reader.ReadAsync(ct)) scores.Add(new GamesScore(reader.GetString(0), scores.Count + 1, reader.GetInt64(1)));
+        var scores = new List<LeaderboardScore>(count);
+        while (await reader.ReadAsync(ct)) scores.Add(new LeaderboardScore(reader.GetString(0), scores.Count + 1, reader.GetInt64(1)));
         return scores;
     }
 
     /// <summary>The players among <paramref name="ids"/> that exist, in no particular order.</summary>
-    public async Task<IReadOnlyDictionary<string, GamesPlayer>> PlayersAsync(IReadOnlyCollection<string> ids, CancellationToken ct)
+    public async Task<IReadOnlyDictionary<string, UserProfile>> PlayersAsync(IReadOnlyCollection<string> ids, CancellationToken ct)
     {
-        var found = new Dictionary<string, GamesPlayer>(StringComparer.Ordinal);
+        var found = new Dictionary<string, UserProfile>(StringComparer.Ordinal);
         if (ids.Count == 0) return found;
         await using var connection = await database.OpenAsync(ct);
         // One parameter per id: the ids never become part of the text.
@@ -127,7 +122,7 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
             $"SELECT id, display_name FROM games_players WHERE id IN ({string.Join(", ", names)});",
             [.. ids.Select((id, i) => (names[i][1..], (object?)id))]);
         await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct)) found[reader.GetString(0)] = new GamesPlayer(reader.GetString(0), reader.GetString(1));
+        while (await reader.ReadAsync(ct)) found[reader.GetString(0)] = new UserProfile(reader.GetString(0), reader.GetString(1));
         return found;
     }
 

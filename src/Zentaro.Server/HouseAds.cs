@@ -1,13 +1,7 @@
 using System.Text.RegularExpressions;
+using Zentaro.Game.Contracts;
 
 namespace Zentaro.Server;
-
-/// <summary>One house ad: what the game draws in a banner or a full-window card, and where a click leads.</summary>
-/// <param name="Title">The headline.</param>
-/// <param name="Text">One line of text under it.</param>
-/// <param name="Color">The ad's colour, "#RRGGBB".</param>
-/// <param name="Address">The http or https address a click opens.</param>
-public sealed record HouseAd(string Title, string Text, string Color, string Address);
 
 /// <summary>The house ads served per ad-unit id, with the defaults and their checks.</summary>
 public static partial class HouseAds
@@ -22,7 +16,7 @@ public static partial class HouseAds
     public const string RewardedUnit = "ca-app-pub-2020202020202020/1000000003";
 
     /// <summary>The ads served when the settings name none, keyed by the game's default ad-unit ids.</summary>
-    public static IReadOnlyDictionary<string, HouseAd> Defaults { get; } = new Dictionary<string, HouseAd>(StringComparer.Ordinal)
+    public static IReadOnlyDictionary<string, HouseAdContent> Defaults { get; } = new Dictionary<string, HouseAdContent>(StringComparer.Ordinal)
     {
         [BannerUnit] = new("Zentaro 3D", "Beat today's best score", "#2F6FD6", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
         [InterstitialUnit] = new("Enjoying Zentaro 3D?", "Rate it and tell a friend: every line counts.", "#D6455F", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
@@ -36,14 +30,14 @@ public static partial class HouseAds
     /// Reads the "HouseAds" section: a list of objects with AdUnitId, Title, Text, Color and Address. An empty or
     /// missing section keeps the defaults; a malformed entry stops the start with a <see cref="ServerSettingException"/> naming it.
     /// </summary>
-    public static IReadOnlyDictionary<string, HouseAd> FromConfiguration(IConfigurationSection section)
+    public static IReadOnlyDictionary<string, HouseAdContent> FromConfiguration(IConfigurationSection section)
     {
         ArgumentNullException.ThrowIfNull(section);
-        var ads = new Dictionary<string, HouseAd>(StringComparer.Ordinal);
+        var ads = new Dictionary<string, HouseAdContent>(StringComparer.Ordinal);
         foreach (var entry in section.GetChildren())
         {
             string unit = entry["AdUnitId"]?.Trim() ?? "";
-            var ad = new HouseAd(entry["Title"]?.Trim() ?? "", entry["Text"]?.Trim() ?? "", entry["Color"]?.Trim() ?? "", entry["Address"]?.Trim() ?? "");
+            var ad = new HouseAdContent(entry["Title"]?.Trim() ?? "", entry["Text"]?.Trim() ?? "", entry["Color"]?.Trim() ?? "", entry["Address"]?.Trim() ?? "");
             string? problem = Problem(unit, ad);
             if (problem is not null) throw new ServerSettingException(entry.Path, $"is not a valid house ad: {problem}");
             ads[unit] = ad;
@@ -53,7 +47,7 @@ public static partial class HouseAds
     }
 
     /// <summary>What is wrong with a configured ad, or null.</summary>
-    public static string? Problem(string unit, HouseAd ad)
+    public static string? Problem(string unit, HouseAdContent ad)
     {
         ArgumentNullException.ThrowIfNull(ad);
         if (!IsUnitId(unit)) return $"AdUnitId '{unit}' is not of the form ca-app-pub-<16 digits>/<10 digits>";

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Zentaro.Game.Contracts;
 
 namespace Zentaro.Server;
 
@@ -6,10 +6,8 @@ namespace Zentaro.Server;
 /// Serves GET "/ads?unit=ID": the house ad of an ad unit as a JSON object {title, text, color, address};
 /// 400 for an id not of the ad-unit form, 404 for a unit with no ad.
 /// </summary>
-internal sealed class HouseAdsEndpoint(IReadOnlyDictionary<string, HouseAd> ads)
+internal sealed class HouseAdsEndpoint(IReadOnlyDictionary<string, HouseAdContent> ads)
 {
-    public const string Pattern = "/ads";
-
     public async Task HandleAsync(HttpContext context)
     {
         string? unit = context.Request.Query["unit"].Count == 1 ? context.Request.Query["unit"][0] : null;
@@ -27,15 +25,6 @@ internal sealed class HouseAdsEndpoint(IReadOnlyDictionary<string, HouseAd> ads)
             return;
         }
 
-        context.Response.ContentType = "application/json; charset=utf-8";
-        context.Response.Headers.CacheControl = "no-store";
-        await using var json = new Utf8JsonWriter(context.Response.Body);
-        json.WriteStartObject();
-        json.WriteString("title", ad.Title);
-        json.WriteString("text", ad.Text);
-        json.WriteString("color", ad.Color);
-        json.WriteString("address", ad.Address);
-        json.WriteEndObject();
-        await json.FlushAsync(context.RequestAborted);
+        await JsonReply.WriteAsync(context, ad, ServiceJsonContext.Default.HouseAdContent);
     }
 }

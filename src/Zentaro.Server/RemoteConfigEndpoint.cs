@@ -6,8 +6,6 @@ namespace Zentaro.Server;
 /// <summary>Serves GET "/remote-config": the stored key/value texts as one JSON object.</summary>
 internal sealed class RemoteConfigEndpoint(ServiceDatabase database)
 {
-    public const string Pattern = "/remote-config";
-
     public static readonly SchemaModule Schema = new("remote_config",
     [
         new SchemaStep(1,

@@ -56,7 +56,7 @@ public sealed record ServerOptions
         new Dictionary<string, string> { ["stops"] = "3" };
 
     /// <summary>The house ads served per ad-unit id.</summary>
-    public IReadOnlyDictionary<string, HouseAd> HouseAds { get; init; } = Zentaro.Server.HouseAds.Defaults;
+    public IReadOnlyDictionary<string, Zentaro.Game.Contracts.HouseAdContent> HouseAds { get; init; } = Zentaro.Server.HouseAds.Defaults;
 
     /// <summary>The games-service leaderboards scores may be reported to, by id.</summary>
     public IReadOnlySet<string> GamesLeaderboards { get; init; } = new HashSet<string>(StringComparer.Ordinal) { DefaultGamesLeaderboard };

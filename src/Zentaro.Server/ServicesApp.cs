@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Zentaro.Game.Contracts;
 using Zentaro.Server.Storage;
 
 namespace Zentaro.Server;
@@ -266,9 +267,9 @@ public static class ServicesApp
         Limit(app.MapPost(GeolocationEndpoint.Pattern, geolocation.HandleAsync), options, WritesPolicy);
         app.MapMethods(VersionFileEndpoint.Pattern, [HttpMethods.Get, HttpMethods.Post], version.HandleAsync);
         Limit(app.MapPut(DiagnosticsEndpoint.Pattern, diagnostics.HandleAsync), options, DiagnosticsPolicy);
-        app.MapGet(RemoteConfigEndpoint.Pattern, remoteConfig.HandleAsync);
-        Limit(app.MapPost(AnalyticsEndpoint.Pattern, analytics.PostAsync), options, WritesPolicy);
-        app.MapGet(AnalyticsEndpoint.Pattern, async context =>
+        app.MapGet(RemoteConfigRoutes.Values, remoteConfig.HandleAsync);
+        Limit(app.MapPost(RemoteConfigRoutes.Events, analytics.PostAsync), options, WritesPolicy);
+        app.MapGet(RemoteConfigRoutes.Events, async context =>
         {
             if (await operatorAccess.AllowAsync(context))
             {
@@ -276,13 +277,13 @@ public static class ServicesApp
             }
         });
         new ModerationEndpoints(operatorAccess, store, ranges).Map(app);
-        app.MapGet(HouseAdsEndpoint.Pattern, houseAds.HandleAsync);
+        app.MapGet(HouseAdRoutes.Ad, houseAds.HandleAsync);
         MapDaily(app, dailyStore, accessCode, failures, options);
-        Limit(app.MapPost(GamesServiceEndpoints.PlayersPattern, games.RegisterAsync), options, WritesPolicy);
-        Limit(app.MapPut(GamesServiceEndpoints.MePattern, games.SignInAsync), options, WritesPolicy);
-        Limit(app.MapPost(GamesServiceEndpoints.ScoresPattern, games.ReportAsync), options, AddsPolicy);
-        Limit(app.MapGet(GamesServiceEndpoints.ScoresPattern, games.TopAsync), options, ReadsPolicy);
-        Limit(app.MapGet(GamesServiceEndpoints.PlayersPattern, games.ProfilesAsync), options, ReadsPolicy);
+        Limit(app.MapPost(GamesServiceRoutes.Players, games.RegisterAsync), options, WritesPolicy);
+        Limit(app.MapPut(GamesServiceRoutes.Me, games.SignInAsync), options, WritesPolicy);
+        Limit(app.MapPost(GamesServiceRoutes.Scores, games.ReportAsync), options, AddsPolicy);
+        Limit(app.MapGet(GamesServiceRoutes.Scores, games.TopAsync), options, ReadsPolicy);
+        Limit(app.MapGet(GamesServiceRoutes.Players, games.ProfilesAsync), options, ReadsPolicy);
         var assets = new Pages.PageAssets(options.FlagsFolder ?? Pages.PageAssets.DefaultFlagsFolder);
         assets.Map(app);
         new Pages.LeaderboardPage(store, dailyStore, gamesStore, GamesBoardShown(options), assets).Map(app);
@@ -301,10 +302,10 @@ public static class ServicesApp
         var verifier = new Daily.ReplayVerifier(options.Daily);
         app.Lifetime.ApplicationStopped.Register(verifier.Dispose);
         var daily = new Daily.DailyEndpoints(store, verifier, accessCode, failures, options.Daily);
-        Limit(app.MapPost(Daily.DailyEndpoints.SubmitPattern, daily.SubmitAsync), options, WritesPolicy);
-        Limit(app.MapGet(Daily.DailyEndpoints.TopPattern, daily.TopAsync), options, ReadsPolicy);
-        Limit(app.MapGet(Daily.DailyEndpoints.RankPattern, daily.RankAsync), options, ReadsPolicy);
-        Limit(app.MapGet(Daily.DailyEndpoints.ReplayPattern, daily.ReplayAsync), options, ReadsPolicy);
+        Limit(app.MapPost(DailyBoardRoutes.Submit, daily.SubmitAsync), options, WritesPolicy);
+        Limit(app.MapGet(DailyBoardRoutes.Top, daily.TopAsync), options, ReadsPolicy);
+        Limit(app.MapGet(DailyBoardRoutes.Rank, daily.RankAsync), options, ReadsPolicy);
+        Limit(app.MapGet(DailyBoardRoutes.Replay, daily.ReplayAsync), options, ReadsPolicy);
     }
 
     // Kept apart so that the SQLite-only embedded use never loads Npgsql.

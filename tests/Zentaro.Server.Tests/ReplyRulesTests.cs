@@ -16,7 +16,7 @@ public sealed class ReplyRulesTests : IAsyncLifetime
         $"/lb/{LocalServer.Code}/pipe",
         "/lb/wrong-code/pipe",
         VersionFileEndpoint.Pattern,
-        RemoteConfigEndpoint.Pattern,
+        Zentaro.Game.Contracts.RemoteConfigRoutes.Values,
         "/daily/2027-01-04/top",
         "/daily/2027-01-04/rank?name=Nobody",
         "/games/players?ids=g1",

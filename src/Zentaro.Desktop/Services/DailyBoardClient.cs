@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Net;
+using System.Text;
 using System.Text.Json;
 using Zentaro.Engine;
+using Zentaro.Game.Contracts;
 using Zentaro.Game.Platform;
-using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Services;
 
@@ -20,43 +20,40 @@ public sealed class DailyBoardClient(HttpClient http, Uri baseAddress, string ac
 
     public void Submit(DateOnly day, string name, string? country, long score, byte[] replay, Action<DailySubmission?> done)
     {
-        string path = string.Create(CultureInfo.InvariantCulture,
-            $"daily/{Uri.EscapeDataString(accessCode)}/{DailyRound.Format(day)}/scores?name={Uri.EscapeDataString(name)}&country={Uri.EscapeDataString(country ?? "")}&score={score}");
+        string path = DailyBoardRoutes.SubmitOf(accessCode, day, name, country, score);
         Run(async ct =>
         {
             using var content = new ByteArrayContent(replay);
             content.Headers.ContentType = new("application/octet-stream");
             using var reply = await http.PostAsync(At(path), content, ct).ConfigureAwait(false);
-            string text = await reply.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
-            if (reply.StatusCode == HttpStatusCode.UnprocessableEntity) return new DailySubmission(false, 0, 0, 0, text);
+            byte[] body = await reply.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            if (reply.StatusCode == HttpStatusCode.UnprocessableEntity) return new DailySubmission(false, 0, 0, 0, Encoding.UTF8.GetString(body));
             reply.EnsureSuccessStatusCode();
-            var json = JsonDocument.Parse(text).RootElement;
-            return new DailySubmission(true, json.GetProperty("best").GetInt64(), json.GetProperty("rank").GetInt32(), json.GetProperty("players").GetInt64(), null);
+            var taken = ServiceJsonContext.Read(body, ServiceJsonContext.Default.DailySubmitReply);
+            return new DailySubmission(true, taken.Best, taken.Rank, taken.Players, null);
         }, done, SubmitTimeout, "Daily board: the score could not be sent");
     }
 
     public void Top(DateOnly day, string? country, Action<IReadOnlyList<DailyBoardRow>?> done)
     {
-        string path = $"daily/{DailyRound.Format(day)}/top" + (string.IsNullOrEmpty(country) ? "" : "?country=" + Uri.EscapeDataString(country));
+        string path = DailyBoardRoutes.TopOf(day, country);
         Run<IReadOnlyList<DailyBoardRow>>(async ct =>
         {
             using var reply = await http.GetAsync(At(path), ct).ConfigureAwait(false);
             reply.EnsureSuccessStatusCode();
-            var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync(ct).ConfigureAwait(false)).RootElement;
-            return [.. json.GetProperty("rows").EnumerateArray().Select(r => new DailyBoardRow(
-                r.GetProperty("rank").GetInt32(), r.GetProperty("name").GetString() ?? "", r.GetProperty("score").GetInt64(), r.GetProperty("country").GetString() ?? ""))];
+            return ServiceJsonContext.Read(await reply.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false), ServiceJsonContext.Default.DailyTopReply).Rows;
         }, done, HttpTransport.DefaultTimeout, "Daily board: the day's board could not be read");
     }
 
     public void Replay(DateOnly day, string name, Action<byte[]?> done) =>
         Run(async ct =>
         {
-            using var reply = await http.GetAsync(At($"daily/{DailyRound.Format(day)}/replay?name={Uri.EscapeDataString(name)}"), ct).ConfigureAwait(false);
+            using var reply = await http.GetAsync(At(DailyBoardRoutes.ReplayOf(day, name)), ct).ConfigureAwait(false);
             reply.EnsureSuccessStatusCode();
             return await reply.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
         }, done, HttpTransport.DefaultTimeout, "Daily board: the replay could not be fetched");
 
-    private Uri At(string path) => new(baseAddress.AbsoluteUri.TrimEnd('/') + "/" + path);
+    private Uri At(string path) => ServiceAddress.Combine(baseAddress, path);
 
     private void Run<T>(Func<CancellationToken, Task<T>> request, Action<T?> done, TimeSpan timeout, string failure)
         where T : class

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
 using Zentaro.Engine;
+using Zentaro.Game.Contracts;
 using Zentaro.Game.Platform;
 using Zentaro.Game.State;
 
@@ -122,7 +122,7 @@ public sealed class GamesServiceClient : IGamesService
     {
         ArgumentNullException.ThrowIfNull(leaderboardId);
         ArgumentNullException.ThrowIfNull(callback);
-        string path = "/games/leaderboards/" + Uri.EscapeDataString(leaderboardId) + "/scores" +
+        string path = GamesServiceRoutes.ScoresOf(leaderboardId) +
             "?start=" + (start == LeaderboardStart.TopScores ? "top" : "player") +
             "&count=" + rowCount.ToString(CultureInfo.InvariantCulture) +
             "&collection=" + (collection == LeaderboardCollection.Public ? "public" : "social") +
@@ -132,11 +132,8 @@ public sealed class GamesServiceClient : IGamesService
             var data = LeaderboardScoreData.Failed;
             try
             {
-                using var json = await GetJsonAsync(path).ConfigureAwait(false);
-                var scores = new List<LeaderboardScore>();
-                foreach (var s in json.RootElement.GetProperty("scores").EnumerateArray())
-                    scores.Add(new LeaderboardScore(s.GetProperty("userId").GetString()!, s.GetProperty("rank").GetInt64(), s.GetProperty("value").GetInt64()));
-                data = new LeaderboardScoreData(true, scores);
+                var reply = ServiceJsonContext.Read(await GetAsync(path).ConfigureAwait(false), ServiceJsonContext.Default.ScoresReply);
+                data = new LeaderboardScoreData(true, reply.Scores);
             }
             catch (Exception e) when (e is HttpFailure or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
             {
@@ -158,15 +155,13 @@ public sealed class GamesServiceClient : IGamesService
             return;
         }
 
-        string path = "/games/players?ids=" + string.Join(",", userIds.Select(Uri.EscapeDataString));
+        string path = GamesServiceRoutes.PlayersOf(userIds);
         Run(async () =>
         {
             IReadOnlyList<UserProfile> profiles = [];
             try
             {
-                using var json = await GetJsonAsync(path).ConfigureAwait(false);
-                profiles = [.. json.RootElement.GetProperty("players").EnumerateArray()
-                    .Select(p => new UserProfile(p.GetProperty("id").GetString()!, p.GetProperty("displayName").GetString()!))];
+                profiles = ServiceJsonContext.Read(await GetAsync(path).ConfigureAwait(false), ServiceJsonContext.Default.PlayersReply).Players;
             }
             catch (Exception e) when (e is HttpFailure or JsonException or KeyNotFoundException or InvalidOperationException)
             {
@@ -194,8 +189,8 @@ public sealed class GamesServiceClient : IGamesService
             bool taken = false;
             try
             {
-                using var request = Request(HttpMethod.Post, "/games/leaderboards/" + Uri.EscapeDataString(leaderboardId) + "/scores", token,
-                    "{\"value\":" + value.ToString(CultureInfo.InvariantCulture) + "}");
+                using var request = Request(HttpMethod.Post, GamesServiceRoutes.ScoresOf(leaderboardId), token,
+                    ServiceJsonContext.Write(new ScoreReport(value), ServiceJsonContext.Default.ScoreReport));
                 var (status, _) = await HttpTransport.SendAsync(_http, request, _timeout).ConfigureAwait(false);
                 taken = status == 200;
             }
@@ -212,15 +207,15 @@ public sealed class GamesServiceClient : IGamesService
     {
         try
         {
-            string body = JsonSerializer.Serialize(new Dictionary<string, string> { ["displayName"] = name }, ServiceJson.Default.DictionaryStringString);
+            byte[] body = ServiceJsonContext.Write(new DisplayNameBody(name), ServiceJsonContext.Default.DisplayNameBody);
             if (ReadCredential() is { } kept)
             {
-                using var request = Request(HttpMethod.Put, "/games/players/me", kept.Token, body);
+                using var request = Request(HttpMethod.Put, GamesServiceRoutes.Me, kept.Token, body);
                 var (status, reply) = await HttpTransport.SendAsync(_http, request, _timeout).ConfigureAwait(false);
                 if (status == 200)
                 {
-                    using var json = JsonDocument.Parse(reply);
-                    return (json.RootElement.GetProperty("id").GetString()!, json.RootElement.GetProperty("displayName").GetString()!, kept.Token);
+                    var player = ServiceJsonContext.Read(reply, ServiceJsonContext.Default.UserProfile);
+                    return (player.Id, player.DisplayName, kept.Token);
                 }
 
                 // The service no longer knows this secret (a new database): register again.
@@ -231,7 +226,7 @@ public sealed class GamesServiceClient : IGamesService
                 }
             }
 
-            using var register = Request(HttpMethod.Post, "/games/players", null, body);
+            using var register = Request(HttpMethod.Post, GamesServiceRoutes.Players, null, body);
             var (created, text) = await HttpTransport.SendAsync(_http, register, _timeout).ConfigureAwait(false);
             if (created != 201)
             {
@@ -239,10 +234,9 @@ public sealed class GamesServiceClient : IGamesService
                 return null;
             }
 
-            using var made = JsonDocument.Parse(text);
-            string id = made.RootElement.GetProperty("id").GetString()!, token = made.RootElement.GetProperty("token").GetString()!;
-            WriteCredential(id, token);
-            return (id, made.RootElement.GetProperty("displayName").GetString()!, token);
+            var made = ServiceJsonContext.Read(text, ServiceJsonContext.Default.RegisteredPlayer);
+            WriteCredential(made.Id, made.Token);
+            return (made.Id, made.DisplayName, made.Token);
         }
         catch (Exception e) when (e is HttpFailure or JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -290,20 +284,25 @@ public sealed class GamesServiceClient : IGamesService
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
-    private HttpRequestMessage Request(HttpMethod method, string path, string? token, string? json)
+    private HttpRequestMessage Request(HttpMethod method, string path, string? token, byte[]? json)
     {
         var request = new HttpRequestMessage(method, ServiceAddress.Combine(_baseAddress, path));
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        if (json is not null)
+        {
+            request.Content = new ByteArrayContent(json);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        }
+
         return request;
     }
 
-    private async Task<JsonDocument> GetJsonAsync(string path)
+    private async Task<byte[]> GetAsync(string path)
     {
         using var request = Request(HttpMethod.Get, path, null, null);
         var (status, body) = await HttpTransport.SendAsync(_http, request, _timeout).ConfigureAwait(false);
         if (status != 200) throw new HttpFailure($"status {status}");
-        return JsonDocument.Parse(body);
+        return body;
     }
 
     private void Run(Func<Task> work)

@@ -1,13 +1,14 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Zentaro.Engine;
+using Zentaro.Game.Contracts;
 using Zentaro.Game.Platform;
 
 namespace Zentaro.Desktop.Services;
 
 /// <summary>
-/// The remote-configuration and analytics client over HTTP: "/remote-config" (a JSON object of text values) and
-/// "/analytics/events" under its base address. Every task completes on a worker thread.
+/// The remote-configuration and analytics client over HTTP: <see cref="RemoteConfigRoutes.Values"/> (a JSON
+/// object of text values) and <see cref="RemoteConfigRoutes.Events"/> under its base address. Every task completes on a worker thread.
 /// </summary>
 public sealed class RemoteConfigClient(HttpClient http, Uri baseAddress, TimeSpan? timeout = null) : IRemoteConfigClient
 {
@@ -36,7 +37,7 @@ public sealed class RemoteConfigClient(HttpClient http, Uri baseAddress, TimeSpa
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, ServiceAddress.Combine(baseAddress, "/remote-config"));
+            using var request = new HttpRequestMessage(HttpMethod.Get, ServiceAddress.Combine(baseAddress, RemoteConfigRoutes.Values));
             var (status, _) = await HttpTransport.SendAsync(http, request, _timeout).ConfigureAwait(false);
             return status is >= 200 and <= 299 ? DependencyStatus.Available : DependencyStatus.UnavailableInvalid;
         }
@@ -68,7 +69,7 @@ public sealed class RemoteConfigClient(HttpClient http, Uri baseAddress, TimeSpa
 
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, ServiceAddress.Combine(baseAddress, "/remote-config"));
+            using var request = new HttpRequestMessage(HttpMethod.Get, ServiceAddress.Combine(baseAddress, RemoteConfigRoutes.Values));
             var (status, body) = await HttpTransport.SendAsync(http, request, _timeout).ConfigureAwait(false);
             if (status == 429)
             {
@@ -146,8 +147,8 @@ public sealed class RemoteConfigClient(HttpClient http, Uri baseAddress, TimeSpa
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, ServiceAddress.Combine(baseAddress, "/analytics/events"));
-            request.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["name"] = name }, ServiceJson.Default.DictionaryStringString));
+            using var request = new HttpRequestMessage(HttpMethod.Post, ServiceAddress.Combine(baseAddress, RemoteConfigRoutes.Events));
+            request.Content = new ByteArrayContent(ServiceJsonContext.Write(new AnalyticsEvent(name), ServiceJsonContext.Default.AnalyticsEvent));
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             var (status, _) = await HttpTransport.SendAsync(http, request, _timeout).ConfigureAwait(false);
             if (status is < 200 or > 299) Log.Warning($"Analytics: the event was refused with status {status}.");

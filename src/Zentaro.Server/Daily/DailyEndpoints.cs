@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zentaro.Game.Contracts;
 using Zentaro.Game.Replays;
 
 namespace Zentaro.Server.Daily;
@@ -17,11 +18,6 @@ namespace Zentaro.Server.Daily;
 /// </summary>
 internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, AccessCode accessCode, FailedAttempts failures, DailyLimits limits)
 {
-    public const string SubmitPattern = "/daily/{code}/{day}/scores";
-    public const string TopPattern = "/daily/{day}/top";
-    public const string RankPattern = "/daily/{day}/rank";
-    public const string ReplayPattern = "/daily/{day}/replay";
-
     private const int DailyClockAllowanceMinutes = 10;
 
     public async Task SubmitAsync(HttpContext context, string code, string day)
@@ -76,12 +72,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
 
         long best = await store.AddAsync(day, name, score, country, replay, context.RequestAborted);
         var rank = await store.ExactRankAsync(day, name, context.RequestAborted);
-        await JsonReply.WriteAsync(context, w =>
-        {
-            w.WriteNumber("best", best);
-            w.WriteNumber("rank", rank?.Row.Rank ?? 0);
-            w.WriteNumber("players", rank?.Players ?? 0);
-        });
+        await JsonReply.WriteAsync(context, new DailySubmitReply(best, rank?.Row.Rank ?? 0, rank?.Players ?? 0), ServiceJsonContext.Default.DailySubmitReply);
     }
 
     public async Task TopAsync(HttpContext context, string day)
@@ -93,24 +84,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
         }
 
         var rows = await store.TopAsync(day, country.Length == 0 ? null : country, context.RequestAborted);
-        await JsonReply.WriteAsync(context, w =>
-        {
-            w.WriteString("date", day);
-            if (country.Length == 0) w.WriteNull("country");
-            else w.WriteString("country", country);
-            w.WriteStartArray("rows");
-            foreach (var row in rows)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("rank", row.Rank);
-                w.WriteString("name", row.Name);
-                w.WriteNumber("score", row.Score);
-                w.WriteString("country", row.Country);
-                w.WriteEndObject();
-            }
-
-            w.WriteEndArray();
-        });
+        await JsonReply.WriteAsync(context, new DailyTopReply(day, country.Length == 0 ? null : country, rows), ServiceJsonContext.Default.DailyTopReply);
     }
 
     public async Task RankAsync(HttpContext context, string day)
@@ -127,12 +101,7 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
             return;
         }
 
-        await JsonReply.WriteAsync(context, w =>
-        {
-            w.WriteNumber("rank", rank.Row.Rank);
-            w.WriteNumber("score", rank.Row.Score);
-            w.WriteNumber("players", rank.Players);
-        });
+        await JsonReply.WriteAsync(context, new DailyRankReply(rank.Row.Rank, rank.Row.Score, rank.Players), ServiceJsonContext.Default.DailyRankReply);
     }
 
     public async Task ReplayAsync(HttpContext context, string day)

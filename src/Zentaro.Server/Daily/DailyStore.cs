@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Zentaro.Game.Platform;
 using Zentaro.Server.Storage;
 
 namespace Zentaro.Server.Daily;
@@ -20,9 +21,6 @@ internal sealed record DayScores(long[] World, IReadOnlyDictionary<string, long[
         return low;
     }
 }
-
-/// <summary>One row of a day's board.</summary>
-public sealed record DailyRow(int Rank, string Name, long Score, string Country);
 
 /// <summary>
 /// The daily round's board: one row per player and day, keeping the player's best score and the replay that gave
@@ -78,7 +76,7 @@ internal sealed class DailyStore
     private const int TopCopiesHeld = 2_000;
 
     private readonly ServiceDatabase _database;
-    private readonly ShortLivedCopies<(string Day, string? Country), IReadOnlyList<DailyRow>> _tops;
+    private readonly ShortLivedCopies<(string Day, string? Country), IReadOnlyList<DailyBoardRow>> _tops;
     private readonly ShortLivedCopies<string, DayScores> _scores;
 
     public DailyStore(ServiceDatabase database, DatabaseWatch watch, TimeProvider clock, TimeSpan topLifetime, TimeSpan rankLifetime)
@@ -116,17 +114,17 @@ internal sealed class DailyStore
 
     /// <summary>The day's top rows, the world's or a country's, best first (equal scores by name), from this
     /// instance's copy.</summary>
-    public async Task<IReadOnlyList<DailyRow>> TopAsync(string day, string? country, CancellationToken ct) =>
+    public async Task<IReadOnlyList<DailyBoardRow>> TopAsync(string day, string? country, CancellationToken ct) =>
         (await _tops.GetAsync((day, country), ct)).Value;
 
-    private async Task<IReadOnlyList<DailyRow>> ReadTopAsync((string Day, string? Country) key, CancellationToken ct)
+    private async Task<IReadOnlyList<DailyBoardRow>> ReadTopAsync((string Day, string? Country) key, CancellationToken ct)
     {
         var (day, country) = key;
         await using var connection = await _database.OpenAsync(ct);
         await using var command = connection.Command(
             $"SELECT name, score, country FROM daily_scores WHERE {Among(country)} ORDER BY score DESC, name LIMIT {TopRows};",
             Parameters(day, country));
-        var rows = new List<DailyRow>();
+        var rows = new List<DailyBoardRow>();
         await using var reader = await command.ExecuteReaderAsync(ct);
         long previousScore = long.MinValue;
         int rank = 0;
@@ -135,7 +133,7 @@ internal sealed class DailyStore
             long score = reader.GetInt64(1);
             if (score != previousScore) rank = rows.Count + 1;
             previousScore = score;
-            rows.Add(new DailyRow(rank, reader.GetString(0), score, reader.GetString(2)));
+            rows.Add(new DailyBoardRow(rank, reader.GetString(0), score, reader.GetString(2)));
         }
 
         return rows;
@@ -144,25 +142,25 @@ internal sealed class DailyStore
     /// <summary>The player's row of the day, with the rank among the world's or a country's players and how many
     /// players there are, counted in this instance's copy of the day's scores (a score newer than the copy counts
     /// itself in); null when the player has no score that day.</summary>
-    public async Task<(DailyRow Row, long Players)?> RankAsync(string day, string name, string? country, CancellationToken ct)
+    public async Task<(DailyBoardRow Row, long Players)?> RankAsync(string day, string name, string? country, CancellationToken ct)
     {
         if (await OwnAsync(day, name, ct) is not { } own) return null;
         var (scores, _) = await _scores.GetAsync(day, ct);
         var among = country is null ? scores.World : scores.ByCountry.GetValueOrDefault(country, []);
         long higher = DayScores.Higher(among, own.Score);
         long players = Math.Max(among.Length, higher + 1);
-        return (new DailyRow((int)Math.Min(int.MaxValue, higher + 1), name, own.Score, own.Country), players);
+        return (new DailyBoardRow((int)Math.Min(int.MaxValue, higher + 1), name, own.Score, own.Country), players);
     }
 
     /// <summary>As <see cref="RankAsync"/>, counted in the database now: for the reply to a submission, which
     /// must show that submission.</summary>
-    public async Task<(DailyRow Row, long Players)?> ExactRankAsync(string day, string name, CancellationToken ct)
+    public async Task<(DailyBoardRow Row, long Players)?> ExactRankAsync(string day, string name, CancellationToken ct)
     {
         if (await OwnAsync(day, name, ct) is not { } own) return null;
         await using var connection = await _database.OpenAsync(ct);
         long higher = await CountAsync(connection, day, null, own.Score, ct);
         long players = await CountAsync(connection, day, null, null, ct);
-        return (new DailyRow((int)Math.Min(int.MaxValue, higher + 1), name, own.Score, own.Country), players);
+        return (new DailyBoardRow((int)Math.Min(int.MaxValue, higher + 1), name, own.Score, own.Country), players);
     }
 
     private async Task<(long Score, string Country)?> OwnAsync(string day, string name, CancellationToken ct)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Zentaro.Engine;
+using Zentaro.Game.Contracts;
 
 namespace Zentaro.Desktop.Services;
 
@@ -8,34 +9,24 @@ namespace Zentaro.Desktop.Services;
 public sealed record HouseAd(string Title, string Text, Color Color, Uri Address)
 {
     /// <summary>
-    /// Reads the services' reply {title, text, color, address}. Anything else (not JSON, a missing field, a colour
+    /// Reads the services' reply (<see cref="HouseAdContent"/>). Anything else (not JSON, a missing field, a colour
     /// not "#RRGGBB", an address not http or https) is a <see cref="FormatException"/>.
     /// </summary>
     public static HouseAd Parse(ReadOnlySpan<byte> json)
     {
         try
         {
-            using var document = JsonDocument.Parse(json.ToArray());
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the reply is not a JSON object");
-            string title = Field(root, "title");
-            string text = Field(root, "text");
-            var color = ParseColor(Field(root, "color"));
-            string address = Field(root, "address");
-            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            var ad = ServiceJsonContext.Read(json, ServiceJsonContext.Default.HouseAdContent);
+            var color = ParseColor(ad.Color);
+            if (!Uri.TryCreate(ad.Address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 throw new FormatException("the address is not an http or https address");
-            return new HouseAd(title, text, color, uri);
+            return new HouseAd(ad.Title, ad.Text, color, uri);
         }
         catch (JsonException e)
         {
-            throw new FormatException("the reply is not valid JSON: " + e.Message, e);
+            throw new FormatException("the reply is not a house ad: " + e.Message, e);
         }
     }
-
-    private static string Field(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
-            ? value.GetString()!
-            : throw new FormatException($"the reply has no text field \"{name}\"");
 
     private static Color ParseColor(string text)
     {

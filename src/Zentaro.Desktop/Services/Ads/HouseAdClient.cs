@@ -1,6 +1,8 @@
+using Zentaro.Game.Contracts;
+
 namespace Zentaro.Desktop.Services;
 
-/// <summary>Fetches the house ad of an ad unit from the services: GET "/ads?unit=ID" under the base address.</summary>
+/// <summary>Fetches the house ad of an ad unit from the services: <see cref="HouseAdRoutes.Ad"/> under the base address.</summary>
 public sealed class HouseAdClient(HttpClient http, Uri baseAddress, TimeSpan? timeout = null)
 {
     private readonly TimeSpan _timeout = timeout ?? HttpTransport.DefaultTimeout;
@@ -10,7 +12,7 @@ public sealed class HouseAdClient(HttpClient http, Uri baseAddress, TimeSpan? ti
     public async Task<HouseAd> LoadAsync(string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
-        var address = Game.Platform.ServiceAddress.Combine(baseAddress, "/ads?unit=" + Uri.EscapeDataString(adUnitId));
+        var address = Game.Platform.ServiceAddress.Combine(baseAddress, HouseAdRoutes.AdOf(adUnitId));
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
         var (status, body) = await HttpTransport.SendAsync(http, request, _timeout).ConfigureAwait(false);
         if (status != 200) throw new HttpFailure($"status {status}");
