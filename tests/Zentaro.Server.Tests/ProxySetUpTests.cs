@@ -110,6 +110,8 @@ public sealed class ProxySetUpTests
                 (await proxy.Client.GetAsync($"/lb/{LocalServer.Code}/add-pipe/{Uri.EscapeDataString(player)}/{i}/1/DE")).Dispose();
                 (await proxy.Client.GetAsync($"/LB/{LocalServer.Code}/pipe")).Dispose();
                 (await proxy.Client.PostAsync($"/daily/{LocalServer.Code}/2027-01-04/scores", new StringContent("{}"))).Dispose();
+                (await proxy.Client.GetAsync($"/?name={Uri.EscapeDataString(player)}")).Dispose();
+                (await proxy.Client.GetAsync($"/daily/2027-01-04/rank?name={Uri.EscapeDataString(player)}")).Dispose();
             }
         }
 
@@ -122,7 +124,8 @@ public sealed class ProxySetUpTests
         var access = await File.ReadAllTextAsync(proxy.AccessLog);
         var errors = await File.ReadAllTextAsync(proxy.ErrorLog);
         Assert.Contains("\"GET /lb/***\" 200", access, StringComparison.Ordinal);
-        Assert.Contains("\"POST /daily/***/2027-01-04/scores HTTP/1.1\"", access, StringComparison.Ordinal);
+        Assert.Contains("\"POST /daily/***/2027-01-04/scores\"", access, StringComparison.Ordinal);
+        Assert.Contains("\"GET /daily/2027-01-04/rank?***\"", access, StringComparison.Ordinal);
         Assert.Contains("upstream", errors, StringComparison.Ordinal);
         Assert.Contains("***", errors, StringComparison.Ordinal);
         foreach (var (log, text) in new[] { ("access", access), ("error", errors) })
