@@ -55,7 +55,19 @@ internal sealed class LeaderboardStore(
                     blocked_at TEXT NOT NULL
                 );
                 """),
+        // A country's best rows, however far below the overall top they stand, straight from an index.
+        new SchemaStep(4,
+            Sqlite: "CREATE INDEX IF NOT EXISTS leaderboard_country ON leaderboard (short_text, score DESC, name);",
+            Postgres: "CREATE INDEX IF NOT EXISTS leaderboard_country ON leaderboard (short_text, score DESC, name);"),
     ]);
+
+    // Countries whose best rows are held at once: more than a page is asked for in a copy's lifetime.
+    private const int CountryCopiesHeld = 300;
+
+    private ShortLivedCopies<string, IReadOnlyList<StoredRow>>? _countries;
+
+    private ShortLivedCopies<string, IReadOnlyList<StoredRow>> Countries => _countries ??=
+        new(ReadCountryAsync, cacheLifetime, staleWhileReading: false, CountryCopiesHeld, watch, clock);
 
     private sealed record Rebuild(long Generation, Task<TableCopy> Task);
 
@@ -190,6 +202,31 @@ internal sealed class LeaderboardStore(
             readAt, readAt + (long)(cacheLifetime.TotalSeconds * clock.TimestampFrequency));
     }
 
+    /// <summary>The best rows of one country (<paramref name="country"/> as the rows' short text), as many as a
+    /// reply carries, from this instance's copy.</summary>
+    public async Task<IReadOnlyList<StoredRow>> TopOfCountryAsync(string country, CancellationToken ct = default) =>
+        (await Countries.GetAsync(country, ct)).Value;
+
+    private async Task<IReadOnlyList<StoredRow>> ReadCountryAsync(string country, CancellationToken ct)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        await using var command = connection.Command("""
+            SELECT name, score, seconds, short_text, date
+            FROM leaderboard
+            WHERE short_text = @country
+            ORDER BY score DESC, name
+            LIMIT @limit;
+            """, ("country", country), ("limit", topRows));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<StoredRow>();
+        while (await reader.ReadAsync(ct))
+        {
+            rows.Add(new StoredRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4)));
+        }
+
+        return rows;
+    }
+
     /// <summary>The best <paramref name="limit"/> rows, by score, then name.</summary>
     public async Task<IReadOnlyList<StoredRow>> TopAsync(int limit, CancellationToken ct = default)
     {
@@ -266,6 +303,8 @@ internal sealed class LeaderboardStore(
             _generation++;
             Volatile.Write(ref _snapshot, null);
         }
+
+        _countries?.Invalidate(_ => true);
     }
 }
 

@@ -113,7 +113,8 @@ public sealed class WebPageBrowserTests(Browser browser) : IClassFixture<Browser
 
         var rows = TableRows(driver);
         Assert.Equal([Hostile, "Bob & \"Co\" (you)"], rows.Select(r => r[2]));
-        Assert.Equal(["2.", "3."], rows.Select(r => r[0]));
+        // Numbered within the country, as the daily board numbers a country's rows.
+        Assert.Equal(["1.", "2."], rows.Select(r => r[0]));
         Assert.All(rows, r => Assert.Equal("Germany", r[4]));
         Assert.Equal("DE", driver.FindElement(By.Id("country")).GetAttribute("value"));
         AssertNoConsoleErrors();

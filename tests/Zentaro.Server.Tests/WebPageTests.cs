@@ -10,7 +10,7 @@ namespace Zentaro.Server.Tests;
 /// <summary>The leaderboard page's boards, headers and files over HTTP, against the real server.</summary>
 public sealed partial class WebPageTests
 {
-    [GeneratedRegex("<td class=\"name\">(.*?)</td>")]
+    [GeneratedRegex("<td class=\"name\"><bdi>(.*?)</bdi>")]
     private static partial Regex NameCell();
 
     private static string[] Names(string html) => [.. NameCell().Matches(html).Select(m => m.Groups[1].Value)];
@@ -50,6 +50,23 @@ public sealed partial class WebPageTests
             var html = await server.Client.GetStringAsync(query);
             Assert.Equal(names, Names(html));
         }
+    }
+
+    [Fact]
+    public async Task A_countrys_rows_are_found_below_the_overall_top_and_names_are_isolated_from_the_rows_direction()
+    {
+        await using var server = await LocalServer.StartAsync(o => o with { TopRows = 3 });
+        foreach (var (name, score, country) in new[] { ("Amy", "90", "DE"), ("Bob", "80", "DE"), ("Cy", "70", "DE"), ("Dee", "60", "DE"), ("%E2%80%AEevil", "50", "US"), ("Gus", "40", "US") })
+        {
+            Assert.Equal(200, (await server.AddAsync(name, score, "1", country)).Status);
+        }
+
+        var all = await server.Client.GetStringAsync("/");
+        var us = await server.Client.GetStringAsync("/?country=US");
+
+        Assert.Equal(["Amy", "Bob", "Cy"], Names(all));
+        Assert.Equal(["\u202Eevil", "Gus"], Names(us));
+        Assert.Contains("<td class=\"rank\">1.</td>", us);
     }
 
     [Fact]

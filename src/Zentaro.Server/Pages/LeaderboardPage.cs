@@ -63,17 +63,20 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
 
     private static string GameModeDay() => Zentaro.Game.Replays.DailyRound.Format(Zentaro.Game.Replays.DailyRound.TodayUtc);
 
+    // The overall top from the table's copy; a country's best from a copy of their own, read through the index on
+    // country and score, numbered within the country.
     private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>)> AllTimeAsync(string country, CancellationToken ct)
     {
         var copy = await store.TableAsync(ct);
-        var all = new List<BoardRow>(copy.Rows.Count);
-        foreach (var row in copy.Rows)
+        var rows = country.Length == 0 ? copy.Rows : await store.TopOfCountryAsync(country, ct);
+        var shown = new List<BoardRow>(Math.Min(rows.Count, Rows));
+        foreach (var row in rows)
         {
-            all.Add(new BoardRow(all.Count + 1, row.Name, row.Score, row.ShortText));
+            if (shown.Count == Rows) break;
+            shown.Add(new BoardRow(shown.Count + 1, row.Name, row.Score, row.ShortText));
         }
 
-        var shown = all.Where(r => country.Length == 0 || r.Country == country).Take(Rows).ToList();
-        return (shown, CountriesOf(all, country));
+        return (shown, CountriesOf(copy.Rows.Select(r => new BoardRow(0, r.Name, r.Score, r.ShortText)), country));
     }
 
     private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>)> TodayAsync(string day, string country, CancellationToken ct)
@@ -169,7 +172,8 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
                 html.Append("<img src=\"").Append(PageAssets.FlagUrl(row.Country)).Append("\" alt=\"\" width=\"32\" height=\"20\">");
             }
 
-            html.Append("</td><td class=\"name\">").Append(Html.Encode(row.Name)).Append(own ? " <span class=\"you\">(you)</span>" : "")
+            // A name in another script, or one with direction marks of its own, must not turn the row around.
+            html.Append("</td><td class=\"name\"><bdi>").Append(Html.Encode(row.Name)).Append("</bdi>").Append(own ? " <span class=\"you\">(you)</span>" : "")
                 .Append("</td><td class=\"score\">").Append(row.Score.ToString("00000", CultureInfo.InvariantCulture))
                 .Append("</td><td class=\"country\">").Append(row.Country.Length > 0 ? Html.Encode(CountryName(row.Country)) : "")
                 .Append("</td></tr>\n");

@@ -16,15 +16,22 @@ internal sealed class PageAssets
     private readonly byte[] _icon = Resource("icon.svg");
     private readonly string _flagsFolder;
 
-    public PageAssets(string flagsFolder) => _flagsFolder = flagsFolder;
+    private readonly Lazy<IReadOnlySet<string>> _flags;
+
+    public PageAssets(string flagsFolder)
+    {
+        _flagsFolder = flagsFolder;
+        _flags = new(ListFlags);
+    }
 
     /// <summary>The flags folder beside the program: the game's own assets, copied there at build.</summary>
     public static string DefaultFlagsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "flags");
 
     public static string FlagUrl(string code) => $"/flags/{code}.png";
 
-    /// <summary>Whether the code has a flag picture; the page shows no picture otherwise, as the game does.</summary>
-    public bool HasFlag(string code) => IsCode(code) && File.Exists(FlagFile(code));
+    /// <summary>Whether the code has a flag picture; the page shows no picture otherwise, as the game does. The
+    /// folder is listed once: the pictures ship with the program and do not change while it runs.</summary>
+    public bool HasFlag(string code) => _flags.Value.Contains(code);
 
     public void Map(IEndpointRouteBuilder app)
     {
@@ -42,6 +49,19 @@ internal sealed class PageAssets
 
             await Send(c, await File.ReadAllBytesAsync(FlagFile(code), c.RequestAborted), "image/png");
         });
+    }
+
+    private HashSet<string> ListFlags()
+    {
+        try
+        {
+            return [.. Directory.EnumerateFiles(_flagsFolder, "*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>().Where(IsCode)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No folder, no pictures: the page shows names without flags.
+            return [];
+        }
     }
 
     private string FlagFile(string code) => Path.Combine(_flagsFolder, code + ".png");
