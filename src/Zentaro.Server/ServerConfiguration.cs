@@ -54,7 +54,7 @@ public static class ServerConfiguration
         {
             Urls = NonEmpty(config["urls"]) ?? NonEmpty(config["Server:Urls"]) ?? defaults.Urls,
             Database = Engine(config["Server:Database"]),
-            DatabasePath = config["Server:DatabasePath"] ?? defaults.DatabasePath,
+            DatabasePath = NonEmpty(config["Server:DatabasePath"]) ?? DataFolder.DefaultDatabasePath(),
             ConnectionString = NonEmpty(config.GetConnectionString("Services")),
             AccessCode = config["WebLeaderboard:AccessCode"] ?? defaults.AccessCode,
             CountryCode = NonEmpty(config["Geolocation:CountryCode"]),

@@ -24,6 +24,7 @@ public static class ServicesApp
         GamesServiceStore.Schema,
     ];
 
+    private const string UrlsSetting = "Server:Urls (or urls, --urls, ASPNETCORE_URLS)";
     private const string AddsPolicy = "adds";
     private const string WritesPolicy = "writes";
     private const string ReadsPolicy = "reads";
@@ -43,8 +44,18 @@ public static class ServicesApp
     /// <exception cref="ServerSettingException">A setting cannot work; nothing has been started.</exception>
     public static WebApplication BuildStandalone(string[] args)
     {
-        var builder = CreateBuilder(args);
-        ServerConfiguration.AddServerSources(builder.Configuration, args);
+        WebApplicationBuilder builder;
+        try
+        {
+            builder = CreateBuilder(args);
+            ServerConfiguration.AddServerSources(builder.Configuration, args);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            // A settings file that cannot be read or parsed, or a command line the parser refuses.
+            throw new ServerSettingException(ServerConfiguration.FileName + " (or the command line)", $"cannot be read: {e.GetBaseException().Message}");
+        }
+
         return Build(() => builder, ServerConfiguration.ToOptions(builder.Configuration));
     }
 
@@ -68,7 +79,13 @@ public static class ServicesApp
         catch (IOException e)
         {
             await app.DisposeAsync();
-            throw new ServerSettingException("Server:Urls (or urls, --urls, ASPNETCORE_URLS)", $"cannot be listened on: {e.Message}");
+            throw new ServerSettingException(UrlsSetting, $"cannot be listened on: {e.Message}");
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+        {
+            // Kestrel's word for an address it cannot parse ("notaurl", a port past 65535, no scheme).
+            await app.DisposeAsync();
+            throw new ServerSettingException(UrlsSetting, $"is not an address to listen on: {e.Message}");
         }
         catch
         {
@@ -189,6 +206,9 @@ public static class ServicesApp
 
         // The framework's own per-request information lines would double our one line per request.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails is said in one line on standard error by the program; the host's own report of it
+        // would be a stack trace on standard output.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         // A failing readiness check would log an error at every probe; the database's watch says it once.
         builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.None);
 

@@ -18,7 +18,9 @@ public sealed class ConfigurationTests
         var options = ServerConfiguration.ToOptions(config);
 
         Assert.Equal("http://127.0.0.1:0", options.Urls);
-        Assert.Equal("zentaro-services.db", options.DatabasePath);
+        // Never the current folder: a full path in the user's (or the service's) data folder.
+        Assert.True(Path.IsPathRooted(options.DatabasePath), options.DatabasePath);
+        Assert.Equal("zentaro-services.db", Path.GetFileName(options.DatabasePath));
         Assert.Equal("abc", options.AccessCode);
         Assert.Null(options.CountryCode);
         Assert.Equal("1.0", options.PublishedVersion);

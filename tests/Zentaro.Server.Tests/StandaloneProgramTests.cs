@@ -70,6 +70,8 @@ public sealed class StandaloneProgramTests : IDisposable
             { "ConnectionStrings:Services", ["--Server:Database=postgres", $"--ConnectionStrings:Services=Host=127.0.0.1;Port={FreePort()};Username=nobody;Timeout=3"] },
             { "Limits:Adds", ["--Limits:Adds=lots"] },
             { "Server:TrustedProxies", ["--Server:TrustedProxies=nginx.local"] },
+            { "Server:Urls (or urls, --urls, ASPNETCORE_URLS)", ["--urls=notaurl"] },
+            { "Server:Urls (or urls, --urls, ASPNETCORE_URLS)", ["--urls=http://127.0.0.1:99999"] },
         };
     }
 
@@ -77,11 +79,13 @@ public sealed class StandaloneProgramTests : IDisposable
     [MemberData(nameof(BadSettings))]
     public async Task A_bad_setting_ends_the_start_with_one_line_naming_it_and_exit_code_2(string setting, string[] args)
     {
-        var (exit, stderr) = await RunToEndAsync(Program(Settings([.. args, "--urls=http://127.0.0.1:0"])));
+        // The last --urls given wins, so a bad one in args replaces the free port.
+        var (exit, stderr, stdout) = await RunToEndAsync(Program(Settings(["--urls=http://127.0.0.1:0", .. args])));
 
         Assert.Equal(2, exit);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("zentaro-server: setting " + setting + " ", line);
+        Assert.Equal("", stdout);
     }
 
     [Fact]
@@ -91,11 +95,64 @@ public sealed class StandaloneProgramTests : IDisposable
         taken.Start();
         var port = ((IPEndPoint)taken.LocalEndpoint).Port;
 
-        var (exit, stderr) = await RunToEndAsync(Program(Settings($"--urls=http://127.0.0.1:{port}")));
+        var (exit, stderr, stdout) = await RunToEndAsync(Program(Settings($"--urls=http://127.0.0.1:{port}")));
 
         Assert.Equal(2, exit);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("zentaro-server: setting Server:Urls (or urls", line);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public async Task A_settings_file_that_cannot_be_read_is_one_line_naming_it_and_exit_code_2()
+    {
+        // The program beside a settings file of its own: a copy of the build (the host follows a link to the
+        // program back to its folder), its native libraries linked in.
+        var program = Path.Combine(_folder, "program");
+        Directory.CreateDirectory(program);
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory).Where(f => Path.GetFileName(f) != ServerConfiguration.FileName))
+        {
+            File.Copy(file, Path.Combine(program, Path.GetFileName(file)));
+        }
+
+        Directory.CreateSymbolicLink(Path.Combine(program, "runtimes"), Path.Combine(AppContext.BaseDirectory, "runtimes"));
+        await File.WriteAllTextAsync(Path.Combine(program, ServerConfiguration.FileName), "{ \"Server\": { \"Urls\": ");
+        var start = Program(Settings("--urls=http://127.0.0.1:0"));
+        start.ArgumentList[0] = Path.Combine(program, "Zentaro.Server.dll");
+
+        var (exit, stderr, stdout) = await RunToEndAsync(start);
+
+        Assert.Equal(2, exit);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"zentaro-server: setting {ServerConfiguration.FileName} ", line);
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("XDG_DATA_HOME", "Zentaro-Server")]
+    [InlineData("STATE_DIRECTORY", "")]
+    public async Task Without_a_database_path_the_file_goes_to_the_data_folder_not_the_current_one(string variable, string under)
+    {
+        var data = Path.Combine(_folder, "data");
+        var current = Path.Combine(_folder, "current");
+        Directory.CreateDirectory(current);
+        var port = FreePort();
+        var start = Program(["--WebLeaderboard:AccessCode=test-code", $"--urls=http://127.0.0.1:{port}"], new Dictionary<string, string> { [variable] = data });
+        start.WorkingDirectory = current;
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(5) };
+            await WaitAliveAsync(client);
+        }
+        finally
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+        }
+
+        Assert.True(File.Exists(Path.Combine(data, under, "zentaro-services.db")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(current));
     }
 
     [Theory]
@@ -237,7 +294,7 @@ public sealed class StandaloneProgramTests : IDisposable
         Assert.Fail("the server did not answer /health");
     }
 
-    private static async Task<(int Exit, string Stderr)> RunToEndAsync(ProcessStartInfo start)
+    private static async Task<(int Exit, string Stderr, string Stdout)> RunToEndAsync(ProcessStartInfo start)
     {
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
@@ -253,7 +310,6 @@ public sealed class StandaloneProgramTests : IDisposable
             throw;
         }
 
-        await stdout;
-        return (process.ExitCode, await stderr);
+        return (process.ExitCode, await stderr, await stdout);
     }
 }
