@@ -74,8 +74,21 @@ internal static class BoardBenchmarks
         var firstStepPhysics = new List<double>();
         var after = new List<double>();
         var gcPause = GC.GetTotalPauseDuration();
-        for (int rep = 0; rep < 20; rep++)
+        // The first bursts run code that is not yet optimised: they are printed apart, as a game's first burst.
+        const int ColdBursts = 5;
+        var cold = new List<double>();
+        for (int rep = 0; rep < ColdBursts + 20; rep++)
         {
+            if (rep == ColdBursts)
+            {
+                cold.AddRange(firstStep);
+                burst.Clear();
+                firstStep.Clear();
+                firstStepPhysics.Clear();
+                after.Clear();
+                gcPause = GC.GetTotalPauseDuration();
+            }
+
             var g = NewQuietGame(seed: 100 + rep);
             // The opening bursts' pieces have gone (those below the view wait there for their end, out of the
             // physics), so the burst starts from a board with nothing flying, as in a game that has run a while.
@@ -96,6 +109,7 @@ internal static class BoardBenchmarks
             g.Scene.Dispose();
         }
 
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{"the first five bursts' next frames, cold (not counted below)",-58} {string.Join(", ", cold.Select(c => c.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} ms"));
         output.WriteLine(Figures.Line("burst frame (all 25 cubes match: 300 pieces made)", burst, "ms"));
         output.WriteLine(Figures.Line("next frame (300 bodies made + first physics step)", firstStep, "ms"));
         output.WriteLine(Figures.Line("  of which the physics step", firstStepPhysics, "ms"));
