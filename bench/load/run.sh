@@ -9,7 +9,7 @@
 #   bench/load/run.sh            (needs wrk, nginx, postgresql and sqlite3 from Debian's packages)
 #
 # Environment: ZENTARO_BENCH_SECONDS (per wrk run, default 5), ZENTARO_BENCH_ROWS (default "10000 100000 1000000"),
-# ZENTARO_BENCH_ROUNDS (rounds of one against three, default 5).
+# ZENTARO_BENCH_ROUNDS (rounds of one against three, default 5), ZENTARO_BENCH_ONLY (rounds: only those rounds).
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -96,57 +96,65 @@ ceiling_rps="${ceiling%% *}"
 
 printf '\n%s\n' "Load at the start: $(uptime | sed 's/.*load average/load average/') on $(nproc) cores"
 printf '\n%s\n' "Version file (a few bytes) from one instance, the framework's ceiling: $ceiling_rps requests/s"
-printf '\n| setup | connections | rows | table reads/s | read p50 | read p99 | adds/s | add p50 | add p99 | adds kept |\n'
-printf '|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n'
-# Three instances get three times the connections: the same load per instance, as more players would bring.
-for setup in "SQLite x1" "PostgreSQL x1" "PostgreSQL x1 + nginx" "PostgreSQL x3 + nginx"; do
-  case "$setup" in
-    SQLite*) engine=sqlite; base="http://127.0.0.1:$SQLITE_PORT"; CONNECTIONS=32 ;;
-    *x1) engine=postgres; base="http://127.0.0.1:$FIRST_INSTANCE"; CONNECTIONS=32 ;;
-    *x1*) engine=postgres; base="$ONE_PROXY"; CONNECTIONS=32 ;;
-    *) engine=postgres; base="http://127.0.0.1:$PROXY_PORT"; CONNECTIONS=96 ;;
-  esac
-  # A first short run lets the instances compile their hot paths and fill their pools.
-  wrk -t4 -c32 -d2s "$base/lb/$CODE/pipe" >/dev/null
-  wrk -t4 -c32 -d2s -s "$HERE/adds.lua" "$base/" -- "$CODE" "warm$NONCE$RANDOM" >/dev/null
-  for rows in $ROW_COUNTS; do
-    seed "$engine" "$rows"
-    read -r read_rps read_p50 read_p99 _ <<< "$(measure "$base/lb/$CODE/pipe" report.lua)"
-    before="$(count "$engine")"
-    read -r add_rps add_p50 add_p99 add_ok <<< "$(measure "$base/" adds.lua "$CODE" "$NONCE$RANDOM")"
-    after="$(count "$engine")"
-    kept=$(( after - before ))
-    verdict="$kept of $add_ok"
-    [ "$kept" -lt "$add_ok" ] && verdict="$verdict LOST $(( add_ok - kept ))"
-    printf '| %s | %s | %s | %s | %s ms | %s ms | %s | %s ms | %s ms | %s |\n' \
-      "$setup" "$CONNECTIONS" "$rows" "$read_rps" "$read_p50" "$read_p99" "$add_rps" "$add_p50" "$add_p99" "$verdict"
+if [ "${ZENTARO_BENCH_ONLY:-}" != rounds ]; then
+  printf '\n| setup | connections | rows | table reads/s | read p50 | read p99 | adds/s | add p50 | add p99 | adds kept |\n'
+  printf '|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n'
+  # Three instances get three times the connections: the same load per instance, as more players would bring.
+  for setup in "SQLite x1" "PostgreSQL x1" "PostgreSQL x1 + nginx" "PostgreSQL x3 + nginx"; do
+    case "$setup" in
+      SQLite*) engine=sqlite; base="http://127.0.0.1:$SQLITE_PORT"; CONNECTIONS=32 ;;
+      *x1) engine=postgres; base="http://127.0.0.1:$FIRST_INSTANCE"; CONNECTIONS=32 ;;
+      *x1*) engine=postgres; base="$ONE_PROXY"; CONNECTIONS=32 ;;
+      *) engine=postgres; base="http://127.0.0.1:$PROXY_PORT"; CONNECTIONS=96 ;;
+    esac
+    # A first short run lets the instances compile their hot paths and fill their pools.
+    wrk -t4 -c32 -d2s "$base/lb/$CODE/pipe" >/dev/null
+    wrk -t4 -c32 -d2s -s "$HERE/adds.lua" "$base/" -- "$CODE" "warm$NONCE$RANDOM" >/dev/null
+    for rows in $ROW_COUNTS; do
+      seed "$engine" "$rows"
+      read -r read_rps read_p50 read_p99 _ <<< "$(measure "$base/lb/$CODE/pipe" report.lua)"
+      before="$(count "$engine")"
+      read -r add_rps add_p50 add_p99 add_ok <<< "$(measure "$base/" adds.lua "$CODE" "$NONCE$RANDOM")"
+      after="$(count "$engine")"
+      kept=$(( after - before ))
+      verdict="$kept of $add_ok"
+      [ "$kept" -lt "$add_ok" ] && verdict="$verdict LOST $(( add_ok - kept ))"
+      printf '| %s | %s | %s | %s | %s ms | %s ms | %s | %s ms | %s ms | %s |\n' \
+        "$setup" "$CONNECTIONS" "$rows" "$read_rps" "$read_p50" "$read_p99" "$add_rps" "$add_p50" "$add_p99" "$verdict"
+    done
   done
-done
 
-# The three instances again, each driven by its own wrk without the proxy: how far the instances themselves scale.
-printf '\n| three instances without nginx, 32 connections each | adds/s (sum) | add p50 (worst) | add p99 (worst) |\n|---|---:|---:|---:|\n'
-sum=0; p50=0; p99=0; drivers=()
-for port in $(cat "$ZENTARO_STATE/instance-ports"); do
-  (wrk -t4 -c32 -d"${SECONDS_PER_RUN}s" --timeout 10s -s "$HERE/adds.lua" "http://127.0.0.1:$port/" -- "$CODE" "d$port$RANDOM" \
-    | grep '^RESULT' > "$STATE/direct-$port") &
-  drivers+=("$!")
-done
-wait "${drivers[@]}"
-for port in $(cat "$ZENTARO_STATE/instance-ports"); do
-  line="$(cat "$STATE/direct-$port")"
-  eval "${line#RESULT }"
-  sum=$(awk -v s="$sum" -v r="$requests" -v d="$duration_us" 'BEGIN { printf "%.0f", s + r / (d / 1e6) }')
-  [ "$p50_us" -gt "$p50" ] && p50="$p50_us"
-  [ "$p99_us" -gt "$p99" ] && p99="$p99_us"
-done
-awk -v s="$sum" -v a="$p50" -v b="$p99" -v rows="$ROW_COUNTS" \
-  'BEGIN { n = split(rows, r, " "); printf "| PostgreSQL x3, %s rows and the adds above | %s | %.2f ms | %.2f ms |\n", r[n], s, a / 1000, b / 1000 }'
+  # The three instances again, each driven by its own wrk without the proxy: how far the instances themselves scale.
+  printf '\n| three instances without nginx, 32 connections each | adds/s (sum) | add p50 (worst) | add p99 (worst) |\n|---|---:|---:|---:|\n'
+  sum=0; p50=0; p99=0; drivers=()
+  for port in $(cat "$ZENTARO_STATE/instance-ports"); do
+    (wrk -t4 -c32 -d"${SECONDS_PER_RUN}s" --timeout 10s -s "$HERE/adds.lua" "http://127.0.0.1:$port/" -- "$CODE" "d$port$RANDOM" \
+      | grep '^RESULT' > "$STATE/direct-$port") &
+    drivers+=("$!")
+  done
+  wait "${drivers[@]}"
+  for port in $(cat "$ZENTARO_STATE/instance-ports"); do
+    line="$(cat "$STATE/direct-$port")"
+    eval "${line#RESULT }"
+    sum=$(awk -v s="$sum" -v r="$requests" -v d="$duration_us" 'BEGIN { printf "%.0f", s + r / (d / 1e6) }')
+    [ "$p50_us" -gt "$p50" ] && p50="$p50_us"
+    [ "$p99_us" -gt "$p99" ] && p99="$p99_us"
+  done
+  awk -v s="$sum" -v a="$p50" -v b="$p99" -v rows="$ROW_COUNTS" \
+    'BEGIN { n = split(rows, r, " "); printf "| PostgreSQL x3, %s rows and the adds above | %s | %.2f ms | %.2f ms |\n", r[n], s, a / 1000, b / 1000 }'
+fi
 
 # One against three, in turn, so that whatever else the machine does weighs on both alike; the ratio of each round
 # and their median.
 printf '\n| round | x1 adds/s | x1 + nginx adds/s | x3 + nginx adds/s | x3 + nginx / x1 + nginx | x3 + nginx / x1 | load (1 min) |\n'
 printf '|---:|---:|---:|---:|---:|---:|---:|\n'
 ratios=()
+if [ "${ZENTARO_BENCH_ONLY:-}" = rounds ]; then
+  # Nothing above has warmed the paths yet.
+  for base in "http://127.0.0.1:$FIRST_INSTANCE" "$ONE_PROXY" "http://127.0.0.1:$PROXY_PORT"; do
+    wrk -t4 -c32 -d2s -s "$HERE/adds.lua" "$base/" -- "$CODE" "warm$NONCE$RANDOM" >/dev/null
+  done
+fi
 for round in $(seq 1 "$ROUNDS"); do
   CONNECTIONS=32; read -r one _ <<< "$(measure "http://127.0.0.1:$FIRST_INSTANCE/" adds.lua "$CODE" "r$round$NONCE$RANDOM")"
   CONNECTIONS=32; read -r one_proxy _ <<< "$(measure "$ONE_PROXY/" adds.lua "$CODE" "s$round$NONCE$RANDOM")"
