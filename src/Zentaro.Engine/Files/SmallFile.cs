@@ -106,7 +106,7 @@ public static class SmallFile
         if (errno == ENOENT)
         {
             if (new FileInfo(path).LinkTarget is { } target) throw new InvalidDataException($"it is a link to '{target}', which does not exist");
-            throw new FileNotFoundException("no such file", path);
+            throw new FileNotFoundException($"Could not find file '{path}'.", path);
         }
 
         if (errno == EACCES) throw new UnauthorizedAccessException($"it may not be read ({why})");

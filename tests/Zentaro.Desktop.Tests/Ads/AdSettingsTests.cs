@@ -4,6 +4,7 @@ using Zentaro.Desktop.Tests.Online;
 namespace Zentaro.Desktop.Tests.Ads;
 
 /// <summary>The ad settings: the switch and the three ad-unit ids, checked for their form.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class AdSettingsTests
 {
     [Theory]

@@ -10,6 +10,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Ads;
 
 /// <summary><see cref="Admob"/> in real frames with the desktop ad layer and the real services on loopback.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class AdmobTests
 {
     private static GameSettings Settings(Uri baseAddress, bool adsEnabled = true) => new()

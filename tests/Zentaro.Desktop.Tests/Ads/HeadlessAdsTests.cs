@@ -7,6 +7,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Ads;
 
 /// <summary>Headless runs with the embedded services: the ads in the JSON line.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class HeadlessAdsTests
 {
     private static async Task<JsonElement> RunAsync(GameSettings settings, string dataDirectory)

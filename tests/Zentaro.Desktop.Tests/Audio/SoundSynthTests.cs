@@ -4,6 +4,7 @@ using Zentaro.Desktop.Audio;
 
 namespace Zentaro.Desktop.Tests.Audio;
 
+[Collection(InProcessCollection.Name)]
 public class SoundSynthTests
 {
     private const int FullScale = short.MaxValue;

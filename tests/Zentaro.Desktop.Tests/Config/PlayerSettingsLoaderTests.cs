@@ -5,6 +5,7 @@ using Zentaro.Engine;
 namespace Zentaro.Desktop.Tests.Config;
 
 /// <summary>A settings file the player's game wrote, then edited or left by another version: what can be used of it is.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class PlayerSettingsLoaderTests
 {
     [Theory]

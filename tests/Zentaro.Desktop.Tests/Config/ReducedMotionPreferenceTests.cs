@@ -4,6 +4,7 @@ using Zentaro.Desktop.Tests.Online;
 namespace Zentaro.Desktop.Tests.Config;
 
 /// <summary>The desktop's word on animations, read from the user's GTK settings files, is reduced motion's default.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class ReducedMotionPreferenceTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Config;
 
 /// <summary>The settings pages driven through --script in headless runs of the program, and the next run starting with what was set.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class SettingsPageRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-settings-page-").FullName;

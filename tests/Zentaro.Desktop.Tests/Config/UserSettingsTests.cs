@@ -6,6 +6,7 @@ using Zentaro.Engine;
 namespace Zentaro.Desktop.Tests.Config;
 
 /// <summary>The settings file the game writes for the player.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class UserSettingsTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Desktop.Tests.Display;
 
+[Collection(InProcessCollection.Name)]
 public sealed class FacePaletteTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-palette-").FullName;

@@ -13,6 +13,7 @@ namespace Zentaro.Desktop.Tests.Games;
 /// The games-service client, <see cref="LeaderboardManager"/> and the score report in real frames against the real
 /// services on loopback, seen through a recording proxy.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class GamesServiceClientTests
 {
     private const string Board = GamesServiceOptions.DefaultLeaderboardId;

@@ -8,6 +8,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Games;
 
 /// <summary>The leaderboard panel's "Games service" tab in the full game scene with the embedded services.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class GamesServiceTabTests
 {
     private static bool RunUntil(GameSession session, Func<bool> condition)

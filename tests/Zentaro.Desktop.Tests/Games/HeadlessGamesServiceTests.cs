@@ -8,6 +8,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Games;
 
 /// <summary>Headless runs with the embedded services: the games service's board in the JSON line.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class HeadlessGamesServiceTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Headless;
 
 /// <summary>The run's line names the highlighted cell once the keys have shown the cursor.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class CursorLineTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-cursor-").FullName;

@@ -5,6 +5,7 @@ using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Headless;
 
+[Collection(InProcessCollection.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-headless-").FullName;

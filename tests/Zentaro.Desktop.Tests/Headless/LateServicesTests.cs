@@ -12,6 +12,7 @@ namespace Zentaro.Desktop.Tests.Headless;
 /// The game starts playing before its services serve: requests sent in the first frames wait on the listening
 /// socket, and their replies arrive some frames later without changing the game.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class LateServicesTests : IDisposable
 {
     private readonly TempDir _root = new();

@@ -5,6 +5,7 @@ using Zentaro.Engine;
 namespace Zentaro.Desktop.Tests.Headless;
 
 /// <summary>The menu controls and the panel stack, driven by scripted input through the headless host's input queue.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class MenuWidgetTests
 {
     private static (Scene Scene, WidgetPanel Panel, HeadlessInput Input) Build(string script)

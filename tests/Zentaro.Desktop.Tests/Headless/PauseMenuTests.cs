@@ -6,6 +6,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Headless;
 
 /// <summary>The pause menu driven by scripted keys and focus changes, on seeded headless games.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class PauseMenuTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-pause-").FullName;

@@ -6,6 +6,7 @@ using Zentaro.Game.SceneParts;
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>The leaderboard panel's "Today" tab, reading the real services' daily board.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class DailyBoardTabTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Zentaro.Tests;
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>The services the game hosts read none of the host's settings and listen on loopback only.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class EmbeddedIsolationTests
 {
     // Every way an ASP.NET Core host is usually told where to listen, pointing at all addresses.

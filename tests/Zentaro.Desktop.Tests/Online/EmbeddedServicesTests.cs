@@ -11,6 +11,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>With no settings at all the program starts the services itself and the game is whole offline.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class EmbeddedServicesTests(ITestOutputHelper output)
 {
     [Fact]

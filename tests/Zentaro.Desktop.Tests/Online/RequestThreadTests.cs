@@ -4,6 +4,7 @@ using Zentaro.Desktop.Services;
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>What a request leaves to the thread that sends it (a game frame): nothing but queueing it.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class RequestThreadTests
 {
     [Fact]

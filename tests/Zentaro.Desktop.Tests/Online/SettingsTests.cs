@@ -4,6 +4,7 @@ using Zentaro.Engine;
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>The settings file, environment variables and command line, in their order of precedence.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class SettingsTests
 {
     [Fact]

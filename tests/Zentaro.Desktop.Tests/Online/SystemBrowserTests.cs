@@ -3,6 +3,7 @@ using Zentaro.Engine;
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>The store button's opener.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class SystemBrowserTests
 {
     [Theory]

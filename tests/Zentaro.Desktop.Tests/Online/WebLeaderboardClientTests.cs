@@ -8,6 +8,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>The web leaderboard client against replies good and bad from a loopback fixture.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class WebLeaderboardClientTests
 {
     private const string GoodTable = "Bob|120|30|DE|2020-01-01\nAmy|300|10|US\n\n";

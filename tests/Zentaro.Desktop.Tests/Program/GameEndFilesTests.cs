@@ -16,17 +16,19 @@ public sealed class GameEndFilesTests : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("zentaro-game-end-").FullName;
 
     // What is blocked, and what the lines after the game's end say (the replay is saved twice: at the end and at exit).
+    // A folder in a file's place is kept aside whole and the file written; a file in the replays' folder's place is
+    // left as it is and the replays go unsaved.
     public static TheoryData<string, string?> Blocked() => new()
     {
         { "nothing", null },
         { "replays", "Could not save the replay" },
-        { StatsHistory.FileName, "No stats history this run" },
-        { PersonalBest.FileName, "The personal best could not be written" },
+        { StatsHistory.FileName, null },
+        { PersonalBest.FileName, null },
     };
 
     [Theory]
     [MemberData(nameof(Blocked))]
-    public async Task A_run_that_exits_as_its_game_ends_keeps_every_file_but_one_that_cannot_be_written(string blocked, string? said)
+    public async Task A_run_that_exits_as_its_game_ends_keeps_every_file_it_can_write(string blocked, string? said)
     {
         string data = Path.Combine(_root, "data");
         Directory.CreateDirectory(data);
@@ -60,15 +62,16 @@ public sealed class GameEndFilesTests : IDisposable
             Assert.Equal(score, ReplayFile.Read(Path.Combine(data, replayFile!)).Score);
         }
 
-        if (blocked != PersonalBest.FileName)
+        Assert.Equal(score, JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, PersonalBest.FileName))).RootElement.GetProperty("score").GetInt64());
+        using (var history = StatsHistory.Open(data))
         {
-            Assert.Equal(score, JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, PersonalBest.FileName))).RootElement.GetProperty("score").GetInt64());
+            Assert.Equal([score], history.Last(5).Select(g => g.Score));
         }
 
-        if (blocked != StatsHistory.FileName)
+        if (blocked is not ("nothing" or "replays"))
         {
-            using var history = StatsHistory.Open(data);
-            Assert.Equal([score], history.Last(5).Select(g => g.Score));
+            string aside = Assert.Single(Directory.GetDirectories(data, blocked + ".damaged-*"));
+            Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
         }
     }
 

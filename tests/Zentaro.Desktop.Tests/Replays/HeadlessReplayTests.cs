@@ -7,6 +7,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Replays;
 
 /// <summary>A headless run records its games; --replay plays one again and prints the run's line.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class HeadlessReplayTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-replay-").FullName;

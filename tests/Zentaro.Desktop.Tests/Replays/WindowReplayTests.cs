@@ -6,7 +6,7 @@ using Zentaro.Tests;
 namespace Zentaro.Desktop.Tests.Replays;
 
 /// <summary>A game played in the real window, on the window's own frame times, replayed headless.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class WindowReplayTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-window-replay-").FullName;

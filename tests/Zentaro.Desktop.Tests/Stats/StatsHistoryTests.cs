@@ -7,6 +7,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Stats;
 
 /// <summary>Finished games go into the stats history in the data directory, across runs, and a damaged one is set aside.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class StatsHistoryTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-stats-").FullName;

@@ -10,6 +10,7 @@ using Zentaro.Game.State;
 namespace Zentaro.Desktop.Tests.Stats;
 
 /// <summary>The pause menu's stats page read from a real stats.db, and an older history keeping its games.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class StatsPageTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-stats-page-").FullName;

@@ -10,7 +10,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The house ads in the real window with the embedded services: the banner strip and the full-window card.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class AdWindowTests(DisplayFixture display) : IDisposable
 {
     private const int CardFrame = 30;

@@ -15,7 +15,7 @@ namespace Zentaro.Desktop.Tests.Window;
 /// A burst must leave the board readable: screenshots after real bursts, and at the centre of each of the 25
 /// cells the colour of the face the board holds there.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class BurstReadabilityTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
 {
     // Cells of 25 that must read right from a quarter of a second after the last burst. With full-size opaque

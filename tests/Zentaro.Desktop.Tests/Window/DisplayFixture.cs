@@ -84,10 +84,3 @@ public sealed class DisplayFixture : IDisposable
         _xvfb?.Dispose();
     }
 }
-
-/// <summary>Window tests share one display and never run at the same time (one window per process).</summary>
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
-{
-    public const string Name = "Window";
-}

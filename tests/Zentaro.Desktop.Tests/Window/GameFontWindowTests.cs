@@ -7,7 +7,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The interface font in a real window: its smaller atlas draws exactly what Raylib's own font load draws.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class GameFontWindowTests(DisplayFixture display)
 {
     private const int Width = 900;

@@ -4,6 +4,7 @@ using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Tests.Window;
 
+[Collection(InProcessCollection.Name)]
 public sealed class InputScriptTests
 {
     [Fact]

@@ -7,7 +7,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The window's keyboard: real key events from the X server (sent with xdotool) reach the menus.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class KeyboardWindowTests(DisplayFixture display)
 {
     [SkippableFact]

@@ -12,7 +12,7 @@ namespace Zentaro.Desktop.Tests.Window;
 /// switching the symbols and the palette back and forth in one window draws each look exactly as it was drawn the
 /// first time, whatever was drawn in between.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class LitShaderVariantWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-lit-variants-").FullName;

@@ -6,7 +6,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The menu controls as the window draws them and as its keys and pointer work them.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class MenuWidgetWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-menu-").FullName;

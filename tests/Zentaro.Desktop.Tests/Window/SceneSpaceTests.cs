@@ -4,6 +4,7 @@ using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Tests.Window;
 
+[Collection(InProcessCollection.Name)]
 public sealed class SceneSpaceTests
 {
     public static TheoryData<Vector3, Vector3, Vector3, Vector3> Poses => new()

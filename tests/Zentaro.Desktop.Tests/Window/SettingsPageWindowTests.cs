@@ -9,7 +9,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The settings pages in the real window: they follow M and F11 pressed while they show, and what they change is kept.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class SettingsPageWindowTests(DisplayFixture display)
 {
     [SkippableFact]

@@ -9,7 +9,7 @@ namespace Zentaro.Desktop.Tests.Window;
 /// Each window session lets the driver's shader compiler go once its shaders are built; the next session in the
 /// same window (another run) compiles its own again.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class ShaderCompilerWindowTests(DisplayFixture display)
 {
     [SkippableFact]

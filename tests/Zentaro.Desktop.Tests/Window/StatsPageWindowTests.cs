@@ -13,7 +13,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The stats page drawn in the real window, at the default and the smallest size, in both palettes.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class StatsPageWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-stats-window-").FullName;

@@ -16,7 +16,7 @@ namespace Zentaro.Desktop.Tests.Window;
 /// at the smallest window size, passed through a deuteranopia and a protanopia simulation, still sorts the 25
 /// cubes into their six faces by what is drawn on them alone.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class SymbolVisionTests(DisplayFixture display) : IDisposable
 {
     private const int Grid = 17;

@@ -18,7 +18,7 @@ namespace Zentaro.Desktop.Tests.Window;
 /// the card's "Watch replay", reached with the keyboard, shows the kept replay in a window of its own, which plays
 /// that same game and closes; the game stood still meanwhile and goes on after.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class WatchReplayWindowTests(DisplayFixture display) : IDisposable
 {
     private const float Step = 1 / 60f;

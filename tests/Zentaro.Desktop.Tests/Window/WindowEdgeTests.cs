@@ -7,7 +7,7 @@ using Zentaro.Tests;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The program in its window at the edges: what standard output carries, a screenshot it cannot save, a signal.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class WindowEdgeTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-window-edges-").FullName;

@@ -10,7 +10,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The windowed size and place: kept once the window stands still after a move, restored at the next start, centred when the place is off every monitor.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class WindowPlacementTests(DisplayFixture display)
 {
     private static readonly WindowPlacement.Rect[] TwoMonitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];

@@ -10,7 +10,7 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>The real window under X (Xvfb here): what it draws, and how it takes clicks, swipes and scrolling.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-window-").FullName;

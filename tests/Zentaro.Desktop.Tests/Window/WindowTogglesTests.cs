@@ -5,7 +5,7 @@ using Zentaro.Tests;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>M and F11 (and Alt+Enter) in the real window: they act anywhere, and the next run starts as they left it.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class WindowTogglesTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-toggles-").FullName;
