@@ -1,4 +1,5 @@
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Game.Tests;
 

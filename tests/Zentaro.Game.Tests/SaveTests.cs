@@ -1,5 +1,6 @@
 using Zentaro.Engine;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Game.Tests;
 

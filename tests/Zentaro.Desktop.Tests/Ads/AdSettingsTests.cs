@@ -1,5 +1,5 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Ads;
 
@@ -19,7 +19,7 @@ public sealed class AdSettingsTests
     [InlineData("banner-ad-unit-placeholder", false)]
     public void An_ad_unit_id_of_the_wrong_form_is_a_clear_error_naming_the_setting(string id, bool valid)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string[] args = [$"--Ads:InterstitialId={id}"];
         if (!valid)
         {
@@ -41,7 +41,7 @@ public sealed class AdSettingsTests
     [InlineData("true", true)]
     public void Ads_are_on_unless_the_setting_turns_them_off(string? value, bool enabled)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string[] args = value is null ? [] : [$"--Ads:Enabled={value}"];
         Assert.Equal(enabled, GameSettings.Load(args, Path.Combine(dir.Path, "none.json")).AdsEnabled);
         Assert.Throws<SettingsException>(() => GameSettings.Load(["--Ads:Enabled=nope"], Path.Combine(dir.Path, "none.json")));

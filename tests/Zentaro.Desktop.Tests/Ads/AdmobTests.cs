@@ -6,6 +6,7 @@ using Zentaro.Game.Platform;
 using Zentaro.Game.Rules;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Ads;
 
@@ -40,7 +41,7 @@ public sealed class AdmobTests
     public async Task The_interstitial_shows_on_the_frame_after_every_third_try_again_and_is_loaded_once()
     {
         await using var server = await TestServer.StartAsync();
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var (game, ads, admob, tryAgain) = await StartAsync(Settings(server.BaseAddress), data.Path);
         await using var _ = game;
         var interstitial = Assert.IsType<HouseInterstitial>(admob.interstitial);
@@ -84,7 +85,7 @@ public sealed class AdmobTests
     public async Task A_1080_pixel_safe_area_at_scale_2_625_asks_for_a_banner_about_411_4_units_wide()
     {
         await using var server = await TestServer.StartAsync();
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var (game, ads, admob, _) = await StartAsync(Settings(server.BaseAddress), data.Path, sdk =>
         {
             Data.widthInPixels = 1080;
@@ -126,7 +127,7 @@ public sealed class AdmobTests
             _ => LoopbackHttp.Response(200, """{"title":"T","text":"x","color":"red","address":"https://example.org/"}""", "application/json"),
         }));
         var address = failure == "refused" ? new Uri("http://127.0.0.1:9/") : ads.BaseAddress;
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var (game, sdk, _, tryAgain) = await StartAsync(Settings(server.BaseAddress) with { HouseAds = address }, data.Path);
         await using var _ = game;
 
@@ -145,7 +146,7 @@ public sealed class AdmobTests
     {
         await using var server = await TestServer.StartAsync();
         await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var (game, sdk, _, tryAgain) = await StartAsync(Settings(proxy.BaseAddress, adsEnabled: false), data.Path);
         await using var _ = game;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Ads;
 
@@ -20,8 +20,8 @@ public sealed class HeadlessAdsTests
     [Fact]
     public async Task Four_games_show_the_banner_and_one_interstitial_and_the_game_stands_still_behind_it()
     {
-        using var on = new TempDir();
-        using var off = new TempDir();
+        using var on = new TempDirectory();
+        using var off = new TempDirectory();
         var withAds = await RunAsync(new GameSettings(), on.Path);
         var withoutAds = await RunAsync(new GameSettings { AdsEnabled = false }, off.Path);
 

@@ -1,6 +1,6 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Engine;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Config;
 
@@ -17,7 +17,7 @@ public sealed class PlayerSettingsLoaderTests
     [InlineData("""{ "Input": { "Pause": "x", "TurnUp": "x" }, "Display": { "Symbols": "true" } }""", "x", false)]
     public void A_value_that_cannot_be_used_falls_back_with_one_log_line(string content, string named, bool symbolsKept)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string path = Path.Combine(dir.Path, UserSettings.FileName);
         File.WriteAllText(path, content);
         var log = new MemoryLogSink();

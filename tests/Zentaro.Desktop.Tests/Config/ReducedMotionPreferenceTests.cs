@@ -1,5 +1,5 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Config;
 
@@ -18,7 +18,7 @@ public sealed class ReducedMotionPreferenceTests
     [InlineData(null, null, null)]
     public void The_user_settings_ini_says_whether_animations_are_off(string? gtk4, string? gtk3, bool? reduced)
     {
-        using var home = new TempDir();
+        using var home = new TempDirectory();
         string config = Path.Combine(home.Path, "config");
         foreach (var (version, text) in new[] { ("gtk-4.0", gtk4), ("gtk-3.0", gtk3) })
         {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Engine;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Config;
 
@@ -12,7 +12,7 @@ public sealed class UserSettingsTests
     [Fact]
     public void A_change_is_written_at_once_and_read_back_by_the_next_start()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var settings = UserSettings.Load(dir.Path);
         Assert.Empty(settings.Values);
         settings.Set("Player:Name", "Zoë \"Z\"");
@@ -40,7 +40,7 @@ public sealed class UserSettingsTests
     [InlineData("")]
     public void A_malformed_file_is_set_aside_with_one_line_and_the_defaults_are_used(string content)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string path = Path.Combine(dir.Path, UserSettings.FileName);
         File.WriteAllText(path, content);
         var log = new MemoryLogSink();
@@ -65,7 +65,7 @@ public sealed class UserSettingsTests
     [Fact]
     public void A_failed_write_keeps_the_old_file_and_the_old_values()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var settings = UserSettings.Load(dir.Path);
         settings.Set("Player:Name", "Ada");
         Assert.Throws<ArgumentException>(() => settings.Set("Bad::Key", "x"));

@@ -6,6 +6,7 @@ using Zentaro.Desktop.Tests.Online;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Games;
 
@@ -37,7 +38,7 @@ public sealed class GamesServiceClientTests
     {
         await using var server = await TestServer.StartAsync();
         await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         await using var game = await OnlineGame.StartAsync(Settings(proxy.BaseAddress, "Ada"), data.Path);
         var manager = game.Scene.FindComponent<LeaderboardManager>()!;
 
@@ -72,7 +73,7 @@ public sealed class GamesServiceClientTests
     {
         await using var server = await TestServer.StartAsync();
         await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         string? firstId;
         await using (var first = await OnlineGame.StartAsync(Settings(proxy.BaseAddress, "Ada"), data.Path))
         {
@@ -96,7 +97,7 @@ public sealed class GamesServiceClientTests
     {
         await using var server = await TestServer.StartAsync();
         await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         await using var game = await OnlineGame.StartAsync(Settings(proxy.BaseAddress, player: null), data.Path);
         var manager = game.Scene.FindComponent<LeaderboardManager>()!;
         Assert.True(game.RunUntil(() => game.ShowLeaderBoardBtn.ActiveFlag && Idle(game)));
@@ -122,7 +123,7 @@ public sealed class GamesServiceClientTests
             : r.Target.StartsWith("/games/players?ids=", StringComparison.Ordinal) ? LoopbackHttp.Response(200, players, "application/json")
             : r.Target == "/games/players" ? LoopbackHttp.Response(201, """{"id":"u9","displayName":"Ada","token":"t"}""", "application/json")
             : LoopbackHttp.Response(404, "")));
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var queue = new MainThreadQueue();
         var client = new GamesServiceClient(HttpTransport.Create(), service.BaseAddress, "Ada", data.Path, queue);
         var scene = new Engine.Scene();
@@ -131,12 +132,7 @@ public sealed class GamesServiceClientTests
         client.Initialize(GamesServiceConfiguration.Default);
 
         manager.AttemptToDisplayLeaderboard();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (manager.LoadsCompleted == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            scene.RunFrame(1 / 60f);
-            Thread.Sleep(2);
-        }
+        Eventually.Until(() => manager.LoadsCompleted > 0, () => scene.RunFrame(1 / 60f));
 
         Assert.Equal([(1L, "New", 900L), (2L, "Bo", 800L), (3L, "u3", 700L)], manager.Rows.Select(r => (r.Rank, r.DisplayName, r.Value)));
         var ids = Assert.Single(service.Requests, r => r.Target.StartsWith("/games/players?ids=", StringComparison.Ordinal));
@@ -151,7 +147,7 @@ public sealed class GamesServiceClientTests
     {
         await using var server = await TestServer.StartAsync();
         await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var settings = Settings(proxy.BaseAddress, "Ada") with { AdsEnabled = true };
         await using var game = await OnlineGame.StartAsync(settings, data.Path);
         var games = (GamesServiceClient)game.Services.Games;

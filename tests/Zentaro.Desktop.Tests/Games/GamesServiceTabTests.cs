@@ -1,9 +1,9 @@
 using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Engine.Ui;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Games;
 
@@ -11,25 +11,15 @@ namespace Zentaro.Desktop.Tests.Games;
 [Collection(InProcessCollection.Name)]
 public sealed class GamesServiceTabTests
 {
-    private static bool RunUntil(GameSession session, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            session.Scene.RunFrame(1 / 60f);
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-
-        return false;
-    }
+    private static bool RunUntil(GameSession session, Func<bool> condition) =>
+        Eventually.Until(condition, () => session.Scene.RunFrame(1 / 60f));
 
     private static Button ButtonOf(GameSession session, string name) => session.Scene.Find(name)!.GetComponent<Button>()!;
 
     [Fact]
     public async Task The_tab_shows_rank_display_name_and_score_and_offers_a_guest_the_sign_in()
     {
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         await using (var signedIn = await GameSession.CreateAsync(2, new GameSettings { PlayerName = "Ada", AdsEnabled = false }, data.Path, null, new ScreenArea(0, 0, 540, 960)))
         {
             var games = (GamesServiceClient)signedIn.Services!.Games;
@@ -52,7 +42,7 @@ public sealed class GamesServiceTabTests
             Assert.False(signedIn.Scene.Find("GamesServiceList")!.ActiveFlag);
         }
 
-        using var guestData = new TempDir();
+        using var guestData = new TempDirectory();
         await using var guest = await GameSession.CreateAsync(2, new GameSettings { AdsEnabled = false }, guestData.Path, null, new ScreenArea(0, 0, 540, 960));
         Assert.True(RunUntil(guest, () => guest.Scene.Find("LeaderboardButton")!.ActiveFlag));
         ButtonOf(guest, "LeaderboardButton").Click();
@@ -69,7 +59,7 @@ public sealed class GamesServiceTabTests
     [Fact]
     public async Task A_guest_who_signs_in_on_the_tab_posts_the_next_score_under_the_chosen_name()
     {
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var settings = new GameSettings { AdsEnabled = false };
         await using var session = await GameSession.CreateAsync(2, settings, data.Path, null, new ScreenArea(0, 0, 540, 960));
         var services = session.Services!;

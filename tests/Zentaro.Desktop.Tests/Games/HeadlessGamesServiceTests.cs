@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Games;
 
@@ -16,7 +16,7 @@ public sealed class HeadlessGamesServiceTests
     [InlineData(null, 0)]
     public async Task A_signed_in_players_games_reach_the_games_service_board_and_a_guests_do_not(string? player, int rows)
     {
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var options = CommandLine.Parse(["--headless", "--bot", "random", "--games", "2", "--seed", "4", "--data-dir", data.Path]);
         await using var session = await GameSession.CreateAsync(options.Seed, new GameSettings { PlayerName = player, AdsEnabled = false }, data.Path, audio: null, new ScreenArea(0, 0, 540, 960));
         using var run = JsonDocument.Parse(new HeadlessHost(session.Game, options, session.Services).Run());

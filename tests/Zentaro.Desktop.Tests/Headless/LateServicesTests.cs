@@ -5,6 +5,7 @@ using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Tests.Online;
 using Zentaro.Game.State;
 using Zentaro.Server;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Headless;
 
@@ -15,7 +16,7 @@ namespace Zentaro.Desktop.Tests.Headless;
 [Collection(InProcessCollection.Name)]
 public sealed class LateServicesTests : IDisposable
 {
-    private readonly TempDir _root = new();
+    private readonly TempDirectory _root = new();
 
     [Fact]
     public async Task Services_that_start_after_the_first_frames_still_answer_and_the_run_plays_the_same_game()

@@ -2,6 +2,7 @@ using Zentaro.Desktop.Settings;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Replays;
 using Zentaro.Game.SceneParts;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -13,7 +14,7 @@ public sealed class DailyBoardTabTests
     public async Task The_today_tab_shows_the_days_board_and_says_when_it_cannot_be_reached()
     {
         await using var server = await TestServer.StartAsync();
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var settings = new GameSettings { BaseAddress = server.Server.BaseAddress, AccessCode = TestServer.Code, CurrentVersion = "1.0", PlayerName = "Ada" };
         await using var game = await OnlineGame.StartAsync(settings, data.Path);
         var canvas = game.Scene.Find("LeaderBoardCanvas")!;
@@ -35,7 +36,7 @@ public sealed class DailyBoardTabTests
     public async Task The_today_tab_watches_the_replay_of_a_player_on_the_days_board()
     {
         await using var server = await TestServer.StartAsync();
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         // Ada plays today's round with the real program, which sends it to the services; they play it back and rank it.
         string player = Path.Combine(data.Path, "player");
         var played = await Program.ProgramRun.RunAsync(["--headless", "--daily", "today", "--seed", "3", "--bot", "random", "--data-dir", player,

@@ -16,7 +16,7 @@ public sealed class EmbeddedIsolationTests
     public async Task Host_settings_pointing_at_every_address_do_not_reach_the_embedded_services()
     {
         Requires.Part(OperatingSystem.IsLinux(), "Listening sockets are read from Linux's /proc/net/tcp");
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         foreach (string name in WideSettings) Environment.SetEnvironmentVariable(name, name.EndsWith("PORTS", StringComparison.Ordinal) ? "0" : "http://0.0.0.0:0");
         try
         {

@@ -1,27 +1,24 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Xunit.Abstractions;
 using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>With no settings at all the program starts the services itself and the game is whole offline.</summary>
 [Collection(InProcessCollection.Name)]
-public sealed class EmbeddedServicesTests(ITestOutputHelper output)
+public sealed class EmbeddedServicesTests
 {
     [Fact]
     public async Task With_no_settings_the_embedded_services_give_a_leaderboard_a_country_and_a_current_version()
     {
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var settings = GameSettings.Load([], Path.Combine(data.Path, "absent.json"));
-        var clock = Stopwatch.StartNew();
         await using var game = await OnlineGame.StartAsync(settings with { PlayerName = "Solo" }, data.Path);
-        double startMs = clock.Elapsed.TotalMilliseconds;
         Assert.NotNull(game.Embedded);
         Assert.True(File.Exists(Path.Combine(data.Path, EmbeddedServices.DatabaseFileName)));
 
@@ -35,26 +32,13 @@ public sealed class EmbeddedServicesTests(ITestOutputHelper output)
         Data.CurrentScore = 17;
         Data.GameOver = 1;
         Assert.True(game.RunUntil(() => game.Services.WebLeaderboard.SortedList().Any(r => r.Name == "Solo" && r.Score == 17)));
-
-        // Figures, never a pass/fail: start-up of the embedded app, and a leaderboard round trip on loopback.
-        var client = (WebLeaderboardClient)game.Services.WebLeaderboard;
-        var round = Stopwatch.StartNew();
-        const int N = 50;
-        for (int i = 0; i < N; i++)
-        {
-            client.AddEntry("Bench", i, 0, "DE");
-            while (client.PendingRequests > 0) game.Services.MainThread.RunPending();
-        }
-
-        foreach (string line in game.Log.Messages.Where(m => m.StartsWith("Embedded services", StringComparison.Ordinal))) output.WriteLine(line);
-        output.WriteLine($"embedded start-up (services + clients): {startMs:0} ms; add request round trip: {round.Elapsed.TotalMilliseconds / N:0.00} ms");
     }
 
     [Fact]
     public async Task A_warning_of_the_embedded_host_goes_to_the_game_log_and_not_to_standard_output()
     {
         // Standard output of a headless run is its result line; a malformed chunked body makes the host warn.
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         var log = new MemoryLogSink();
         Log.AddSink(log);
         var console = new StringWriter();
@@ -72,12 +56,7 @@ public sealed class EmbeddedServicesTests(ITestOutputHelper output)
             int read = await stream.ReadAsync(reply).AsTask().WaitAsync(TimeSpan.FromSeconds(20));
             Assert.StartsWith("HTTP/1.1 400", Encoding.ASCII.GetString(reply, 0, read), StringComparison.Ordinal);
 
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (!log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("Bad request PUT /diagnostics", StringComparison.Ordinal))
-                   && DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(20);
-            }
+            await Eventually.UntilAsync(() => log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("Bad request PUT /diagnostics", StringComparison.Ordinal)));
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
@@ -8,25 +7,9 @@ using Zentaro.Game.Rules;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
 using Zentaro.Server;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
-
-/// <summary>A temporary folder removed at the end of a test.</summary>
-public sealed class TempDir : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("zentaro-online-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
 
 /// <summary>
 /// A game scene with the score display and every online behaviour, wired to real clients through
@@ -85,18 +68,8 @@ public sealed class OnlineGame : IAsyncDisposable
     }
 
     /// <summary>Steps frames (with a short real pause, so replies can arrive) until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            Scene.RunFrame(1 / 60f);
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-
-        return false;
-    }
+    public bool RunUntil(Func<bool> condition, double seconds = 10) =>
+        Eventually.Until(condition, () => Scene.RunFrame(1 / 60f), TimeSpan.FromSeconds(seconds));
 
     public int Count(string line) => Log.Messages.Count(m => m == line);
 
@@ -115,7 +88,7 @@ public sealed class TestServer : IAsyncDisposable
 {
     public const string Code = "test-access-code-1234";
 
-    private TestServer(RunningServer server, TempDir dir)
+    private TestServer(RunningServer server, TempDirectory dir)
     {
         Server = server;
         Dir = dir;
@@ -123,13 +96,13 @@ public sealed class TestServer : IAsyncDisposable
 
     public RunningServer Server { get; }
 
-    public TempDir Dir { get; }
+    public TempDirectory Dir { get; }
 
     public Uri BaseAddress => Server.BaseAddress;
 
     public static async Task<TestServer> StartAsync(string publishedVersion = "1.3", IReadOnlyDictionary<string, string>? remoteConfig = null)
     {
-        var dir = new TempDir();
+        var dir = new TempDirectory();
         var server = await ServicesApp.StartAsync(new ServerOptions
         {
             Urls = "http://127.0.0.1:0",

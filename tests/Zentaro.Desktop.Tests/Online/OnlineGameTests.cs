@@ -3,6 +3,7 @@ using Zentaro.Desktop.Settings;
 using Zentaro.Engine.Ui;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -23,7 +24,7 @@ public sealed class OnlineGameTests
     {
         await using var server = await TestServer.StartAsync(publishedVersion: "1.3");
         await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         await using var game = await OnlineGame.StartAsync(Settings(proxy.BaseAddress), data.Path);
         var requests = proxy.Requests;
         string[] Paths(string prefix) => [.. requests.Select(r => r.Target).Where(t => t.StartsWith(prefix, StringComparison.Ordinal))];
@@ -94,7 +95,7 @@ public sealed class OnlineGameTests
     {
         var remote = withStops ? new Dictionary<string, string> { ["stops"] = "3" } : [];
         await using var server = await TestServer.StartAsync(publishedVersion: "1.0", remote);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         await using var game = await OnlineGame.StartAsync(Settings(server.BaseAddress, player: null), data.Path);
 
         Assert.True(game.RunUntil(() => game.Count(valueLine) == 1 && game.Count("Failed to Log In") == 1));
@@ -117,7 +118,7 @@ public sealed class OnlineGameTests
         closed.Start();
         var address = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)closed.LocalEndpoint).Port}/");
         closed.Stop();
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         await using var game = await OnlineGame.StartAsync(Settings(address), data.Path);
 
         // At least: the log is process-wide, and requests left over from earlier tests may fail into it too.
@@ -146,7 +147,7 @@ public sealed class OnlineGameTests
     {
         await using var server = await TestServer.StartAsync();
         await using var proxy = LoopbackHttp.ProxyTo(server.BaseAddress);
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         await using var game = await OnlineGame.StartAsync(Settings(proxy.BaseAddress, "Kim"), data.Path);
 
         game.Scene.RunFrame(1 / 60f);

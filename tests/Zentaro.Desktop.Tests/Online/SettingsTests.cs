@@ -1,5 +1,6 @@
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
 
@@ -10,7 +11,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_missing_file_gives_the_defaults()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var s = GameSettings.Load([], Path.Combine(dir.Path, "none.json"));
         Assert.Null(s.BaseAddress);
         Assert.True(s.NeedsEmbeddedServices);
@@ -21,7 +22,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_malformed_file_is_an_error_naming_it()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string path = Path.Combine(dir.Path, "appsettings.json");
         File.WriteAllText(path, "{ \"Game\": { \"CurrentVersion\": \"2.0\", ");
         var e = Assert.Throws<SettingsException>(() => GameSettings.Load(["--Player:Name=Cli"], path));
@@ -32,7 +33,7 @@ public sealed class SettingsTests
     [Fact]
     public void The_players_own_file_beats_appsettings_and_loses_to_the_environment_and_the_command_line()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string path = Path.Combine(dir.Path, "appsettings.json");
         // The shipped file's empty name must not hide the player's.
         File.WriteAllText(path, """{ "Player": { "Name": "" }, "Game": { "CurrentVersion": "1.1" } }""");
@@ -53,7 +54,7 @@ public sealed class SettingsTests
     [Fact]
     public void Key_bindings_come_from_the_input_section_and_a_bad_one_is_a_settings_error()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string path = Path.Combine(dir.Path, "appsettings.json");
         File.WriteAllText(path, """{ "Input": { "Pause": ["p", "escape"], "Mute": "m" } }""");
         var s = GameSettings.Load(["--Input:Mute=ctrl+m, f9"], path);
@@ -69,7 +70,7 @@ public sealed class SettingsTests
     [Fact]
     public void Environment_beats_the_file_and_the_command_line_beats_both_and_a_service_address_beats_the_base()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         string path = Path.Combine(dir.Path, "appsettings.json");
         File.WriteAllText(path, """
             { "Services": { "BaseAddress": "http://127.0.0.1:9/", "Geolocation": "http://127.0.0.1:8/" },

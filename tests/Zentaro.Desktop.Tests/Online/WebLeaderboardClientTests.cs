@@ -5,6 +5,8 @@ using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
 
+using Zentaro.Tests;
+
 namespace Zentaro.Desktop.Tests.Online;
 
 /// <summary>The web leaderboard client against replies good and bad from a loopback fixture.</summary>
@@ -109,13 +111,6 @@ public sealed class WebLeaderboardClientTests
     private static void Pump(WebLeaderboardClient client, MainThreadQueue queue, Action send)
     {
         send();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (client.PendingRequests > 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            queue.RunPending();
-            Thread.Sleep(2);
-        }
-
-        Assert.Equal(0, client.PendingRequests);
+        Assert.True(Eventually.Until(() => client.PendingRequests == 0, () => queue.RunPending()), "the requests were never answered");
     }
 }

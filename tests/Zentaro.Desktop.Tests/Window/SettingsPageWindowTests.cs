@@ -1,5 +1,4 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Desktop.Window;
 using Zentaro.Game.Menus;
 using Zentaro.Game.State;
@@ -16,7 +15,7 @@ public sealed class SettingsPageWindowTests(DisplayFixture display)
     public void The_pages_show_what_m_and_f11_changed_while_they_were_open()
     {
         Requires.Display(display);
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var live = new LiveSettings(new GameSettings(), UserSettings.Load(dir.Path));
         SettingsPage? page = null;
         // Escape, Settings, Sound; M; back, Display; F11 twice (full screen and back), the last F11 on the Display page.

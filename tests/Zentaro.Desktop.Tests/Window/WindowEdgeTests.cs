@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Zentaro.Desktop.Tests.Program;
@@ -40,10 +39,8 @@ public sealed class WindowEdgeTests(DisplayFixture display) : IDisposable
         string data = Path.Combine(_dir, "data");
         using var p = ProgramRun.Start(["--data-dir", data], environment: Display);
         var run = ProgramRun.CompleteAsync(p);
-        var clock = Stopwatch.StartNew();
-        while (!File.ReadLines(LogOf(data)).Any(l => l.Contains("Embedded services listening", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(30))
-            await Task.Delay(50);
-        await Task.Delay(500);
+        // The diagnostic upload's reply is handled in a frame: the window's loop is running.
+        Assert.True(await Eventually.UntilAsync(() => File.ReadLines(LogOf(data)).Any(l => l.Contains("Upload complete!", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)));
         Assert.Equal(0, kill(p.Id, 15));
         var result = await run;
         Assert.Equal(0, result.ExitCode);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Tests;
@@ -32,7 +31,7 @@ public sealed class WindowPlacementTests(DisplayFixture display)
     public void A_moved_window_is_kept_and_the_next_window_opens_there_or_centred_when_that_is_off_every_monitor()
     {
         Requires.Display(display);
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         var file = UserSettings.Load(dir.Path);
 
         // The first run opens where it was told, then the player drags it elsewhere.

@@ -5,6 +5,7 @@ using Zentaro.Game.Board;
 using Zentaro.Game.Effects;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Board;

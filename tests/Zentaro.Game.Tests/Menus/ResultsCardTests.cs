@@ -4,6 +4,7 @@ using Zentaro.Game.Menus;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
 using Zentaro.Game.Tests.Board;
+using Zentaro.Tests;
 using Face = Zentaro.Game.Board.DrawCubes.Face;
 
 namespace Zentaro.Game.Tests.Menus;

@@ -7,6 +7,7 @@ using Zentaro.Game.Replays;
 using Zentaro.Game.Rules;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Game.Tests.Replays;
 

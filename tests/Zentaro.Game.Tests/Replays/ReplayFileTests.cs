@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using Zentaro.Game.Replays;
+using Zentaro.Tests;
 
 namespace Zentaro.Game.Tests.Replays;
 

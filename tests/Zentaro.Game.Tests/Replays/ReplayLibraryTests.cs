@@ -1,4 +1,5 @@
 using Zentaro.Game.Replays;
+using Zentaro.Tests;
 
 namespace Zentaro.Game.Tests.Replays;
 
