@@ -70,6 +70,24 @@ public sealed partial class WebPageTests
     }
 
     [Fact]
+    public async Task A_page_sent_from_its_rendered_copy_shows_an_add_through_this_instance_at_once()
+    {
+        await using var server = await LocalServer.StartAsync(o => o with { TableCacheLifetime = TimeSpan.FromMinutes(5) });
+        await server.AddAsync("Amy", "50", "1", "DE");
+        var first = await server.Client.GetStringAsync("/");
+        var again = await server.Client.GetStringAsync("/");
+        var mine = await server.Client.GetStringAsync("/?name=Amy");
+        await server.AddAsync("Bob", "60", "1", "DE");
+        var after = await server.Client.GetStringAsync("/");
+
+        Assert.Equal(first, again);
+        Assert.Equal(["Amy"], Names(first));
+        Assert.Contains("class=\"own\"", mine);
+        Assert.DoesNotContain("class=\"own\"", again);
+        Assert.Equal(["Bob", "Amy"], Names(after));
+    }
+
+    [Fact]
     public async Task The_page_allows_no_inline_script_and_no_other_origin()
     {
         await using var server = await LocalServer.StartAsync();

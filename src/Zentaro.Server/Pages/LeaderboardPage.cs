@@ -25,6 +25,20 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
 
     private static readonly (string Key, string Label)[] Boards = [("all", "All time"), ("today", "Today"), ("games", "Games service")];
 
+    // Boards times days times countries, more than are asked for in a copy's lifetime.
+    private const int RenderedHeld = 1_000;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Board, string Day, string Country), (Sources Source, byte[] Html)> _rendered = new();
+
+    // The copies a page was rendered from: the board's own rows and the rows its country list came from.
+    private sealed class Sources(object rows, object countries)
+    {
+        private readonly object _rows = rows;
+        private readonly object _countries = countries;
+
+        public bool AreThoseOf(Sources other) => ReferenceEquals(_rows, other._rows) && ReferenceEquals(_countries, other._countries);
+    }
+
     public void Map(IEndpointRouteBuilder app) => app.MapGet("/", HandleAsync);
 
     public async Task HandleAsync(HttpContext context)
@@ -45,10 +59,10 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
 
         var ct = context.RequestAborted;
         var day = GameModeDay();
-        var (rows, countries) = board switch
+        var (rows, countries, source) = board switch
         {
             "today" => await TodayAsync(day, country, ct),
-            "games" => (await GamesAsync(ct), []),
+            "games" => (await GamesAsync(ct), [], null),
             _ => await AllTimeAsync(country, ct),
         };
 
@@ -58,14 +72,38 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
         headers["Referrer-Policy"] = "no-referrer";
         headers.CacheControl = "no-cache";
         context.Response.ContentType = "text/html; charset=utf-8";
-        await context.Response.WriteAsync(Render(board, day, country, name, rows, countries), ct);
+        var html = name.Length == 0 && source is not null
+            ? Rendered(board, day, country, source, () => Render(board, day, country, name, rows, countries))
+            : Encoding.UTF8.GetBytes(Render(board, day, country, name, rows, countries));
+        context.Response.ContentLength = html.Length;
+        await context.Response.Body.WriteAsync(html, ct);
+    }
+
+    // A board without a row to highlight is the same page for everyone until its copies change: it is rendered
+    // once per copy (told apart by the copies' identity, not their content) and the bytes are sent from then on.
+    private byte[] Rendered(string board, string day, string country, Sources source, Func<string> render)
+    {
+        var key = (board, day, country);
+        if (_rendered.TryGetValue(key, out var kept) && kept.Source.AreThoseOf(source))
+        {
+            return kept.Html;
+        }
+
+        var html = Encoding.UTF8.GetBytes(render());
+        if (_rendered.Count >= RenderedHeld)
+        {
+            _rendered.Clear();
+        }
+
+        _rendered[key] = (source, html);
+        return html;
     }
 
     private static string GameModeDay() => Zentaro.Game.Replays.DailyRound.Format(Zentaro.Game.Replays.DailyRound.TodayUtc);
 
     // The overall top from the table's copy; a country's best from a copy of their own, read through the index on
     // country and score, numbered within the country.
-    private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>)> AllTimeAsync(string country, CancellationToken ct)
+    private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>, Sources?)> AllTimeAsync(string country, CancellationToken ct)
     {
         var copy = await store.TableAsync(ct);
         var rows = country.Length == 0 ? copy.Rows : await store.TopOfCountryAsync(country, ct);
@@ -76,15 +114,15 @@ internal sealed class LeaderboardPage(LeaderboardStore store, DailyStore daily, 
             shown.Add(new BoardRow(shown.Count + 1, row.Name, row.Score, row.ShortText));
         }
 
-        return (shown, CountriesOf(copy.Rows.Select(r => new BoardRow(0, r.Name, r.Score, r.ShortText)), country));
+        return (shown, CountriesOf(copy.Rows.Select(r => new BoardRow(0, r.Name, r.Score, r.ShortText)), country), new Sources(copy, rows));
     }
 
-    private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>)> TodayAsync(string day, string country, CancellationToken ct)
+    private async Task<(IReadOnlyList<BoardRow>, IReadOnlyList<string>, Sources?)> TodayAsync(string day, string country, CancellationToken ct)
     {
         var world = await daily.TopAsync(day, null, ct);
         var rows = country.Length == 0 ? world : await daily.TopAsync(day, country, ct);
         var shown = rows.Take(Rows).Select(r => new BoardRow(r.Rank, r.Name, r.Score, r.Country)).ToList();
-        return (shown, CountriesOf(world.Select(r => new BoardRow(r.Rank, r.Name, r.Score, r.Country)), country));
+        return (shown, CountriesOf(world.Select(r => new BoardRow(r.Rank, r.Name, r.Score, r.Country)), country), new Sources(world, rows));
     }
 
     private async Task<IReadOnlyList<BoardRow>> GamesAsync(CancellationToken ct)
