@@ -46,7 +46,9 @@ public sealed class MalformedInputTests(PostgresCluster cluster)
             (c.Case, Expected: c.Status, Got: await RawHttp.StatusAsync(server.Server.BaseAddress, c.Request, TimeSpan.FromSeconds(60)))));
 
         Assert.All(answers, a => Assert.True(a.Expected == a.Got, $"{a.Case}: expected {a.Expected}, got {a.Got}"));
-        Assert.Empty(log.Entries.Where(e => e.Exception is not null || e.Level >= LogLevel.Error).Select(e => $"{e.Category}: {e.Text} {e.Exception?.GetType()}"));
+        // The server's own lines: a client's error is one warning at most. (The framework may note a connection this
+        // test drops as soon as it has read a status.)
+        Assert.Empty(log.Entries.Where(e => e.Category.StartsWith("Zentaro", StringComparison.Ordinal) && (e.Exception is not null || e.Level >= LogLevel.Error)).Select(e => $"{e.Category}: {e.Text} {e.Exception?.GetType()}"));
     }
 
     private static byte[] Head(string requestLine, string headers = "") =>
