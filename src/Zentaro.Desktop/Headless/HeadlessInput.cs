@@ -15,6 +15,7 @@ internal sealed class HeadlessInput(Scene scene, string? script, long startFrame
 
     private readonly InputScript? _script = script is { Length: > 0 } s ? InputScript.Parse(s) : null;
     private readonly PointerInput _pointer = new();
+    private readonly List<PointerSample> _samples = [];
     private long _frame = startFrame;
 
     /// <summary>Host frames run so far.</summary>
@@ -40,7 +41,10 @@ internal sealed class HeadlessInput(Scene scene, string? script, long startFrame
 
         if (_script.FocusAt(_frame) is { } focused) scene.FindComponent<Zentaro.Game.Menus.PauseMenu>()?.FocusChanged(focused);
         _script.QueueKeys(_frame, scene.Input);
-        var step = _script.PointerAt(_frame);
-        if (step.Position is { } p) _pointer.Feed(scene, p, step.Down, step.Wheel, Width, Height);
+        _samples.Clear();
+        float wheel = _script.SamplesAt(_frame, _samples);
+        if (_samples.Count == 0 && !_pointer.TouchPending) return;
+        foreach (var (position, down) in _samples) _pointer.Take(scene, position, down, Width, Height);
+        _pointer.Finish(scene, wheel, Width, Height);
     }
 }

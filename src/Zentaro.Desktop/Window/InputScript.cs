@@ -7,8 +7,9 @@ namespace Zentaro.Desktop.Window;
 /// <summary>
 /// Scripted input for tests and demos, given as steps separated by ';' (window pixels, y down), each at a host
 /// frame F (paused frames count): "click:X,Y@F" presses at frame F and releases two frames later;
-/// "swipe:X1,Y1>X2,Y2@F" presses at F, moves over six frames and releases; "key:NAME@F" presses a key chord at F
-/// and releases it at F + 1 (names as the settings write them: "w", "escape", "f11", "ctrl+q");
+/// "swipe:X1,Y1>X2,Y2@F" presses at F, moves over six frames and releases; "tap:X,Y@F" presses and releases before
+/// frame F, as a quick click does; "flick:X1,Y1>X2,Y2@F" presses, moves and releases before frame F;
+/// "key:NAME@F" presses a key chord at F and releases it at F + 1 (names as the settings write them: "w", "escape", "f11", "ctrl+q");
 /// "text:CHARACTERS@F" types characters; "wheel:D@F" turns the wheel at the pointer; "pause:N@F" stands the
 /// scene still for the N frames from F on; "focus:0@F" takes the window's focus away at F, "focus:1@F" gives it back.
 /// </summary>
@@ -43,7 +44,8 @@ internal sealed class InputScript
             script._steps.Add(kind switch
             {
                 "click" => new Step(kind, frame) { From = Point(args, raw), To = Point(args, raw) },
-                "swipe" when args.Split('>') is [var from, var to] => new Step(kind, frame) { From = Point(from, raw), To = Point(to, raw) },
+                "swipe" or "flick" when args.Split('>') is [var from, var to] => new Step(kind, frame) { From = Point(from, raw), To = Point(to, raw) },
+                "tap" => new Step(kind, frame) { From = Point(args, raw), To = Point(args, raw) },
                 "wheel" => new Step(kind, frame) { Amount = Finite(args, raw) },
                 "pause" when int.TryParse(args, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) => new Step(kind, frame) { Amount = frames },
                 "pause" => throw new FormatException($"Script step '{raw}': pause takes a whole number of frames."),
@@ -51,7 +53,7 @@ internal sealed class InputScript
                 "text" => new Step(kind, frame) { Text = args },
                 "focus" when args is "0" or "1" => new Step(kind, frame) { Amount = args == "1" ? 1 : 0 },
                 "focus" => throw new FormatException($"Script step '{raw}': focus takes 0 (lost) or 1 (back)."),
-                _ => throw new FormatException($"Unknown script step '{kind}' in '{raw}'; steps are click, swipe, key, text, wheel, pause and focus."),
+                _ => throw new FormatException($"Unknown script step '{kind}' in '{raw}'; steps are click, tap, swipe, flick, key, text, wheel, pause and focus."),
             });
         }
 
@@ -84,6 +86,25 @@ internal sealed class InputScript
         }
 
         return new PointerStep(position, down, wheel);
+    }
+
+    /// <summary>
+    /// The scripted pointer's states before <paramref name="frame"/>, in order, into <paramref name="into"/> (none
+    /// when the script leaves the pointer alone); returns the wheel.
+    /// </summary>
+    public float SamplesAt(long frame, List<PointerSample> into)
+    {
+        var step = PointerAt(frame);
+        foreach (var s in _steps)
+        {
+            if (frame != s.Frame || s.Kind is not ("tap" or "flick")) continue;
+            into.Add(new PointerSample(s.From, true));
+            if (s.Kind == "flick") into.Add(new PointerSample(s.To, true));
+            into.Add(new PointerSample(s.To, false));
+        }
+
+        if (step.Position is { } p) into.Add(new PointerSample(p, step.Down));
+        return step.Wheel;
     }
 
     /// <summary>Queues the keys and text the script gives for <paramref name="frame"/>: a chord's modifiers go down before its key and come up after it.</summary>

@@ -16,16 +16,21 @@ internal sealed class KeyboardSampler
     private readonly bool[] _pressed = new bool[KeyNames.Count];
     private readonly StringBuilder _typed = new();
 
-    public void Sample(InputState input)
+    /// <summary>Whether the key went down before this frame (read by <see cref="Sample"/>).</summary>
+    public bool WentDown(Key key) => _pressed[(int)key];
+
+    /// <summary>Reads the keys of this frame into <paramref name="input"/> (null: only for <see cref="WentDown"/>).</summary>
+    public void Sample(InputState? input)
     {
         Array.Clear(_pressed);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             if ((uint)code >= (uint)ByCode.Length || ByCode[code] is not (not Key.None and var key)) continue;
-            input.QueueKeyDown(key);
+            input?.QueueKeyDown(key);
             _pressed[(int)key] = true;
         }
 
+        if (input is null) return;
         foreach (var (raylib, key) in Table)
         {
             if (Raylib.IsKeyPressed(raylib) && !_pressed[(int)key])

@@ -24,6 +24,9 @@ internal sealed class PointerInput
 
     public Control? Pressed => _pressed;
 
+    /// <summary>Whether the board's touch is held, or has a press or release still to queue.</summary>
+    public bool TouchPending => _touchHeld || _touchEdges.Count > 0;
+
     public Control? Hovered { get; private set; }
 
     /// <summary>Told of every button click this input delivers, before the button acts (the replay recording).</summary>
@@ -32,13 +35,19 @@ internal sealed class PointerInput
     /// <summary>Feeds the pointer's state for the next frame.</summary>
     public void Feed(Scene scene, Vector2 position, bool down, float wheel, int width, int height)
     {
-        var input = scene.Input;
-        var yUp = new Vector2(position.X, height - position.Y);
-        input.QueuePointer(yUp);
-        float scale = UiLayout.Scale(width, height);
-        Hovered = TopControl(scene, position, width, height);
+        Take(scene, position, down, width, height);
+        Finish(scene, wheel, width, height);
+    }
 
-        if (wheel != 0 && TopList(scene, position, width, height) is { } wheelList) wheelList.ScrollBy(-wheel * wheelList.RowHeight * 0.75f);
+    /// <summary>
+    /// Takes one state of the pointer, in the order the states came: a press and a release taken before the same
+    /// frame click a control in that frame, exactly as a slower click does.
+    /// </summary>
+    public void Take(Scene scene, Vector2 position, bool down, int width, int height)
+    {
+        var yUp = new Vector2(position.X, height - position.Y);
+        Hovered = TopControl(scene, position, width, height);
+        float scale = UiLayout.Scale(width, height);
 
         if (down && !_wasDown)
         {
@@ -49,14 +58,13 @@ internal sealed class PointerInput
             if (_pressed is null && !onPanel)
             {
                 _touching = true;
-                input.QueueTouch(new Touch(TouchPhase.Began, yUp));
+                _touchEdges.Enqueue(new Touch(TouchPhase.Began, yUp));
             }
         }
         else if (down && _wasDown)
         {
             if (_pressed is not null && position != _last) _pressed.PointerDrag(Across(_pressed, position, width, height));
             if (_dragList is not null) _dragList.ScrollBy((_last.Y - position.Y) / scale);
-            if (_touching) input.QueueTouch(new Touch(position == _last ? TouchPhase.Stationary : TouchPhase.Moved, yUp));
         }
         else if (!down && _wasDown)
         {
@@ -67,7 +75,7 @@ internal sealed class PointerInput
                 _pressed.PointerClick(Across(_pressed, position, width, height));
             }
 
-            if (_touching) input.QueueTouch(new Touch(TouchPhase.Ended, yUp));
+            if (_touching) _touchEdges.Enqueue(new Touch(TouchPhase.Ended, yUp));
             _touching = false;
             _pressed = null;
             _dragList = null;
@@ -76,6 +84,38 @@ internal sealed class PointerInput
         _wasDown = down;
         _last = position;
     }
+
+    /// <summary>
+    /// Ends the frame's pointer input: queues where the pointer is, the wheel, and the first touch. The touch has
+    /// one phase a frame, as a finger on a screen does: when a press and its release (a quick flick) came before
+    /// the same frame, the press is this frame's touch and the release the next frame's, so the board judges the
+    /// flick exactly as the same swipe made slowly.
+    /// </summary>
+    public void Finish(Scene scene, float wheel, int width, int height)
+    {
+        var input = scene.Input;
+        var yUp = new Vector2(_last.X, height - _last.Y);
+        input.QueuePointer(yUp);
+        if (wheel != 0 && TopList(scene, _last, width, height) is { } wheelList) wheelList.ScrollBy(-wheel * wheelList.RowHeight * 0.75f);
+
+        if (_touchEdges.TryDequeue(out var edge))
+        {
+            input.QueueTouch(edge);
+            _touchHeld = edge.Phase == TouchPhase.Began;
+            _touchAt = edge.Position;
+        }
+        else if (_touchHeld)
+        {
+            input.QueueTouch(new Touch(yUp == _touchAt ? TouchPhase.Stationary : TouchPhase.Moved, yUp));
+            _touchAt = yUp;
+        }
+    }
+
+    // The board's touch as the frames have shown it: held from the frame its press was queued until the frame its
+    // release was, and where it was last queued.
+    private readonly Queue<Touch> _touchEdges = new();
+    private bool _touchHeld;
+    private Vector2 _touchAt;
 
     private static float Across(Control c, Vector2 p, int width, int height)
     {

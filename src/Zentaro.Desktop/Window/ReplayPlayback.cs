@@ -1,4 +1,4 @@
-using Raylib_cs;
+using Zentaro.Engine;
 using Zentaro.Game.Replays;
 
 namespace Zentaro.Desktop.Window;
@@ -29,17 +29,21 @@ public sealed class ReplayPlayback(int speed)
     /// <summary>Whether the window should close now: Escape, or the end of a replay that closes at the end.</summary>
     public bool ShouldClose { get; private set; }
 
-    /// <summary>Reads the viewer's keys and says how many recorded frames this window frame plays.</summary>
-    public int FramesThisWindowFrame()
+    /// <summary>
+    /// Reads the viewer's keys (<paramref name="wentDown"/>: whether a key went down since the last window frame,
+    /// however briefly) and says how many recorded frames this window frame plays.
+    /// </summary>
+    public int FramesThisWindowFrame(Func<Key, bool> wentDown)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Paused = !Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.One)) Speed = 1;
-        if (Raylib.IsKeyPressed(KeyboardKey.Two)) Speed = 2;
-        if (Raylib.IsKeyPressed(KeyboardKey.Four)) Speed = 4;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) ShouldClose = true;
+        ArgumentNullException.ThrowIfNull(wentDown);
+        if (wentDown(Key.Space)) Paused = !Paused;
+        if (wentDown(Key.D1)) Speed = 1;
+        if (wentDown(Key.D2)) Speed = 2;
+        if (wentDown(Key.D4)) Speed = 4;
+        if (wentDown(Key.Escape)) ShouldClose = true;
         if (Player is { Finished: true } && CloseAtEnd && ++_endedFrames >= EndedFramesShown) ShouldClose = true;
         if (Player is null || Player.Finished) return 0;
-        if (Paused) return Raylib.IsKeyPressed(KeyboardKey.Right) ? 1 : 0;
+        if (Paused) return wentDown(Key.Right) ? 1 : 0;
         return Speed;
     }
 

@@ -40,6 +40,7 @@ public static class WindowHost
         {
             // Raylib keeps a window's state flags for the next window of the process: leave it windowed.
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            PointerEvents.Uninstall();
             Raylib.CloseWindow();
         }
     }
@@ -173,6 +174,7 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY or run under xvfb-run).");
         WindowPlacement.Restore(options.Position);
+        PointerEvents.Install();
     }
 
     private static void SaveScreenshot(string path)

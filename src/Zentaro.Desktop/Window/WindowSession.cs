@@ -155,7 +155,8 @@ internal sealed class WindowSession : IDisposable
     private void RunPlayback(ReplayPlayback playback, Zentaro.Game.Replays.ReplayPlayer player)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        int frames = playback.FramesThisWindowFrame();
+        _keyboard.Sample(null);
+        int frames = playback.FramesThisWindowFrame(_viewerKeyDown ??= _keyboard.WentDown);
         if (playback.ShouldClose) _scene.Quit();
         FrameNumber++;
         for (int i = 0; i < frames; i++)
@@ -245,19 +246,11 @@ internal sealed class WindowSession : IDisposable
         _keyboard.Sample(input);
         _gamepad.Sample(input, Raylib.GetFrameTime());
 
-        Vector2 position;
-        bool down;
+        _samples.Clear();
         float wheel = Raylib.GetMouseWheelMove();
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            position = Raylib.GetTouchPosition(0);
-            down = true;
-        }
-        else
-        {
-            position = Raylib.GetMousePosition();
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
+        if (PointerEvents.Hooked) PointerEvents.Drain(_samples);
+        else if (Raylib.GetTouchPointCount() > 0) _samples.Add(new PointerSample(Raylib.GetTouchPosition(0), true));
+        else _samples.Add(new PointerSample(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left)));
 
         if (_script is not null)
         {
@@ -270,27 +263,38 @@ internal sealed class WindowSession : IDisposable
 
             if (_script.FocusAt(frame) is { } scriptedFocus) _pauseMenu?.FocusChanged(scriptedFocus);
             _script.QueueKeys(frame, input);
-            var step = _script.PointerAt(frame);
-            if (step.Position is { } p)
+            _scripted.Clear();
+            wheel += _script.SamplesAt(frame, _scripted);
+            if (_scripted.Count > 0)
             {
-                position = p;
-                down = step.Down;
+                _samples.Clear();
+                _samples.AddRange(_scripted);
+            }
+        }
+
+        // The pointer's states in the order they came. A card in front takes the pointer alone; a press on the
+        // banner strip is the banner's.
+        for (int i = 0; i < _samples.Count; i++)
+        {
+            var (position, down) = _samples[i];
+            float elapsed = i == 0 ? deltaTime : 0;
+            if (_card is { Open: true })
+            {
+                _card.Feed(elapsed, position, down, width, windowHeight);
+                continue;
             }
 
-            wheel += step.Wheel;
+            _card?.Feed(elapsed, position, down: false, width, windowHeight);
+            if (_banner?.Feed(position, down, width, windowHeight) == true) continue;
+            _pointer.Take(_scene, position, down, width, height);
         }
 
-        // A card in front takes the pointer alone; a press on the banner strip is the banner's.
-        if (_card is { Open: true })
-        {
-            _card.Feed(deltaTime, position, down, width, windowHeight);
-            return;
-        }
-
-        _card?.Feed(deltaTime, position, down: false, width, windowHeight);
-        if (_banner?.Feed(position, down, width, windowHeight) == true) return;
-        _pointer.Feed(_scene, position, down, wheel, width, height);
+        if (_card is not { Open: true }) _pointer.Finish(_scene, wheel, width, height);
     }
+
+    private readonly List<PointerSample> _scripted = [];
+    private Func<Key, bool>? _viewerKeyDown;
+    private readonly List<PointerSample> _samples = new(PointerEvents.QueueCapacity + 1);
 
     public void Dispose()
     {
