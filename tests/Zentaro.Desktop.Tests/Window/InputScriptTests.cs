@@ -45,7 +45,8 @@ public sealed class InputScriptTests
 
     [Theory]
     [InlineData("click:1,2")]
-    [InlineData("tap:1,2@3")]
+    [InlineData("poke:1,2@3")]
+    [InlineData("flick:1,2@3")]
     [InlineData("key:jump@3")]
     [InlineData("key:hyper+q@3")]
     [InlineData("swipe:1,2@3")]
