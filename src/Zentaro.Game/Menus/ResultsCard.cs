@@ -109,9 +109,11 @@ public sealed class ResultsCard : Behaviour
 
     protected override void Update()
     {
-        TallyBursts();
+        // A new game's tallies start before this frame's bursts are read: the bursts of the frame in which the
+        // game began (the board renewed at try-again makes lines at once) are the new game's.
         int phase = Data.GameOver;
         if (phase == 0 && _phase != 0) StartGame();
+        TallyBursts();
         if (phase == 0) _results.NoteScore(Time.Time - _gameStart, Data.CurrentScore);
         if (phase == 2 && _phase < 2) EndGame();
         if (phase == 3 && Card is { ActiveFlag: true }) Hide();

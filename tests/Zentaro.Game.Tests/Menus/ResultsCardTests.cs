@@ -138,6 +138,33 @@ public sealed class ResultsCardTests : IDisposable
         Assert.Equal(results.BurstsByFace[(int)Face.Red].ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf(game, "ResultsCount" + (int)Face.Red));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Card_of_a_try_again_game_counts_the_bursts_of_its_first_frames(int seed)
+    {
+        // A try-again turns every cube at random, and the lines that makes burst in the game's first frames.
+        using var game = new TestGame(seed);
+        var results = game.Scene.FindComponent<ResultsCard>()!.Results;
+        var stats = game.Refs.Stats;
+        EndGame(game, 0);
+        for (int round = 0; round < 3; round++)
+        {
+            var before = stats.ColourCubesByFace.ToArray();
+            int clocksBefore = stats.OrientationCubes;
+            TryAgain(game);
+            game.Frame(20);
+            EndGame(game, 0);
+            var burst = stats.ColourCubesByFace.Select((n, f) => n - before[f]).ToArray();
+            Assert.Equal(burst, results.BurstsByFace);
+            Assert.Equal(stats.OrientationCubes - clocksBefore, results.OrientationBursts);
+            for (int f = 0; f < 6; f++) Assert.Equal(burst[f].ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf(game, "ResultsCount" + f));
+        }
+
+        Assert.True(stats.ColourCubes > 0, "no try-again made a line: the test shows nothing");
+    }
+
     public void Dispose()
     {
         Log.RemoveSink(_log);
