@@ -76,6 +76,7 @@ public static class OnlineServices
             AdUnits = new AdUnits(settings.AdBannerId, settings.AdInterstitialId, settings.AdRewardedId),
             DailyBoard = new DailyBoardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),
             MainThread = mainThread,
+            GuestName = Zentaro.Game.Services.GuestName.ForInstall(dataDirectory),
             AccessCode = accessCode,
             CurrentVersion = settings.CurrentVersion,
             Geolocation = Pick(settings.Geolocation),

@@ -39,6 +39,9 @@ public sealed record GameServices
     /// <summary>Work handed to the main thread; the scene's <see cref="MainThreadPump"/> drains it.</summary>
     public required MainThreadQueue MainThread { get; init; }
 
+    /// <summary>The name this install plays under until it signs in (<see cref="Services.GuestName"/>); null: one made for the run.</summary>
+    public string? GuestName { get; init; }
+
     /// <summary>The web leaderboard's private access code. Never logged.</summary>
     public string AccessCode { get; init; } = "";
 

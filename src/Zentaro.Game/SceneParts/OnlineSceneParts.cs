@@ -56,6 +56,7 @@ public static class OnlineSceneParts
             Games = services.Games,
             RemoteConfig = services.RemoteConfig,
             MainThread = services.MainThread,
+            GuestName = services.GuestName,
         });
         refs.ShowLeaderBoardBtn?.GetComponent<Button>()?.AddClickHandler(gpg.TaskONEnterLB_Btn);
         refs.ExitLeaderBoardBtn?.GetComponent<Button>()?.AddClickHandler(gpg.TaskONExitLB_Btn);

@@ -31,14 +31,19 @@ public sealed class GPG_Script : Behaviour
     /// <summary>Where the dependency result's diagnostic text goes to reach the main thread.</summary>
     public MainThreadQueue? MainThread;
 
+    /// <summary>The install's guest name; null: a guest name made for this run.</summary>
+    public string? GuestName;
+
     /// <summary>The scene's web leaderboard client, looked up on creation.</summary>
     public IWebLeaderboardClient? dl;
 
     protected override void Start()
     {
         dl = WebLeaderboard.Find(Scene);
+        // The number is drawn even for an install that has its name, so the rest of the seeded game draws the same
+        // numbers either way.
         int n = Random.Range(1, 999999);
-        Data.LocalUserName = "Guest_" + n.ToString(CultureInfo.InvariantCulture);
+        Data.LocalUserName = GuestName ?? "Guest_" + n.ToString(CultureInfo.InvariantCulture);
         Append("\nStarting GPG_Script");
         AuthenticateUser();
         StartDependencyCheck();

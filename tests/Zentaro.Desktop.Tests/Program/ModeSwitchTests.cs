@@ -18,8 +18,8 @@ public sealed class ModeSwitchTests : IDisposable
         return JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]).RootElement.Clone();
     }
 
-    private static string Comparable(JsonElement line) =>
-        string.Join(",", line.EnumerateObject().Where(p => p.Name != "replayFile").Select(p => p.ToString()));
+    private static string Comparable(JsonElement line, params string[] without) =>
+        string.Join(",", line.EnumerateObject().Where(p => p.Name != "replayFile" && !without.Contains(p.Name)).Select(p => p.ToString()));
 
     [Theory]
     // Escape opens the menu; up from Resume goes round to Quit, up again to the mode; right chooses Daily.
@@ -36,7 +36,8 @@ public sealed class ModeSwitchTests : IDisposable
         long frames = switched.GetProperty("frames").GetInt64();
         Assert.Equal(200 - framesBefore, frames);
         var daily = await RunAsync("daily", "--daily", today, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(Comparable(daily), Comparable(switched));
+        // Each data folder is an install of its own, with a guest name of its own.
+        Assert.Equal(Comparable(daily, "localUserName"), Comparable(switched, "localUserName"));
 
         // The classic game it left is kept too, and the daily run's replay plays to the same line.
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, "switched", "replays"), "classic-*.zrpl"));
