@@ -15,3 +15,4 @@ if (only is "profile") ScalingBenchmarks.RunForProfiler();
 if (only is "all" or "process") ProcessBenchmarks.Run(output, args.Length > 1 ? args[1] : null);
 if (only is "all" or "physics") PhysicsBenchmark.Run(output);
 if (only is "all" or "replay") ReplayBenchmarks.Run(output);
+if (only is "all" or "palette") PaletteFigures.Run(output);

@@ -7,20 +7,21 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// The colours the window draws each face in. The rules never see these: they read a face by which of the six
-/// it is, and the standard palette is the faces' own colours. The high-contrast palette's six colours also stand
-/// apart in lightness (about 18, 35, 54, 66, 83 and 95 in CIELAB L*: dark blue, dark green, orange-red, pink,
-/// light blue, pale yellow), so that they stay apart for a player who sees fewer hues.
+/// it is, and the standard palette is the faces' own colours. The high-contrast palette's six colours (pale yellow,
+/// navy, crimson, leaf green, violet, light cyan) were chosen so that every two of them differ by at least 26
+/// CIEDE2000 for a viewer without red, green or blue cones (Machado 2009 at full severity) as well as for a
+/// viewer with all three; docs/accessibility.md has the figures, which the benchmark's "palette" command prints.
 /// </summary>
 internal static class FacePalettes
 {
     private static readonly EngineColor[] HighContrast =
     [
-        Rgb(255, 245, 110), // Yellow
-        Rgb(20, 30, 125), // Blue
-        Rgb(235, 70, 25), // Red
-        Rgb(0, 95, 55), // Green
-        Rgb(235, 125, 215), // Magenta
-        Rgb(110, 220, 250), // Cyan
+        Rgb(255, 255, 60), // Yellow
+        Rgb(8, 8, 140), // Blue
+        Rgb(130, 15, 45), // Red
+        Rgb(90, 158, 66), // Green
+        Rgb(220, 50, 250), // Magenta
+        Rgb(115, 255, 255), // Cyan
     ];
 
     /// <summary>The colour the palette draws the face in.</summary>

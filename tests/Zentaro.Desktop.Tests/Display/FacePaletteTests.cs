@@ -12,25 +12,27 @@ public sealed class FacePaletteTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-palette-").FullName;
 
-    public static TheoryData<string> Visions => ["normal", "deuteranopia", "protanopia"];
+    public static TheoryData<string> Viewers => [.. ColourVision.Viewers.Select(v => v.Name)];
 
     [Theory]
-    [MemberData(nameof(Visions))]
-    public void The_high_contrast_faces_differ_in_lightness_for_every_viewer(string vision)
+    [MemberData(nameof(Viewers))]
+    public void Every_two_high_contrast_faces_differ_clearly_for_every_viewer(string viewer)
     {
-        var m = vision switch { "deuteranopia" => ColourVision.Deuteranopia, "protanopia" => ColourVision.Protanopia, _ => ColourVision.Normal };
-        var lightness = Enum.GetValues<Face>().Select(f =>
-        {
-            var c = FacePalettes.ColorOf(FacePaletteName.HighContrast, f);
-            var (r, g, b) = ColourVision.Simulate(m, c.R, c.G, c.B);
-            return (Face: f, L: ColourVision.Lightness(r, g, b));
-        }).OrderBy(x => x.L).ToArray();
+        var matrix = ColourVision.Viewers.Single(v => v.Name == viewer).Matrix;
+        var (first, second, difference) = ColourVision.ClosestFaces(FacePaletteName.HighContrast, matrix);
+        Assert.True(difference >= 20, $"{first} and {second} differ by {difference:F1} (CIEDE2000) for {viewer}");
+    }
 
-        for (int i = 1; i < lightness.Length; i++)
-        {
-            Assert.True(lightness[i].L - lightness[i - 1].L >= 5,
-                $"{lightness[i - 1].Face} ({lightness[i - 1].L:F1}) and {lightness[i].Face} ({lightness[i].L:F1}) are too close in lightness for {vision}");
-        }
+    [Theory]
+    // Pairs from Sharma, Wu and Dalal's test data for CIEDE2000, with their published differences.
+    [InlineData(50, 2.6772, -79.7751, 50, 0, -82.7485, 2.0425)]
+    [InlineData(50, 0, 0, 50, -1, 2, 2.3669)]
+    [InlineData(50, 2.5, 0, 73, 25, -18, 27.1492)]
+    [InlineData(60.2574, -34.0099, 36.2677, 60.4626, -34.1751, 39.4387, 1.2644)]
+    public void The_colour_difference_is_ciede2000(double l1, double a1, double b1, double l2, double a2, double b2, double expected)
+    {
+        Assert.Equal(expected, ColourVision.DeltaE2000((l1, a1, b1), (l2, a2, b2)), 3);
+        Assert.Equal(expected, ColourVision.DeltaE2000((l2, a2, b2), (l1, a1, b1)), 3);
     }
 
     [Fact]
@@ -57,7 +59,7 @@ public sealed class FacePaletteTests : IDisposable
         var lines = new List<string>();
         foreach (var (palette, symbols) in new[] { ("standard", "false"), ("high-contrast", "false"), ("high-contrast", "true"), ("standard", "true") })
         {
-            var result = await ProgramRun.RunAsync([.. run, "--data-dir", Path.Combine(_dir, palette + symbols), $"--Display:Palette={palette}", $"--Display:Symbols={symbols}"]);
+            var result = await ProgramRun.RunAsync([.. run, "--data-dir", Installs.WithSharedGuest(Path.Combine(_dir, palette + symbols)), $"--Display:Palette={palette}", $"--Display:Symbols={symbols}"]);
             Assert.True(result.ExitCode == 0, result.Error);
             lines.Add(WithoutReplayFile(result.Output.Trim()));
         }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zentaro.Desktop.Headless;
+using Zentaro.Desktop.Tests.Program;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
 
@@ -103,15 +104,8 @@ public sealed class HeadlessRunTests : IDisposable
             return output.TrimEnd().Split('\n')[^1];
         }
 
-        // Side by side: the two runs share nothing but the machine (and the name of the player, which is the data
-        // folder's own).
-        foreach (var dir in new[] { "a", "b" })
-        {
-            Directory.CreateDirectory(Path.Combine(_dataDirectory, dir));
-            File.WriteAllText(Path.Combine(_dataDirectory, dir, Zentaro.Game.Services.GuestName.FileName), "Guest_4242\n");
-        }
-
-        var runs = await Task.WhenAll(RunProgram(Path.Combine(_dataDirectory, "a"), threads: 1), RunProgram(Path.Combine(_dataDirectory, "b"), physicsThreads));
+        // Side by side: the two runs share nothing but the machine (and the player's name, the data folder's).
+        var runs = await Task.WhenAll(RunProgram(Installs.WithSharedGuest(Path.Combine(_dataDirectory, "a")), threads: 1), RunProgram(Installs.WithSharedGuest(Path.Combine(_dataDirectory, "b")), physicsThreads));
         string first = runs[0], second = runs[1];
         Assert.StartsWith("{", first, StringComparison.Ordinal);
         Assert.Equal(first, second);

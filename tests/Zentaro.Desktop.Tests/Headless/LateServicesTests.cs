@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Tests.Online;
+using Zentaro.Desktop.Tests.Program;
 using Zentaro.Game.State;
 using Zentaro.Server;
 using Zentaro.Tests;
@@ -33,7 +34,7 @@ public sealed class LateServicesTests : IDisposable
 
     private async Task<(JsonElement Line, bool UnansweredAtStart)> RunAsync(int startServerAtFrame)
     {
-        string folder = Directory.CreateDirectory(Path.Combine(_root.Path, $"at-{startServerAtFrame}")).FullName;
+        string folder = Installs.WithSharedGuest(Path.Combine(_root.Path, $"at-{startServerAtFrame}"));
         // The socket listens from here on; nothing accepts its connections until the server starts on it.
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));

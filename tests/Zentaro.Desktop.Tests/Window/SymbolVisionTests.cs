@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Display;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Game.Board;
