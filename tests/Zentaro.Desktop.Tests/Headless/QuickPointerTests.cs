@@ -10,6 +10,7 @@ namespace Zentaro.Desktop.Tests.Headless;
 /// Pointer presses and releases that come before the same frame count as the same ones spread over frames: a tap
 /// on a button clicks it, a flick on a cube turns it as the swipe does, a tap on a cube turns nothing.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class QuickPointerTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-quick-").FullName;

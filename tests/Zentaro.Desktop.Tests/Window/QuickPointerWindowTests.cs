@@ -15,7 +15,7 @@ namespace Zentaro.Desktop.Tests.Window;
 /// Real pointer events from the X server (sent with xdotool, with no time between press and release) reach the
 /// game as the same events sent slowly do: a click opens the leaderboard, a flick turns a cube.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class QuickPointerWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-quick-").FullName;
