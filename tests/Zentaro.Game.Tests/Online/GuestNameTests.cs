@@ -1,4 +1,5 @@
 using Zentaro.Game.Services;
+using Zentaro.Tests;
 
 namespace Zentaro.Game.Tests.Online;
 
