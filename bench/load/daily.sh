@@ -45,11 +45,11 @@ psql_run "INSERT INTO daily_scores (day, name, score, country, replay, date)
   SELECT '$DAY', 'p' || x, (x * 7919) % 1000000,
     (ARRAY['DE','US','FR','GB','IT','ES','PL','NL','SE','BR','JP','KR','CA','AU','IN','MX','TR','IL','NO','FI'])[1 + floor(20 * power(random(), 2))::int],
     '\\x00'::bytea, '$DAY 12:00:00'
-  FROM generate_series(1, $DAILY_ROWS) AS g(x);
+  FROM generate_series(1::bigint, $DAILY_ROWS) AS g(x);
   INSERT INTO leaderboard (name, score, seconds, short_text, date)
   SELECT 'seed' || x, CAST((x * 7919) % 1000000 AS INTEGER), 60,
     (ARRAY['DE','US','FR','GB','IT'])[1 + x % 5], '2026-01-01 00:00:00'
-  FROM generate_series(1, $TABLE_ROWS) AS g(x);
+  FROM generate_series(1::bigint, $TABLE_ROWS) AS g(x);
   ANALYZE daily_scores; ANALYZE leaderboard;" >/dev/null
 
 # wrk against a URL; prints "requests_per_second p50_ms p99_ms failed_requests".

@@ -67,7 +67,7 @@ internal sealed class LeaderboardStore(
     private ShortLivedCopies<string, IReadOnlyList<StoredRow>>? _countries;
 
     private ShortLivedCopies<string, IReadOnlyList<StoredRow>> Countries => _countries ??=
-        new(ReadCountryAsync, cacheLifetime, staleWhileReading: false, CountryCopiesHeld, watch, clock);
+        new(ReadCountryAsync, cacheLifetime, staleWhileReading: TimeSpan.Zero, CountryCopiesHeld, watch, clock);
 
     private sealed record Rebuild(long Generation, Task<TableCopy> Task);
 

@@ -74,7 +74,7 @@ public sealed record ServerOptions
     public TimeSpan TableCacheLifetime { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>How long this instance ranks daily players in its copy of a day's scores before it reads them
-    /// again (while it reads, the copy goes on answering, up to twice this age).</summary>
+    /// again (while it reads, the copy goes on answering, up to a minute old or twice this age).</summary>
     public TimeSpan DailyRankCopyLifetime { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Highest score an add may carry (the lowest is 0).</summary>

@@ -30,8 +30,8 @@ public sealed class DailyCopyTests
         var withinTheLifetime = await RankAsync(server, "Cy");
         var newerThanTheCopy = await RankAsync(server, "Eve");
         var inTheCountry = await RankAsync(server, "Cy", "DE");
-        // Past twice the lifetime a reader waits for the fresh copy instead of answering from the old one.
-        clock.Advance(lifetime * 2);
+        // A minute past its read, a copy no longer answers while the next is read: the reader waits for the fresh one.
+        clock.Advance(TimeSpan.FromMinutes(1));
         var afterTheLifetime = await RankAsync(server, "Cy");
 
         Assert.Equal((3, 50L, 3L), first);

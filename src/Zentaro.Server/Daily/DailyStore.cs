@@ -69,6 +69,8 @@ internal sealed class DailyStore
             Postgres: "CREATE INDEX IF NOT EXISTS daily_scores_country ON daily_scores (day, country, score DESC, name);"),
     ]);
 
+    private static readonly TimeSpan StaleRanks = TimeSpan.FromMinutes(1);
+
     // The days whose every score is held at once: today, yesterday and one more.
     private const int DaysHeld = 3;
 
@@ -82,8 +84,10 @@ internal sealed class DailyStore
     public DailyStore(ServiceDatabase database, DatabaseWatch watch, TimeProvider clock, TimeSpan topLifetime, TimeSpan rankLifetime)
     {
         _database = database;
-        _tops = new(ReadTopAsync, topLifetime, staleWhileReading: false, TopCopiesHeld, watch, clock);
-        _scores = new(ReadScoresAsync, rankLifetime, staleWhileReading: true, DaysHeld, watch, clock);
+        _tops = new(ReadTopAsync, topLifetime, staleWhileReading: TimeSpan.Zero, TopCopiesHeld, watch, clock);
+        // While the next copy of a day's scores is read (a second or so at a million rows), ranks come from the one
+        // before, if it is at most a minute old or twice its lifetime.
+        _scores = new(ReadScoresAsync, rankLifetime, staleWhileReading: rankLifetime * 2 > StaleRanks ? rankLifetime * 2 : StaleRanks, DaysHeld, watch, clock);
     }
 
     /// <summary>

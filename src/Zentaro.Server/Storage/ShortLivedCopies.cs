@@ -5,12 +5,12 @@ namespace Zentaro.Server.Storage;
 /// <summary>
 /// This instance's copies of what the database answered, one per key, each kept for a lifetime: readers within
 /// it share the copy, and readers that miss together share one read. A local write that changes a key makes its
-/// readers wait for a read that began after the write. With <c>staleWhileReading</c>, a copy past its lifetime
-/// (but less than twice as old) still answers while one read brings the next. While the database is away, the
+/// readers wait for a read that began after the write. A copy past its lifetime but younger than
+/// <c>staleWhileReading</c> still answers while one read brings the next. While the database is away, the
 /// last copy answers whatever its age. At most <c>capacity</c> keys are kept; the oldest copy goes first.
 /// </summary>
 internal sealed class ShortLivedCopies<TKey, TValue>(
-    Func<TKey, CancellationToken, Task<TValue>> read, TimeSpan lifetime, bool staleWhileReading, int capacity,
+    Func<TKey, CancellationToken, Task<TValue>> read, TimeSpan lifetime, TimeSpan staleWhileReading, int capacity,
     DatabaseWatch watch, TimeProvider clock)
     where TKey : notnull
 {
@@ -54,7 +54,7 @@ internal sealed class ShortLivedCopies<TKey, TValue>(
             }
 
             reading = entry.Reading;
-            if (staleWhileReading && current && age < lifetime * 2)
+            if (current && age < staleWhileReading)
             {
                 return (entry.Value!, age);
             }
