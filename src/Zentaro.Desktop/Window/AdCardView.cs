@@ -7,13 +7,19 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// A full-window ad in front of the game: the house ad as a large card over a dimmed window, a button that opens
-/// the ad's address and, once two seconds have passed, a close button (until then a countdown in its place).
+/// the ad's address and, once two seconds have passed, a close button (until then a countdown in its place). Keys
+/// and the pad reach both buttons: the focus is on "Learn more" until the close button shows, then on it; Tab or a
+/// direction moves it, Enter, Space or the pad's south button presses the focused one, and Escape or the pad's east
+/// or start button closes the card once it can close.
 /// </summary>
 internal sealed class AdCardView(DesktopAds ads, GameFont font)
 {
     private static readonly string[] Countdown = ["1", "2", "3"];
+    private static readonly Color FocusColour = new(255, 196, 92, 255);
     private bool _pressedClose;
     private bool _pressedOpen;
+    private bool _focusOnClose;
+    private AdCard? _focusedCard;
 
     /// <summary>True while a card is in front: the pointer then belongs to it alone.</summary>
     public bool Open => ads.Card is not null;
@@ -62,9 +68,39 @@ internal sealed class AdCardView(DesktopAds ads, GameFont font)
         _pressedClose = _pressedOpen = false;
     }
 
+    /// <summary>What the keys and the pad did before this frame, while the card is in front.</summary>
+    public readonly record struct Keys(bool Close, bool Activate, bool MoveFocus);
+
+    /// <summary>Takes the frame's keys: moves the focus, presses the focused button, or closes the card.</summary>
+    public void Take(Keys keys)
+    {
+        if (ads.Card is not { } card) return;
+        FollowCard(card);
+        if (keys.MoveFocus && card.CanClose) _focusOnClose = !_focusOnClose;
+        if (keys.Close && card.CanClose) ads.CloseCard();
+        else if (keys.Activate && _focusOnClose && card.CanClose) ads.CloseCard();
+        else if (keys.Activate && !_focusOnClose) ads.Click(card.Ad);
+    }
+
+    // A new card starts with the focus on its only button; the close button takes it once it shows.
+    private void FollowCard(AdCard card)
+    {
+        if (!ReferenceEquals(card, _focusedCard))
+        {
+            _focusedCard = card;
+            _focusOnClose = false;
+        }
+
+        if (card.CanClose && !_closeShown) _focusOnClose = true;
+        _closeShown = card.CanClose;
+    }
+
+    private bool _closeShown;
+
     public void Draw(int width, int height)
     {
         if (ads.Card is not { } card) return;
+        FollowCard(card);
         float s = UiLayout.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(4, 5, 12, 215));
 
@@ -80,6 +116,12 @@ internal sealed class AdCardView(DesktopAds ads, GameFont font)
 
         var open = OpenRect(width, height);
         Raylib.DrawRectangleRounded(open, 0.5f, 12, Color.White);
+        if (!_focusOnClose)
+        {
+            float g = 4 * s;
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(open.X - g, open.Y - g, open.Width + (2 * g), open.Height + (2 * g)), 0.5f, 12, 3 * s, FocusColour);
+        }
+
         DrawCentred("Learn more", open.X + (open.Width / 2), open.Y + (open.Height / 2) - (17 * s), 34 * s, colour, open.Width);
 
         var close = CloseRect(width, height);
@@ -87,6 +129,7 @@ internal sealed class AdCardView(DesktopAds ads, GameFont font)
         Raylib.DrawCircleV(centre, close.Width / 2, new Color(0, 0, 0, 110));
         if (card.CanClose)
         {
+            if (_focusOnClose) Raylib.DrawRing(centre, (close.Width / 2) + (2 * s), (close.Width / 2) + (5 * s), 0, 360, 48, FocusColour);
             float arm = close.Width * 0.22f;
             Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), 5 * s, Color.White);
             Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), 5 * s, Color.White);

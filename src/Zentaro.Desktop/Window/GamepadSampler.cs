@@ -28,10 +28,29 @@ internal sealed class GamepadSampler
 
     private readonly bool[] _held = new bool[Buttons.Length];
     private readonly float[] _heldFor = new float[Buttons.Length];
+    private readonly bool[] _wentDown = new bool[Buttons.Length];
+    private bool _queueDowns = true;
     private bool _stickUp, _stickDown, _stickLeft, _stickRight;
 
-    public void Sample(InputState input, float deltaTime)
+    /// <summary>Whether the pad's key went down in the last <see cref="Sample"/>.</summary>
+    public bool WentDown(Key key)
     {
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            if (Buttons[i].Key == key) return _wentDown[i];
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Reads the pad into <paramref name="input"/>; with <paramref name="queueDowns"/> false its buttons going down
+    /// are only noted (<see cref="WentDown"/>), for something in front of the scene that takes them.
+    /// </summary>
+    public void Sample(InputState input, float deltaTime, bool queueDowns = true)
+    {
+        Array.Clear(_wentDown);
+        _queueDowns = queueDowns;
         if (!Raylib.IsGamepadAvailable(Pad))
         {
             LetGoOfAll(input);
@@ -64,7 +83,8 @@ internal sealed class GamepadSampler
     {
         if (down && !_held[i])
         {
-            input.QueueKeyDown(key);
+            _wentDown[i] = true;
+            if (_queueDowns) input.QueueKeyDown(key);
             _heldFor[i] = 0;
         }
         else if (!down && _held[i])

@@ -108,13 +108,19 @@ internal sealed class InputScript
     }
 
     /// <summary>Queues the keys and text the script gives for <paramref name="frame"/>: a chord's modifiers go down before its key and come up after it.</summary>
-    public void QueueKeys(long frame, InputState input)
+    /// <remarks>With <paramref name="wentDown"/>, the keys going down are noted there and not queued: something in
+    /// front of the scene takes them.</remarks>
+    public void QueueKeys(long frame, InputState input, bool[]? wentDown = null)
     {
         foreach (var s in _steps)
         {
             if (s.Kind == "text" && frame == s.Frame) input.QueueText(s.Text);
             if (s.Kind != "key") continue;
-            if (frame == s.Frame)
+            if (frame == s.Frame && wentDown is not null)
+            {
+                wentDown[(int)s.Chord.Key] = true;
+            }
+            else if (frame == s.Frame)
             {
                 foreach (var m in ModifierKeys(s.Chord.Modifiers)) input.QueueKeyDown(m);
                 input.QueueKeyDown(s.Chord.Key);

@@ -19,14 +19,18 @@ internal sealed class KeyboardSampler
     /// <summary>Whether the key went down before this frame (read by <see cref="Sample"/>).</summary>
     public bool WentDown(Key key) => _pressed[(int)key];
 
-    /// <summary>Reads the keys of this frame into <paramref name="input"/> (null: only for <see cref="WentDown"/>).</summary>
-    public void Sample(InputState? input)
+    /// <summary>
+    /// Reads the keys of this frame into <paramref name="input"/> (null: only for <see cref="WentDown"/>); with
+    /// <paramref name="queueDowns"/> false the keys going down are only noted, for something in front of the scene
+    /// that takes them (their coming up still reaches the scene).
+    /// </summary>
+    public void Sample(InputState? input, bool queueDowns = true)
     {
         Array.Clear(_pressed);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             if ((uint)code >= (uint)ByCode.Length || ByCode[code] is not (not Key.None and var key)) continue;
-            input?.QueueKeyDown(key);
+            if (queueDowns) input?.QueueKeyDown(key);
             _pressed[(int)key] = true;
         }
 
@@ -35,7 +39,7 @@ internal sealed class KeyboardSampler
         {
             if (Raylib.IsKeyPressed(raylib) && !_pressed[(int)key])
             {
-                input.QueueKeyDown(key);
+                if (queueDowns) input.QueueKeyDown(key);
                 _pressed[(int)key] = true;
             }
 

@@ -243,8 +243,11 @@ internal sealed class WindowSession : IDisposable
             _focused = focused;
         }
 
-        _keyboard.Sample(input);
-        _gamepad.Sample(input, Raylib.GetFrameTime());
+        // A card in front takes the keys and the pad's buttons that go down; the scene sees none of them.
+        bool cardInFront = _card is { Open: true };
+        _keyboard.Sample(input, queueDowns: !cardInFront);
+        _gamepad.Sample(input, Raylib.GetFrameTime(), queueDowns: !cardInFront);
+        Array.Clear(_scriptedDowns);
 
         _samples.Clear();
         float wheel = Raylib.GetMouseWheelMove();
@@ -262,7 +265,7 @@ internal sealed class WindowSession : IDisposable
             }
 
             if (_script.FocusAt(frame) is { } scriptedFocus) _pauseMenu?.FocusChanged(scriptedFocus);
-            _script.QueueKeys(frame, input);
+            _script.QueueKeys(frame, input, cardInFront ? _scriptedDowns : null);
             _scripted.Clear();
             wheel += _script.SamplesAt(frame, _scripted);
             if (_scripted.Count > 0)
@@ -270,6 +273,15 @@ internal sealed class WindowSession : IDisposable
                 _samples.Clear();
                 _samples.AddRange(_scripted);
             }
+        }
+
+        if (cardInFront)
+        {
+            _card!.Take(new AdCardView.Keys(
+                Close: WentDown(InputAction.MenuBack),
+                Activate: WentDown(InputAction.MenuActivate),
+                MoveFocus: WentDown(InputAction.MenuNext) || WentDown(InputAction.MenuPrevious) || WentDown(InputAction.MenuLeft) ||
+                    WentDown(InputAction.MenuRight) || WentDown(InputAction.MenuUp) || WentDown(InputAction.MenuDown)));
         }
 
         // The pointer's states in the order they came. A card in front takes the pointer alone; a press on the
@@ -293,6 +305,20 @@ internal sealed class WindowSession : IDisposable
     }
 
     private readonly List<PointerSample> _scripted = [];
+    private readonly bool[] _scriptedDowns = new bool[KeyNames.Count];
+
+    // Whether a key of the action went down before this frame, from the keyboard, the pad or the script.
+    private bool WentDown(InputAction action)
+    {
+        var chords = _scene.Input.Map.BindingsOf(action);
+        for (int i = 0; i < chords.Count; i++)
+        {
+            var key = chords[i].Key;
+            if (_keyboard.WentDown(key) || _gamepad.WentDown(key) || _scriptedDowns[(int)key]) return true;
+        }
+
+        return false;
+    }
     private Func<Key, bool>? _viewerKeyDown;
     private readonly List<PointerSample> _samples = new(PointerEvents.QueueCapacity + 1);
 

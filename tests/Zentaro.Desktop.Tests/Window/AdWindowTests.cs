@@ -91,6 +91,45 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
         }
     }
 
+    [SkippableTheory]
+    // Escape and the pad's back buttons do nothing while the countdown runs; then they close the card.
+    [InlineData("escape", true)]
+    [InlineData("padeast", true)]
+    [InlineData("padstart", true)]
+    // Enter, Space and the pad's south button press the button with the focus: the close button, once it shows.
+    [InlineData("enter", false)]
+    [InlineData("space", false)]
+    [InlineData("padsouth", false)]
+    public async Task Keys_and_pad_buttons_close_the_card_once_its_close_button_shows_and_never_reach_the_game(string key, bool alsoEarly)
+    {
+        Requires.Display(display);
+        GameSession? session = null;
+        DesktopAds? ads = null;
+        long? closedAt = null;
+        // The card opens on frame 30 and can close from frame 150 on.
+        string script = (alsoEarly ? $"key:{key}@100; " : "") + $"key:{key}@165";
+        var options = new WindowRunOptions(Frames: 240, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, InputScript: script);
+        var scene = WindowHost.Run(options, audio =>
+        {
+            session = GameSession.CreateAsync(11, new Settings.GameSettings(), _dir, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+            ads = (DesktopAds)session.Services!.Ads!;
+            ads.CardChanged += open =>
+            {
+                if (!open) closedAt = session.Scene.Time.RealFrameCount;
+            };
+            session.Scene.CreateObject("Watch").AddComponent(new AtFrame(CardFrame, () => Data.ADMOBCOUNTER = 4));
+            return session.Scene;
+        });
+        await using var running = session!;
+
+        Assert.Equal(0, scene.ExceptionCount);
+        Assert.Equal(1, ads!.InterstitialsShown);
+        Assert.Null(ads.Card);
+        Assert.InRange(closedAt!.Value, 160, 170);
+        Assert.Null(scene.FindComponent<Zentaro.Game.Menus.PauseMenu>()!.OpenPanel);
+        Assert.False(scene.IsPaused);
+    }
+
     /// <summary>Runs an action in every frame in which the scene stands still (interface hook: paused frames run it).</summary>
     private sealed class WhilePaused(Action action) : Behaviour
     {
