@@ -2,6 +2,7 @@ using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
+using Zentaro.Game.Actions;
 using Zentaro.Game.Effects;
 using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
@@ -100,7 +101,7 @@ internal sealed class GameSession : IAsyncDisposable
     private static GameSceneRefs Configure(GameSceneRefs game, GameServices? services, GameSettings settings)
     {
         if (services?.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
-        game.Scene.Input.Map.Apply(settings.InputBindings);
+        game.Scene.Input.ActionMap().Apply(settings.InputBindings);
         if (game.Scene.FindComponent<HintFinder>() is { } hints) hints.Enabled = settings.HintsEnabled;
         if (game.Scene.FindComponent<PauseMenu>() is { } menu) menu.PauseOnFocusLoss = settings.PauseOnFocusLoss;
         return game;

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Desktop.Settings;
 
@@ -262,7 +263,7 @@ public sealed partial record GameSettings
 
         try
         {
-            new InputMap().Apply(bindings);
+            GameActions.NewMap().Apply(bindings);
             return bindings;
         }
         catch (FormatException e)

@@ -1,5 +1,6 @@
 using Zentaro.Desktop.Services;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
@@ -110,11 +111,11 @@ public sealed class SettingsScreen : Behaviour
     }
 
     // An action's keys are one comma-separated value; keys the file held for it as a list go.
-    private void KeepBinding(InputAction action)
+    private void KeepBinding(GameAction action)
     {
         string key = $"{SettingsKeys.InputSection}:{action}";
         var changes = Children(key).Select(k => new KeyValuePair<string, string?>(k, null)).ToList();
-        changes.Add(new(key, string.Join(",", Input.Map.BindingsOf(action))));
+        changes.Add(new(key, string.Join(",", Input.ActionMap().BindingsOf(action))));
         _live.Keep(changes);
     }
 

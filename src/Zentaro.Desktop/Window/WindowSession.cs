@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zentaro.Desktop.Headless;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 using Zentaro.Game.SceneParts;
 using Camera = Zentaro.Engine.Camera;
 
@@ -40,6 +41,9 @@ internal sealed class WindowSession : IDisposable
         _view = content.View;
         _scene = _view.Scene;
         var scene = _scene;
+        // The window's own toggles (fullscreen, mute, diagnostics) are actions of the game: a scene made without the
+        // game (a replay's problem note, a test's scene) reads them with the default keys.
+        scene.Input.Map ??= GameActions.NewMap();
         if (options.Bot != BotKind.None && content.Game is { } game) _bot = new Bot(options.Bot, game, new GameRandom(options.BotSeed));
         string assets = options.ResolvedAssetsDirectory;
         _font = new GameFont(Path.Combine(assets, "fonts", "Nunito-Bold.ttf"));
@@ -135,7 +139,7 @@ internal sealed class WindowSession : IDisposable
         if (_toggles.Live.ShowFrameTime) _frameTime.Add(Raylib.GetFrameTime());
         _placement.Track(Raylib.GetFrameTime(), _toggles.Fullscreen);
         bot?.AfterFrame(playAgain: true, b => _recording?.Click(b.SceneObject));
-        if (!keysTaken && _scene.Input.GetActionDown(InputAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
+        if (!keysTaken && _scene.Input.GetActionDown(GameAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 
     // What the renderer draws follows the settings page at once.

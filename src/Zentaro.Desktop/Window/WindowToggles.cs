@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Desktop.Window;
 
@@ -41,8 +42,8 @@ internal sealed class WindowToggles
     /// <summary>Acts on the frame's toggle actions (unless <paramref name="actions"/> is false), then follows the settings.</summary>
     public void Update(InputState input, bool actions = true)
     {
-        if (actions && input.GetActionDown(InputAction.Mute)) _live.Mute = !_live.Mute;
-        if (actions && input.GetActionDown(InputAction.ToggleFullscreen)) _live.Fullscreen = !_live.Fullscreen;
+        if (actions && input.GetActionDown(GameAction.Mute)) _live.Mute = !_live.Mute;
+        if (actions && input.GetActionDown(GameAction.ToggleFullscreen)) _live.Fullscreen = !_live.Fullscreen;
         Apply();
     }
 

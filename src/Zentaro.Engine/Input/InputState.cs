@@ -28,8 +28,8 @@ public sealed class InputState
     private bool _anyReleased;
     private readonly StringBuilder _text = new();
 
-    /// <summary>Which keys mean which action.</summary>
-    public InputMap Map { get; } = new();
+    /// <summary>Which keys mean which of the game's actions; the game sets it when it builds its scene.</summary>
+    public InputMap? Map { get; set; }
 
     /// <summary>Number of touches in this frame.</summary>
     public int TouchCount => _touches.Count;
@@ -67,10 +67,36 @@ public sealed class InputState
     public bool GetKeyDownOrRepeat(Key key) => _down[(int)key] || _repeated[(int)key];
 
     /// <summary>Whether a chord of the action went down in this frame, with exactly its modifiers held.</summary>
-    public bool GetActionDown(InputAction action)
+    public bool GetActionDown<TAction>(TAction action) where TAction : struct, Enum => ChordDown(MapOf<TAction>().BindingsOf(action));
+
+    /// <summary>
+    /// Whether a chord of the action went down or, held, repeated in this frame, with exactly its modifiers: for
+    /// what a held key does again and again (erasing, moving through a menu, sliding a value).
+    /// </summary>
+    public bool GetActionDownOrRepeat<TAction>(TAction action) where TAction : struct, Enum => ChordDownOrRepeat(MapOf<TAction>().BindingsOf(action));
+
+    /// <summary>Whether a chord of the action is held in this frame (its key and at least its modifiers).</summary>
+    public bool GetAction<TAction>(TAction action) where TAction : struct, Enum => ChordHeld(MapOf<TAction>().BindingsOf(action));
+
+    /// <summary>Whether the key of a chord of the action came up in this frame.</summary>
+    public bool GetActionUp<TAction>(TAction action) where TAction : struct, Enum => ChordUp(MapOf<TAction>().BindingsOf(action));
+
+    /// <summary>Whether the action that gives the menu command went down in this frame (never, without a map).</summary>
+    public bool GetCommandDown(MenuCommand command) => Map is { } map && ChordDown(map.BindingsOf(command));
+
+    /// <summary>Whether the action that gives the menu command went down or repeated in this frame (never, without a map).</summary>
+    public bool GetCommandDownOrRepeat(MenuCommand command) => Map is { } map && ChordDownOrRepeat(map.BindingsOf(command));
+
+    /// <summary>The map of the game's actions, typed.</summary>
+    public InputMap<TAction> MapOf<TAction>() where TAction : struct, Enum =>
+        Map as InputMap<TAction>
+        ?? throw new InvalidOperationException(Map is null
+            ? $"The input has no map; set InputState.Map to an InputMap<{typeof(TAction).Name}> before asking for its actions."
+            : $"The input's map is a {Map.GetType().Name}, not an InputMap<{typeof(TAction).Name}>.");
+
+    private bool ChordDown(IReadOnlyList<KeyChord> chords)
     {
         if (!_anyDown) return false;
-        var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
             var c = chords[i];
@@ -80,14 +106,9 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>
-    /// Whether a chord of the action went down or, held, repeated in this frame, with exactly its modifiers: for
-    /// what a held key does again and again (erasing, moving through a menu, sliding a value).
-    /// </summary>
-    public bool GetActionDownOrRepeat(InputAction action)
+    private bool ChordDownOrRepeat(IReadOnlyList<KeyChord> chords)
     {
         if (!_anyDown && !_anyRepeated) return false;
-        var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
             var c = chords[i];
@@ -97,11 +118,9 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>Whether a chord of the action is held in this frame (its key and at least its modifiers).</summary>
-    public bool GetAction(InputAction action)
+    private bool ChordHeld(IReadOnlyList<KeyChord> chords)
     {
         if (_heldCount == 0) return false;
-        var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
             var c = chords[i];
@@ -111,11 +130,9 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>Whether the key of a chord of the action came up in this frame.</summary>
-    public bool GetActionUp(InputAction action)
+    private bool ChordUp(IReadOnlyList<KeyChord> chords)
     {
         if (!_anyReleased) return false;
-        var chords = Map.BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
             if (_released[(int)chords[i].Key] && Counts(chords[i])) return true;

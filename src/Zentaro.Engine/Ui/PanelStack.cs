@@ -119,16 +119,16 @@ public sealed class PanelStack : Behaviour
         if (field is not null)
         {
             field.Type(input.TextInput);
-            if (input.GetActionDownOrRepeat(InputAction.MenuErase)) field.Erase();
+            if (input.GetCommandDownOrRepeat(MenuCommand.Erase)) field.Erase();
         }
 
         // A held key goes on moving the focus, sliding or erasing at the system's repeat rate.
-        if (Modal && input.GetActionDown(InputAction.MenuBack)) Back();
-        else if (input.GetActionDownOrRepeat(InputAction.MenuNext) || input.GetActionDownOrRepeat(InputAction.MenuDown)) MoveFocus(+1);
-        else if (input.GetActionDownOrRepeat(InputAction.MenuPrevious) || input.GetActionDownOrRepeat(InputAction.MenuUp)) MoveFocus(-1);
-        else if (input.GetActionDownOrRepeat(InputAction.MenuLeft)) Sideways(focused, -1);
-        else if (input.GetActionDownOrRepeat(InputAction.MenuRight)) Sideways(focused, +1);
-        else if (input.GetActionDown(InputAction.MenuActivate)) focused?.Activate();
+        if (Modal && input.GetCommandDown(MenuCommand.Back)) Back();
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Next) || input.GetCommandDownOrRepeat(MenuCommand.Down)) MoveFocus(+1);
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Previous) || input.GetCommandDownOrRepeat(MenuCommand.Up)) MoveFocus(-1);
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Left)) Sideways(focused, -1);
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Right)) Sideways(focused, +1);
+        else if (input.GetCommandDown(MenuCommand.Activate)) focused?.Activate();
     }
 
     private void Sideways(Control? focused, int direction)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Game.Board;
 
@@ -45,10 +46,10 @@ public sealed class BoardCursor : Behaviour
         FollowPointer(cubes);
 
         int dx = 0, dy = 0;
-        if (Input.GetActionDownOrRepeat(InputAction.MoveCursorLeft)) dx--;
-        if (Input.GetActionDownOrRepeat(InputAction.MoveCursorRight)) dx++;
-        if (Input.GetActionDownOrRepeat(InputAction.MoveCursorDown)) dy--;
-        if (Input.GetActionDownOrRepeat(InputAction.MoveCursorUp)) dy++;
+        if (Input.GetActionDownOrRepeat(GameAction.MoveCursorLeft)) dx--;
+        if (Input.GetActionDownOrRepeat(GameAction.MoveCursorRight)) dx++;
+        if (Input.GetActionDownOrRepeat(GameAction.MoveCursorDown)) dy--;
+        if (Input.GetActionDownOrRepeat(GameAction.MoveCursorUp)) dy++;
         if (dx != 0 || dy != 0)
         {
             // The first press shows the cursor where it is; later ones move it.
@@ -56,10 +57,10 @@ public sealed class BoardCursor : Behaviour
             Shown = true;
         }
 
-        int code = Input.GetActionDown(InputAction.TurnUp) ? 0
-            : Input.GetActionDown(InputAction.TurnDown) ? 1
-            : Input.GetActionDown(InputAction.TurnLeft) ? 2
-            : Input.GetActionDown(InputAction.TurnRight) ? 3
+        int code = Input.GetActionDown(GameAction.TurnUp) ? 0
+            : Input.GetActionDown(GameAction.TurnDown) ? 1
+            : Input.GetActionDown(GameAction.TurnLeft) ? 2
+            : Input.GetActionDown(GameAction.TurnRight) ? 3
             : -1;
         if (code >= 0) Shown = true;
         return code;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 using Zentaro.Game.Rules;
 using Zentaro.Game.State;
 
@@ -38,7 +39,7 @@ public sealed partial class DrawCubes
 
         // The desktop's back key is the Quit action (Ctrl+Q, the window's close button, the pause menu's Quit);
         // the Escape key opens the pause menu instead.
-        if (Input.GetActionDown(InputAction.Quit)) Scene.Quit();
+        if (Input.GetActionDown(GameAction.Quit)) Scene.Quit();
 
         if (Data.MakeClockSound == 1)
         {

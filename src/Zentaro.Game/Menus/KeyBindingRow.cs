@@ -1,5 +1,5 @@
-using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Game.Menus;
 
@@ -7,7 +7,7 @@ namespace Zentaro.Game.Menus;
 public sealed class KeyBindingRow : Control
 {
     /// <summary>The action the row shows.</summary>
-    public InputAction Action { get; set; }
+    public GameAction Action { get; set; }
 
     /// <summary>The action's keys as the row shows them ("escape, padstart"), or the prompt while it waits for a key.</summary>
     public string Keys { get; set; } = "";

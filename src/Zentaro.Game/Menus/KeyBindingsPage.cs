@@ -1,5 +1,6 @@
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Game.Menus;
 
@@ -13,13 +14,13 @@ namespace Zentaro.Game.Menus;
 public sealed class KeyBindingsPage : Behaviour
 {
     /// <summary>The actions of each group, in the order the page lists them.</summary>
-    public static readonly IReadOnlyList<InputAction>[] Groups =
+    public static readonly IReadOnlyList<GameAction>[] Groups =
     [
-        [InputAction.Quit, InputAction.ToggleFullscreen, InputAction.Mute, InputAction.ToggleDiagnostics],
-        [InputAction.Pause, InputAction.MoveCursorUp, InputAction.MoveCursorDown, InputAction.MoveCursorLeft, InputAction.MoveCursorRight,
-            InputAction.TurnUp, InputAction.TurnDown, InputAction.TurnLeft, InputAction.TurnRight],
-        [InputAction.MenuUp, InputAction.MenuDown, InputAction.MenuLeft, InputAction.MenuRight, InputAction.MenuNext,
-            InputAction.MenuPrevious, InputAction.MenuActivate, InputAction.MenuBack, InputAction.MenuErase],
+        [GameAction.Quit, GameAction.ToggleFullscreen, GameAction.Mute, GameAction.ToggleDiagnostics],
+        [GameAction.Pause, GameAction.MoveCursorUp, GameAction.MoveCursorDown, GameAction.MoveCursorLeft, GameAction.MoveCursorRight,
+            GameAction.TurnUp, GameAction.TurnDown, GameAction.TurnLeft, GameAction.TurnRight],
+        [GameAction.MenuUp, GameAction.MenuDown, GameAction.MenuLeft, GameAction.MenuRight, GameAction.MenuNext,
+            GameAction.MenuPrevious, GameAction.MenuActivate, GameAction.MenuBack, GameAction.MenuErase],
     ];
 
     /// <summary>The groups' names, as the group choice shows them.</summary>
@@ -48,7 +49,7 @@ public sealed class KeyBindingsPage : Behaviour
     public Text? Message;
 
     /// <summary>Told of an action whose keys the player changed.</summary>
-    public Action<InputAction>? Changed { get; set; }
+    public Action<GameAction>? Changed { get; set; }
 
     /// <summary>Told when the player put every default back.</summary>
     public Action? WasReset { get; set; }
@@ -57,34 +58,34 @@ public sealed class KeyBindingsPage : Behaviour
     public KeyBindingRow? Waiting => _waiting;
 
     /// <summary>The action's name as the page shows it.</summary>
-    public static string Label(InputAction action) => action switch
+    public static string Label(GameAction action) => action switch
     {
-        InputAction.ToggleFullscreen => "Fullscreen",
-        InputAction.ToggleDiagnostics => "Diagnostics",
-        InputAction.MoveCursorUp => "Cursor up",
-        InputAction.MoveCursorDown => "Cursor down",
-        InputAction.MoveCursorLeft => "Cursor left",
-        InputAction.MoveCursorRight => "Cursor right",
-        InputAction.TurnUp => "Turn up",
-        InputAction.TurnDown => "Turn down",
-        InputAction.TurnLeft => "Turn left",
-        InputAction.TurnRight => "Turn right",
-        InputAction.MenuUp => "Up",
-        InputAction.MenuDown => "Down",
-        InputAction.MenuLeft => "Left",
-        InputAction.MenuRight => "Right",
-        InputAction.MenuNext => "Next",
-        InputAction.MenuPrevious => "Previous",
-        InputAction.MenuActivate => "Choose",
-        InputAction.MenuBack => "Back",
-        InputAction.MenuErase => "Erase",
+        GameAction.ToggleFullscreen => "Fullscreen",
+        GameAction.ToggleDiagnostics => "Diagnostics",
+        GameAction.MoveCursorUp => "Cursor up",
+        GameAction.MoveCursorDown => "Cursor down",
+        GameAction.MoveCursorLeft => "Cursor left",
+        GameAction.MoveCursorRight => "Cursor right",
+        GameAction.TurnUp => "Turn up",
+        GameAction.TurnDown => "Turn down",
+        GameAction.TurnLeft => "Turn left",
+        GameAction.TurnRight => "Turn right",
+        GameAction.MenuUp => "Up",
+        GameAction.MenuDown => "Down",
+        GameAction.MenuLeft => "Left",
+        GameAction.MenuRight => "Right",
+        GameAction.MenuNext => "Next",
+        GameAction.MenuPrevious => "Previous",
+        GameAction.MenuActivate => "Choose",
+        GameAction.MenuBack => "Back",
+        GameAction.MenuErase => "Erase",
         _ => action.ToString(),
     };
 
     /// <summary>Binds <paramref name="chord"/> to <paramref name="action"/> as a key pressed on the page would; false, with the message naming the holder, when refused.</summary>
-    public bool Rebind(InputAction action, KeyChord chord)
+    public bool Rebind(GameAction action, KeyChord chord)
     {
-        var map = Input.Map;
+        var map = Input.ActionMap();
         if (!map.TryAddBinding(action, chord, out var holder))
         {
             Say($"{chord}: taken by {Label(holder)} ({GroupNames[GroupOf(holder)]})");
@@ -114,16 +115,16 @@ public sealed class KeyBindingsPage : Behaviour
     public void ResetToDefaults()
     {
         StopWaiting();
-        Input.Map.Reset();
+        Input.ActionMap().Reset();
         Say("Every key is back to its default");
         Refresh();
         WasReset?.Invoke();
     }
 
     /// <summary>The action's keys, comma-separated ("none" when it has none).</summary>
-    public string KeysOf(InputAction action)
+    public string KeysOf(GameAction action)
     {
-        var chords = Input.Map.BindingsOf(action);
+        var chords = Input.ActionMap().BindingsOf(action);
         return chords.Count == 0 ? "none" : string.Join(", ", chords);
     }
 
@@ -208,12 +209,11 @@ public sealed class KeyBindingsPage : Behaviour
         if (Message is not null) Message.Value = text;
     }
 
-    private static int GroupOf(InputAction action) => InputActions.ContextOf(action) switch
+    private int GroupOf(GameAction action)
     {
-        InputContext.Anywhere => 0,
-        InputContext.Play => 1,
-        _ => 2,
-    };
+        var context = Input.ActionMap().ContextOf(action);
+        return context == InputContext.Anywhere ? 0 : context == GameActions.Play ? 1 : 2;
+    }
 
     private static bool IsPad(Key key) => key >= Key.PadUp;
 }

@@ -1,5 +1,6 @@
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Actions;
 using Zentaro.Game.State;
 
 namespace Zentaro.Game.Menus;
@@ -138,20 +139,20 @@ public sealed class PauseMenu : Behaviour
         var input = Input;
         // A key being rebound on the settings page is the binding's alone.
         if (Stack is { KeysTaken: true }) return;
-        if (input.GetActionDown(InputAction.Quit))
+        if (input.GetActionDown(GameAction.Quit))
         {
             Scene.Quit();
             return;
         }
 
         if (IsCountingDown) Count(input);
-        else if (!IsOpen && _closedFrame != Time.RealFrameCount && input.GetActionDown(InputAction.Pause)) Open();
+        else if (!IsOpen && _closedFrame != Time.RealFrameCount && input.GetActionDown(GameAction.Pause)) Open();
     }
 
     private void Count(InputState input)
     {
         // The key that would pause stops the count and shows the menu again.
-        if (input.GetActionDown(InputAction.Pause) && _closedFrame != Time.RealFrameCount)
+        if (input.GetActionDown(GameAction.Pause) && _closedFrame != Time.RealFrameCount)
         {
             _countdown = 0;
             CountdownText?.SceneObject.SetActive(false);

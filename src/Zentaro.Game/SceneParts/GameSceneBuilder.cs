@@ -2,7 +2,7 @@ using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
 using Zentaro.Engine.Ui;
-
+using Zentaro.Game.Actions;
 using Zentaro.Game.Board;
 using Zentaro.Game.Effects;
 using Zentaro.Game.Menus;
@@ -51,6 +51,7 @@ public static class GameSceneBuilder
     /// <summary>Builds the game scene; with services it also gets the leaderboard panel and the online parts.</summary>
     public static GameSceneRefs Build(Scene scene, GameServices? services = null)
     {
+        scene.Input.Map ??= GameActions.NewMap();
         var camera = scene.CreateObject("Camera");
         camera.Transform.Position = new Vector3(0, 0.9f, -11);
         // The far clip hides the board while it waits 100 units away between games.

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Program;
+using Zentaro.Game.Actions;
 using Zentaro.Game.Menus;
 using Zentaro.Game.State;
 
@@ -58,11 +59,11 @@ public sealed class SettingsPageRunTests : IDisposable
         var game = GameSession.CreateOffline(options.Seed, DataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
         try
         {
-            var before = game.Scene.Input.Map.ToNames();
+            var before = game.Scene.Input.ActionMap().ToNames();
             var page = game.Scene.FindComponent<KeyBindingsPage>()!;
             new Zentaro.Desktop.Headless.HeadlessHost(game, options).Run();
             Assert.Equal(message, page.Message!.Value);
-            Assert.Equal(before, game.Scene.Input.Map.ToNames());
+            Assert.Equal(before, game.Scene.Input.ActionMap().ToNames());
             Assert.Null(page.Waiting);
         }
         finally

@@ -1,6 +1,7 @@
 using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Tests.Window;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Desktop.Tests.Headless;
 
@@ -83,8 +84,8 @@ public sealed class MenuWidgetTests
             for (int f = 1; f <= 18; f++)
             {
                 Frames(scene, input, 1);
-                muted |= scene.Input.GetActionDown(InputAction.Mute);
-                quit |= scene.Input.GetActionDown(InputAction.Quit);
+                muted |= scene.Input.GetActionDown(GameAction.Mute);
+                quit |= scene.Input.GetActionDown(GameAction.Quit);
             }
 
             Assert.Same(p.Name, p.Stack.Focused);

@@ -1,5 +1,6 @@
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
@@ -58,10 +59,10 @@ public sealed class SettingsTests
         string path = Path.Combine(dir.Path, "appsettings.json");
         File.WriteAllText(path, """{ "Input": { "Pause": ["p", "escape"], "Mute": "m" } }""");
         var s = GameSettings.Load(["--Input:Mute=ctrl+m, f9"], path);
-        var map = new InputMap();
+        var map = GameActions.NewMap();
         map.Apply(s.InputBindings);
-        Assert.Equal([new KeyChord(Key.P), new KeyChord(Key.Escape)], map.BindingsOf(InputAction.Pause));
-        Assert.Equal([new KeyChord(Key.M, KeyModifiers.Control), new KeyChord(Key.F9)], map.BindingsOf(InputAction.Mute));
+        Assert.Equal([new KeyChord(Key.P), new KeyChord(Key.Escape)], map.BindingsOf(GameAction.Pause));
+        Assert.Equal([new KeyChord(Key.M, KeyModifiers.Control), new KeyChord(Key.F9)], map.BindingsOf(GameAction.Mute));
 
         var e = Assert.Throws<SettingsException>(() => GameSettings.Load(["--Input:Mute=f3"], path));
         Assert.Contains("'f3' is bound to both Mute and ToggleDiagnostics", e.Message, StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Desktop.Tests.Window;
 
@@ -29,6 +30,7 @@ public sealed class InputScriptTests
     public void Key_and_text_steps_enter_as_queued_input_with_the_chord_modifiers_around_the_key()
     {
         using var scene = new Scene();
+        scene.Input.Map = GameActions.NewMap();
         var script = InputScript.Parse("key:ctrl+q@2; text:Zoë 名@2; key:f11@4");
         var seen = new List<string>();
         for (long f = 1; f <= 5; f++)
@@ -36,8 +38,8 @@ public sealed class InputScriptTests
             script.QueueKeys(f, scene.Input);
             scene.RunFrame(1 / 60f);
             seen.Add(string.Join(' ', scene.Input.Events.Select(e => e.Kind == InputEventKind.Text ? $"'{e.Text}'" : $"{e.Kind}:{KeyNames.NameOf(e.Key)}")));
-            if (f == 2) Assert.True(scene.Input.GetActionDown(InputAction.Quit));
-            if (f == 4) Assert.True(scene.Input.GetActionDown(InputAction.ToggleFullscreen));
+            if (f == 2) Assert.True(scene.Input.GetActionDown(GameAction.Quit));
+            if (f == 4) Assert.True(scene.Input.GetActionDown(GameAction.ToggleFullscreen));
         }
 
         Assert.Equal(["", "KeyDown:leftcontrol KeyDown:q 'Zoë 名'", "KeyUp:q KeyUp:leftcontrol", "KeyDown:f11", "KeyUp:f11"], seen);

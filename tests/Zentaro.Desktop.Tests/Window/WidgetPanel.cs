@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Actions;
 
 namespace Zentaro.Desktop.Tests.Window;
 
@@ -14,6 +15,7 @@ internal sealed class WidgetPanel
 
     public WidgetPanel(Scene scene)
     {
+        scene.Input.Map ??= GameActions.NewMap();
         Stack = scene.CreateObject("Menus").AddComponent<PanelStack>();
         Main = Panel(scene, "Settings", 620);
         Title = Child<Text>(Main, "Title", 270);

@@ -5,7 +5,7 @@ public sealed class InputStateTests
     [Fact]
     public void A_key_is_down_in_its_first_frame_held_and_repeating_until_it_comes_up_and_released_in_that_frame()
     {
-        using var scene = new Scene();
+        using var scene = TestActions.NewScene();
         var input = scene.Input;
         var trace = new List<string>();
         void Frame(Action queue)
@@ -34,16 +34,16 @@ public sealed class InputStateTests
     [Fact]
     public void Actions_follow_their_keys_over_frames_whatever_stale_key_events_came_first()
     {
-        using var scene = new Scene();
+        using var scene = TestActions.NewScene();
         var input = scene.Input;
         var trace = new List<string>();
         void Frame(Action queue)
         {
             queue();
             scene.RunFrame(1 / 60f);
-            trace.Add($"{(input.GetActionDown(InputAction.TurnUp) ? "d" : "-")}{(input.GetAction(InputAction.TurnUp) ? "h" : "-")}"
-                + $"{(input.GetActionUp(InputAction.TurnUp) ? "r" : "-")}{(input.GetActionDownOrRepeat(InputAction.TurnUp) ? "+" : "-")}"
-                + $"{(input.GetAction(InputAction.Quit) ? "q" : "-")}");
+            trace.Add($"{(input.GetActionDown(TestAction.TurnUp) ? "d" : "-")}{(input.GetAction(TestAction.TurnUp) ? "h" : "-")}"
+                + $"{(input.GetActionUp(TestAction.TurnUp) ? "r" : "-")}{(input.GetActionDownOrRepeat(TestAction.TurnUp) ? "+" : "-")}"
+                + $"{(input.GetAction(TestAction.Quit) ? "q" : "-")}");
         }
 
         // A key-up and a repeat of keys never pressed (their presses went to another window) must not hide the
@@ -69,19 +69,19 @@ public sealed class InputStateTests
     }
 
     [Theory]
-    [InlineData(InputAction.Quit, new[] { Key.LeftControl, Key.Q }, true)]
-    [InlineData(InputAction.Quit, new[] { Key.RightControl, Key.Q }, true)]
-    [InlineData(InputAction.Quit, new[] { Key.Q }, false)]
-    [InlineData(InputAction.Quit, new[] { Key.LeftControl, Key.LeftShift, Key.Q }, false)]
-    [InlineData(InputAction.Mute, new[] { Key.M }, true)]
-    [InlineData(InputAction.Mute, new[] { Key.LeftControl, Key.M }, false)]
-    [InlineData(InputAction.MenuNext, new[] { Key.Tab }, true)]
-    [InlineData(InputAction.MenuNext, new[] { Key.LeftShift, Key.Tab }, false)]
-    [InlineData(InputAction.MenuPrevious, new[] { Key.LeftShift, Key.Tab }, true)]
-    [InlineData(InputAction.ToggleDiagnostics, new[] { Key.F3 }, true)]
-    public void An_action_goes_down_when_a_chord_of_it_does_with_exactly_its_modifiers(InputAction action, Key[] pressed, bool expected)
+    [InlineData(TestAction.Quit, new[] { Key.LeftControl, Key.Q }, true)]
+    [InlineData(TestAction.Quit, new[] { Key.RightControl, Key.Q }, true)]
+    [InlineData(TestAction.Quit, new[] { Key.Q }, false)]
+    [InlineData(TestAction.Quit, new[] { Key.LeftControl, Key.LeftShift, Key.Q }, false)]
+    [InlineData(TestAction.Mute, new[] { Key.M }, true)]
+    [InlineData(TestAction.Mute, new[] { Key.LeftControl, Key.M }, false)]
+    [InlineData(TestAction.MenuNext, new[] { Key.Tab }, true)]
+    [InlineData(TestAction.MenuNext, new[] { Key.LeftShift, Key.Tab }, false)]
+    [InlineData(TestAction.MenuPrevious, new[] { Key.LeftShift, Key.Tab }, true)]
+    [InlineData(TestAction.Diagnostics, new[] { Key.F3 }, true)]
+    public void An_action_goes_down_when_a_chord_of_it_does_with_exactly_its_modifiers(TestAction action, Key[] pressed, bool expected)
     {
-        using var scene = new Scene();
+        using var scene = TestActions.NewScene();
         foreach (var k in pressed) scene.Input.QueueKeyDown(k);
         scene.RunFrame(1 / 60f);
         Assert.Equal(expected, scene.Input.GetActionDown(action));
@@ -92,30 +92,30 @@ public sealed class InputStateTests
     [Fact]
     public void While_a_text_field_takes_the_typing_typing_keys_mean_no_action_but_chords_and_other_keys_do()
     {
-        using var scene = new Scene();
+        using var scene = TestActions.NewScene();
         var input = scene.Input;
         input.TextCaptured = true;
         foreach (var k in new[] { Key.M, Key.W, Key.F3, Key.Escape }) input.QueueKeyDown(k);
         input.QueueText("mw");
         scene.RunFrame(1 / 60f);
 
-        Assert.False(input.GetActionDown(InputAction.Mute));
-        Assert.False(input.GetActionDown(InputAction.TurnUp));
-        Assert.True(input.GetActionDown(InputAction.ToggleDiagnostics));
-        Assert.True(input.GetActionDown(InputAction.MenuBack));
+        Assert.False(input.GetActionDown(TestAction.Mute));
+        Assert.False(input.GetActionDown(TestAction.TurnUp));
+        Assert.True(input.GetActionDown(TestAction.Diagnostics));
+        Assert.True(input.GetActionDown(TestAction.MenuBack));
         Assert.Equal("mw", input.TextInput);
 
         input.QueueKeyDown(Key.LeftControl);
         input.QueueKeyDown(Key.Q);
         scene.RunFrame(1 / 60f);
-        Assert.True(input.GetActionDown(InputAction.Quit));
+        Assert.True(input.GetActionDown(TestAction.Quit));
         Assert.Equal("", input.TextInput);
     }
 
     [Fact]
     public void Text_typed_before_a_frame_arrives_whole_and_in_order()
     {
-        using var scene = new Scene();
+        using var scene = TestActions.NewScene();
         scene.Input.QueueText("Zo");
         scene.Input.QueueText("ë 👍");
         scene.RunFrame(1 / 60f);
