@@ -282,10 +282,10 @@ internal sealed class WindowSession : IDisposable
         if (cardInFront)
         {
             _card!.Take(new AdCardView.Keys(
-                Close: WentDown(InputAction.MenuBack),
-                Activate: WentDown(InputAction.MenuActivate),
-                MoveFocus: WentDown(InputAction.MenuNext) || WentDown(InputAction.MenuPrevious) || WentDown(InputAction.MenuLeft) ||
-                    WentDown(InputAction.MenuRight) || WentDown(InputAction.MenuUp) || WentDown(InputAction.MenuDown)));
+                Close: WentDown(GameAction.MenuBack),
+                Activate: WentDown(GameAction.MenuActivate),
+                MoveFocus: WentDown(GameAction.MenuNext) || WentDown(GameAction.MenuPrevious) || WentDown(GameAction.MenuLeft) ||
+                    WentDown(GameAction.MenuRight) || WentDown(GameAction.MenuUp) || WentDown(GameAction.MenuDown)));
         }
 
         // The pointer's states in the order they came. A card in front takes the pointer alone; a press on the
@@ -312,9 +312,9 @@ internal sealed class WindowSession : IDisposable
     private readonly bool[] _scriptedDowns = new bool[KeyNames.Count];
 
     // Whether a key of the action went down before this frame, from the keyboard, the pad or the script.
-    private bool WentDown(InputAction action)
+    private bool WentDown(GameAction action)
     {
-        var chords = _scene.Input.Map.BindingsOf(action);
+        var chords = _scene.Input.ActionMap().BindingsOf(action);
         for (int i = 0; i < chords.Count; i++)
         {
             var key = chords[i].Key;
