@@ -209,6 +209,8 @@ public sealed record CommandLine
     [
         ("click:X,Y@F", "press at X,Y at frame F and release two frames later"),
         ("swipe:X1,Y1>X2,Y2@F", "press at X1,Y1, move to X2,Y2 over six frames and release"),
+        ("tap:X,Y@F", "press and release at X,Y before frame F, as a click quicker than a frame"),
+        ("flick:X1,Y1>X2,Y2@F", "press at X1,Y1, move to X2,Y2 and release, all before frame F"),
         ("key:CHORD@F", "press a key or a chord (w, escape, f11, ctrl+q) and release it a frame later"),
         ("text:CHARACTERS@F", "type the characters"),
         ("wheel:D@F", "turn the mouse wheel by D at the pointer"),
