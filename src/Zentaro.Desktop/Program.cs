@@ -277,7 +277,7 @@ void RememberSwipeHint(Scene scene)
     {
         try
         {
-            userSettings.Set("Game:SwipeHintSeen", true);
+            userSettings.Set(SettingsKeys.Key(GameOptions.Section, nameof(GameOptions.SwipeHintSeen)), true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Settings;
@@ -5,21 +6,14 @@ namespace Zentaro.Desktop.Settings;
 /// <summary>
 /// The settings the player changes while the game runs, as they stand now: the settings page, M and F11 set them,
 /// the window and the sound follow them frame by frame, and each change is kept in the player's settings file
-/// (when there is one) so that the next run starts with it. Used on the main thread only.
+/// (when there is one) under its record's key, so that the next run starts with it. Used on the main thread only.
 /// </summary>
 public sealed class LiveSettings
 {
     private readonly UserSettings? _file;
-    private int _effectsVolume;
-    private bool _mute;
-    private bool _music;
-    private int _musicVolume;
-    private bool _fullscreen;
-    private bool _vsync;
-    private bool _showFrameTime;
+    private readonly SoundOptions _sound;
+    private readonly DisplayOptions _display;
     private bool _reducedMotion;
-    private bool _symbols;
-    private FacePaletteName _palette;
 
     /// <summary>Starts from <paramref name="settings"/>; <paramref name="file"/> keeps the changes (null: kept nowhere).</summary>
     /// <param name="reducedMotionByDefault">What reduced motion is when no setting names it: the desktop's preference.</param>
@@ -27,47 +21,49 @@ public sealed class LiveSettings
     {
         ArgumentNullException.ThrowIfNull(settings);
         _file = file;
-        _effectsVolume = Math.Clamp(settings.EffectsVolume, 0, 100);
-        _mute = settings.Mute;
-        _music = settings.Music;
-        _musicVolume = Math.Clamp(settings.MusicVolume, 0, 100);
-        _fullscreen = settings.Fullscreen;
-        _vsync = settings.Vsync;
-        _showFrameTime = settings.ShowFrameTime;
+        // Copies: the live values move, the settings they started from do not.
+        _sound = settings.Sound with { EffectsVolume = Math.Clamp(settings.EffectsVolume, 0, 100), MusicVolume = Math.Clamp(settings.MusicVolume, 0, 100) };
+        _display = settings.Display with { };
         _reducedMotion = settings.ReducedMotion ?? reducedMotionByDefault;
-        _symbols = settings.Symbols;
-        _palette = settings.Palette;
     }
 
     /// <summary>The sound effects' volume, 0 to 100.</summary>
-    public int EffectsVolume { get => _effectsVolume; set => Change(ref _effectsVolume, Math.Clamp(value, 0, 100), "Sound:EffectsVolume"); }
+    public int EffectsVolume
+    {
+        get => _sound.EffectsVolume;
+        set { if (_sound.EffectsVolume == Math.Clamp(value, 0, 100)) return; _sound.EffectsVolume = Math.Clamp(value, 0, 100); Kept(SoundOptions.Section, nameof(SoundOptions.EffectsVolume), _sound.EffectsVolume); }
+    }
 
     /// <summary>No sound at all, music included.</summary>
-    public bool Mute { get => _mute; set => Change(ref _mute, value, "Sound:Mute"); }
+    public bool Mute { get => _sound.Mute; set { if (_sound.Mute == value) return; _sound.Mute = value; Kept(SoundOptions.Section, nameof(SoundOptions.Mute), _sound.Mute); } }
 
-    public bool Music { get => _music; set => Change(ref _music, value, "Sound:Music"); }
+    public bool Music { get => _sound.Music; set { if (_sound.Music == value) return; _sound.Music = value; Kept(SoundOptions.Section, nameof(SoundOptions.Music), _sound.Music); } }
 
     /// <summary>The music's volume, 0 to 100.</summary>
-    public int MusicVolume { get => _musicVolume; set => Change(ref _musicVolume, Math.Clamp(value, 0, 100), "Sound:MusicVolume"); }
+    public int MusicVolume
+    {
+        get => _sound.MusicVolume;
+        set { if (_sound.MusicVolume == Math.Clamp(value, 0, 100)) return; _sound.MusicVolume = Math.Clamp(value, 0, 100); Kept(SoundOptions.Section, nameof(SoundOptions.MusicVolume), _sound.MusicVolume); }
+    }
 
-    public bool Fullscreen { get => _fullscreen; set => Change(ref _fullscreen, value, "Display:Fullscreen"); }
+    public bool Fullscreen { get => _display.Fullscreen; set { if (_display.Fullscreen == value) return; _display.Fullscreen = value; Kept(DisplayOptions.Section, nameof(DisplayOptions.Fullscreen), _display.Fullscreen); } }
 
-    public bool Vsync { get => _vsync; set => Change(ref _vsync, value, "Display:Vsync"); }
+    public bool Vsync { get => _display.Vsync; set { if (_display.Vsync == value) return; _display.Vsync = value; Kept(DisplayOptions.Section, nameof(DisplayOptions.Vsync), _display.Vsync); } }
 
-    public bool ShowFrameTime { get => _showFrameTime; set => Change(ref _showFrameTime, value, "Display:FrameTime"); }
+    public bool ShowFrameTime { get => _display.FrameTime; set { if (_display.FrameTime == value) return; _display.FrameTime = value; Kept(DisplayOptions.Section, nameof(DisplayOptions.FrameTime), _display.FrameTime); } }
 
-    public bool ReducedMotion { get => _reducedMotion; set => Change(ref _reducedMotion, value, "Display:ReducedMotion"); }
+    public bool ReducedMotion { get => _reducedMotion; set { if (_reducedMotion == value) return; _reducedMotion = value; Kept(DisplayOptions.Section, nameof(DisplayOptions.ReducedMotion), _reducedMotion); } }
 
-    public bool Symbols { get => _symbols; set => Change(ref _symbols, value, "Display:Symbols"); }
+    public bool Symbols { get => _display.Symbols; set { if (_display.Symbols == value) return; _display.Symbols = value; Kept(DisplayOptions.Section, nameof(DisplayOptions.Symbols), _display.Symbols); } }
 
     public FacePaletteName Palette
     {
-        get => _palette;
+        get => _display.PaletteName;
         set
         {
-            if (_palette == value) return;
-            _palette = value;
-            Keep("Display:Palette", DisplayOptions.NameOf(value));
+            if (_display.PaletteName == value) return;
+            _display.Palette = DisplayOptions.NameOf(value);
+            Keep(SettingsKeys.Key(DisplayOptions.Section, nameof(DisplayOptions.Palette)), _display.Palette);
         }
     }
 
@@ -91,17 +87,7 @@ public sealed class LiveSettings
     /// <summary>The values the player's settings file holds now (empty without a file).</summary>
     public IReadOnlyDictionary<string, string> FileValues => _file?.Values ?? new Dictionary<string, string>();
 
-    private void Change(ref bool field, bool value, string key)
-    {
-        if (field == value) return;
-        field = value;
-        Keep(key, value ? "true" : "false");
-    }
+    private void Kept(string section, string property, bool value) => Keep(SettingsKeys.Key(section, property), value ? "true" : "false");
 
-    private void Change(ref int field, int value, string key)
-    {
-        if (field == value) return;
-        field = value;
-        Keep(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
+    private void Kept(string section, string property, int value) => Keep(SettingsKeys.Key(section, property), value.ToString(CultureInfo.InvariantCulture));
 }

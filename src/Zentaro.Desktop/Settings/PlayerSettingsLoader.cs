@@ -17,43 +17,31 @@ public static class PlayerSettingsLoader
         ArgumentNullException.ThrowIfNull(user);
         var values = user.Values;
         if (values.Count == 0) return GameSettings.Load(args, settingsFile);
-        try
-        {
-            return GameSettings.Load(args, settingsFile, values);
-        }
-        catch (SettingsException first)
-        {
-            var usable = new Dictionary<string, string>(values, StringComparer.OrdinalIgnoreCase);
-            var bad = new List<string>();
-            foreach (var (key, value) in values)
-            {
-                try
-                {
-                    GameSettings.Load(args, settingsFile, new Dictionary<string, string> { [key] = value });
-                }
-                catch (SettingsException)
-                {
-                    bad.Add(key);
-                    usable.Remove(key);
-                }
-            }
+        var (settings, problems) = GameSettings.Read(GameSettings.Sources(args, settingsFile, values));
+        if (problems.Count == 0) return settings;
 
-            if (bad.Count > 0)
+        // Every problem names its key: the file's values under those keys are the ones left out.
+        var bad = values.Keys.Where(k => problems.Any(p => Covers(p.Key, k))).Order(StringComparer.OrdinalIgnoreCase).ToList();
+        string first = problems[0].Message.TrimEnd('.');
+        if (bad.Count > 0)
+        {
+            var usable = values.Where(kv => !bad.Contains(kv.Key)).ToDictionary(StringComparer.OrdinalIgnoreCase);
+            var (kept, still) = GameSettings.Read(GameSettings.Sources(args, settingsFile, usable));
+            if (still.Count == 0)
             {
-                try
-                {
-                    var settings = GameSettings.Load(args, settingsFile, usable);
-                    Log.Warning($"The settings file {user.FilePath} holds {(bad.Count == 1 ? "a value" : "values")} that cannot be used ({first.Message.TrimEnd('.')}); {string.Join(", ", bad)} {(bad.Count == 1 ? "keeps its" : "keep their")} default.");
-                    return settings;
-                }
-                catch (SettingsException)
-                {
-                    // Still refused together: fall through to setting the whole file aside.
-                }
+                Log.Warning($"The settings file {user.FilePath} holds {(bad.Count == 1 ? "a value" : "values")} that cannot be used ({first}); {string.Join(", ", bad)} {(bad.Count == 1 ? "keeps its" : "keep their")} default.");
+                return kept;
             }
-
-            user.SetAside($"holds settings that cannot be used together ({first.Message.TrimEnd('.')})");
-            return GameSettings.Load(args, settingsFile);
         }
+
+        // Without the file the settings must stand on their own; if they do not, the file is not at fault.
+        var fallback = GameSettings.Load(args, settingsFile);
+        user.SetAside($"holds settings that cannot be used together ({first})");
+        return fallback;
     }
+
+    // A problem's key covers the file's key itself and the entries under it (Player:Name covers Player:Name:0).
+    private static bool Covers(string problemKey, string fileKey) =>
+        string.Equals(problemKey, fileKey, StringComparison.OrdinalIgnoreCase) ||
+        (fileKey.StartsWith(problemKey + ":", StringComparison.OrdinalIgnoreCase) && !string.Equals(problemKey, SettingsKeys.InputSection, StringComparison.OrdinalIgnoreCase));
 }

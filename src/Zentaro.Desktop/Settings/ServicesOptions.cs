@@ -1,5 +1,3 @@
-using System.ComponentModel;
-
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Services" section: where the game reaches its outside services.</summary>
@@ -7,45 +5,42 @@ public sealed record ServicesOptions
 {
     public const string Section = "Services";
 
-    [Description("one address under which every service is reached; empty starts the local services")]
+    /// <summary>The store's address when none is set.</summary>
+    public const string DefaultStore = "https://play.google.com";
+
+    [Setting("one address under which every service is reached", Default = "none: the local services start")]
+    [AddressRule]
     public string? BaseAddress { get; set; }
 
-    [Description("the web leaderboard's own address; wins over the base")]
+    [Setting("the web leaderboard's own address; wins over the base", Default = "the base address")]
+    [AddressRule]
     public string? WebLeaderboard { get; set; }
 
-    [Description("the geolocation service's own address; wins over the base")]
+    [Setting("the geolocation service's own address; wins over the base", Default = "the base address")]
+    [AddressRule]
     public string? Geolocation { get; set; }
 
-    [Description("the published-version file's host; wins over the base")]
+    [Setting("the published-version file's host; wins over the base", Default = "the base address")]
+    [AddressRule]
     public string? VersionFile { get; set; }
 
-    [Description("the diagnostic upload's full address; wins over the base + /diagnostics")]
+    [Setting("the diagnostic upload's full address; wins over the base + /diagnostics", Default = "the base address + /diagnostics")]
+    [AddressRule]
     public string? Diagnostics { get; set; }
 
-    [Description("the remote configuration and analytics service; wins over the base")]
+    [Setting("the remote configuration and analytics service; wins over the base", Default = "the base address")]
+    [AddressRule]
     public string? RemoteConfig { get; set; }
 
-    [Description("the house-ads service; wins over the base")]
+    [Setting("the house-ads service; wins over the base", Default = "the base address")]
+    [AddressRule]
     public string? HouseAds { get; set; }
 
-    [Description("the games service (sign-in and its leaderboard); wins over the base")]
+    [Setting("the games service (sign-in and its leaderboard); wins over the base", Default = "the base address")]
+    [AddressRule]
     public string? GamesService { get; set; }
 
-    [Description("the store whose page the update button opens (default https://play.google.com)")]
-    public string? Store { get; set; }
-
-    /// <summary>Checks every address; throws <see cref="SettingsException"/> at the first bad one.</summary>
-    public void Validate()
-    {
-        foreach (var (key, value) in new[]
-                 {
-                     (nameof(BaseAddress), BaseAddress), (nameof(WebLeaderboard), WebLeaderboard), (nameof(Geolocation), Geolocation),
-                     (nameof(VersionFile), VersionFile), (nameof(Diagnostics), Diagnostics), (nameof(RemoteConfig), RemoteConfig), (nameof(HouseAds), HouseAds), (nameof(GamesService), GamesService),
-                 })
-        {
-            SettingRules.Address($"{Section}:{key}", value, "the base address, else the local services");
-        }
-
-        SettingRules.Address($"{Section}:{nameof(Store)}", Store, "the default store");
-    }
+    [Setting("the store whose page the update button opens")]
+    [AddressRule]
+    public string? Store { get; set; } = DefaultStore;
 }

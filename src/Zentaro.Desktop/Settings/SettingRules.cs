@@ -1,25 +1,77 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Zentaro.Game.Menus;
+using Zentaro.Game.Platform;
+using Zentaro.Game.Services;
+
 namespace Zentaro.Desktop.Settings;
 
-/// <summary>The checks option records run on their values; each throws <see cref="SettingsException"/>.</summary>
-internal static class SettingRules
+/// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+public sealed class RangeRuleAttribute(int min, int max) : SettingRuleAttribute
 {
-    /// <summary>Null or empty: not set. Otherwise an absolute http or https address.</summary>
-    public static Uri? Address(string key, string? value, string whenEmpty)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return null;
-        string text = value.Trim();
-        if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return uri;
-        throw SettingsException.BadValue(key, value, $"an absolute http:// or https:// address, or nothing ({whenEmpty})");
-    }
+    public override string Allowed => string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}");
 
-    /// <summary>Null or blank: not set. Otherwise the trimmed text, which must be short and free of control characters.</summary>
-    public static string? Text(string key, string? value, int maxLength)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return null;
-        string text = value.Trim();
-        if (text.Length > maxLength || text.Any(char.IsControl))
-            throw SettingsException.BadValue(key, text.Length > 80 ? text[..80] + "..." : text, $"a text of at most {maxLength} characters without control characters");
-        return text;
-    }
+    public override bool Allows(object value) => value is int v && v >= min && v <= max;
+}
+
+/// <summary>An absolute http or https address; blank: not set (the setting's default says what that means).</summary>
+public sealed class AddressRuleAttribute : SettingRuleAttribute
+{
+    public override string Allowed => "an absolute http:// or https:// address, or nothing";
+
+    public override bool Allows(object value) => value is string text && (string.IsNullOrWhiteSpace(text) || SettingValues.Address(text) is not null);
+}
+
+/// <summary>One of a few words, in any case.</summary>
+public sealed class OneOfRuleAttribute(params string[] words) : SettingRuleAttribute
+{
+    public override string Allowed => string.Join(" or ", words);
+
+    public override bool Allows(object value) => value is string text && words.Contains(text.Trim(), StringComparer.OrdinalIgnoreCase);
+}
+
+/// <summary>Text matching <paramref name="pattern"/> (after trimming); blank: not set.</summary>
+public sealed class PatternRuleAttribute(string pattern, string allowed) : SettingRuleAttribute
+{
+    private readonly Regex _pattern = new(pattern, RegexOptions.CultureInvariant);
+
+    public override string Allowed => allowed;
+
+    public override bool Allows(object value) => value is string text && (string.IsNullOrWhiteSpace(text) || _pattern.IsMatch(text.Trim()));
+}
+
+/// <summary>An ad-unit id; blank: no ad in that place.</summary>
+public sealed class AdUnitRuleAttribute : SettingRuleAttribute
+{
+    public override string Allowed => $"an ad-unit id of the form {AdUnitId.Form}, or nothing for no ad";
+
+    public override bool Allows(object value) => value is string text && (string.IsNullOrWhiteSpace(text) || AdUnitId.IsValid(text.Trim()));
+}
+
+/// <summary>A player name under the boards' rule; blank: a guest.</summary>
+public sealed class PlayerNameRuleAttribute : SettingRuleAttribute
+{
+    public override string Allowed => $"a name of at most {PlayerNameRule.MaxLength} characters without control characters, / or |";
+
+    public override bool Allows(object value) => value is string text && (string.IsNullOrWhiteSpace(text) || PlayerNameRule.Problem(text) is null);
+}
+
+/// <summary>A version as the published-version file writes it: a finite decimal number, not negative.</summary>
+public sealed class VersionRuleAttribute : SettingRuleAttribute
+{
+    public override string Allowed => "a decimal number such as 1.0";
+
+    public override bool Allows(object value) =>
+        value is string text && (string.IsNullOrWhiteSpace(text) ||
+                                 (PublishedVersion.TryParse(text.Trim(), out var version) && float.IsFinite(version) && version >= 0));
+}
+
+/// <summary>A secret: text without control characters, never shown in a message.</summary>
+public sealed class SecretRuleAttribute : SettingRuleAttribute
+{
+    public override string Allowed => "a text without control characters (its value is not shown, it is a secret)";
+
+    public override bool ShowsValue => false;
+
+    public override bool Allows(object value) => value is string text && !text.Any(char.IsControl);
 }

@@ -57,7 +57,7 @@ public sealed class SettingsScreen : Behaviour
         p.Ads.Changed = on =>
         {
             _settings = _settings with { AdsEnabled = on };
-            _live.Keep("Ads:Enabled", on ? "true" : "false");
+            _live.Keep(SettingsKeys.Key(AdsOptions.Section, nameof(AdsOptions.Enabled)), on ? "true" : "false");
             if (_services is not null) OnlineServices.ApplyPlayerSettings(_services, _settings);
         };
 
@@ -66,7 +66,7 @@ public sealed class SettingsScreen : Behaviour
         p.PauseOnFocusLoss.Changed = on =>
         {
             if (menu is not null) menu.PauseOnFocusLoss = on;
-            _live.Keep("Game:PauseOnFocusLoss", on ? "true" : "false");
+            _live.Keep(SettingsKeys.Key(GameOptions.Section, nameof(GameOptions.PauseOnFocusLoss)), on ? "true" : "false");
         };
 
         p.ShowName(_settings.PlayerName);
@@ -104,7 +104,7 @@ public sealed class SettingsScreen : Behaviour
     private void NameCommitted(string name)
     {
         _settings = _settings with { PlayerName = name.Length == 0 ? null : name };
-        _live.Keep("Player:Name", _settings.PlayerName);
+        _live.Keep(SettingsKeys.Key(PlayerOptions.Section, nameof(PlayerOptions.Name)), _settings.PlayerName);
         if (_services is null) return;
         OnlineServices.ApplyPlayerSettings(_services, _settings);
         if (_settings.PlayerName is not null) Scene.FindComponent<GPG_Script>()?.AuthenticateUser();

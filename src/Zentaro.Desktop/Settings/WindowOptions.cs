@@ -1,6 +1,3 @@
-using System.ComponentModel;
-using System.Globalization;
-
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Window" section: the windowed size and place, which the game keeps when the player changes them.</summary>
@@ -11,33 +8,25 @@ public sealed record WindowOptions
     /// <summary>Larger than any screen; a bigger figure is no window the game kept.</summary>
     private const int MaxExtent = 16384;
 
-    [Description("the window's width in pixels (the game keeps it; default 540)")]
-    public string? Width { get; set; }
+    [Setting("the windowed width in pixels, kept by the game once the window has stood still for half a second after a resize", Default = "540")]
+    [RangeRule(1, MaxExtent)]
+    public int? Width { get; set; }
 
-    [Description("the window's height in pixels (the game keeps it; default 960)")]
-    public string? Height { get; set; }
+    [Setting("the windowed height in pixels, kept like the width", Default = "960")]
+    [RangeRule(1, MaxExtent)]
+    public int? Height { get; set; }
 
-    [Description("the window's left edge on the desktop in pixels (the game keeps it; default: centred)")]
-    public string? X { get; set; }
+    [Setting("the windowed left edge on the desktop in pixels, kept after a move; a place off every monitor opens centred", Default = "centred")]
+    [RangeRule(-MaxExtent, MaxExtent)]
+    public int? X { get; set; }
 
-    [Description("the window's top edge on the desktop in pixels (the game keeps it; default: centred)")]
-    public string? Y { get; set; }
+    [Setting("the windowed top edge on the desktop in pixels, kept like the left edge", Default = "centred")]
+    [RangeRule(-MaxExtent, MaxExtent)]
+    public int? Y { get; set; }
 
-    /// <summary>The kept size, or null when none is (after <see cref="Validate"/>).</summary>
-    public (int Width, int Height)? Size => Read(Width) is { } w && Read(Height) is { } h ? (w, h) : null;
+    /// <summary>The kept size, or null when none is.</summary>
+    public (int Width, int Height)? Size => Width is { } w && Height is { } h ? (w, h) : null;
 
-    /// <summary>The kept place, or null when none is (after <see cref="Validate"/>).</summary>
-    public (int X, int Y)? Position => Read(X) is { } x && Read(Y) is { } y ? (x, y) : null;
-
-    public void Validate()
-    {
-        foreach (var (key, value, min) in new[] { (nameof(Width), Width, 1), (nameof(Height), Height, 1), (nameof(X), X, -MaxExtent), (nameof(Y), Y, -MaxExtent) })
-        {
-            if (string.IsNullOrWhiteSpace(value)) continue;
-            if (!int.TryParse(value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min || v > MaxExtent)
-                throw SettingsException.BadValue($"{Section}:{key}", value, $"a whole number from {min} to {MaxExtent}");
-        }
-    }
-
-    private static int? Read(string? value) => string.IsNullOrWhiteSpace(value) ? null : int.Parse(value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    /// <summary>The kept place, or null when none is.</summary>
+    public (int X, int Y)? Position => X is { } x && Y is { } y ? (x, y) : null;
 }

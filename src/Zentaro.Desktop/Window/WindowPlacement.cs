@@ -72,10 +72,10 @@ internal sealed class WindowPlacement
         _kept = now;
         _live.Keep(
         [
-            new(WindowOptions.Section + ":" + nameof(WindowOptions.X), Text(now.X)),
-            new(WindowOptions.Section + ":" + nameof(WindowOptions.Y), Text(now.Y)),
-            new(WindowOptions.Section + ":" + nameof(WindowOptions.Width), Text(now.Width)),
-            new(WindowOptions.Section + ":" + nameof(WindowOptions.Height), Text(now.Height)),
+            new(SettingsKeys.Key(WindowOptions.Section, nameof(WindowOptions.X)), Text(now.X)),
+            new(SettingsKeys.Key(WindowOptions.Section, nameof(WindowOptions.Y)), Text(now.Y)),
+            new(SettingsKeys.Key(WindowOptions.Section, nameof(WindowOptions.Width)), Text(now.Width)),
+            new(SettingsKeys.Key(WindowOptions.Section, nameof(WindowOptions.Height)), Text(now.Height)),
         ]);
     }
 

@@ -31,7 +31,7 @@ public sealed class AdSettingsTests
 
         var s = GameSettings.Load(args, Path.Combine(dir.Path, "none.json"));
         Assert.Equal(id, s.AdInterstitialId);
-        Assert.Equal(GameSettings.DefaultBannerId, s.AdBannerId);
+        Assert.Equal(Zentaro.Server.HouseAds.BannerUnit, s.AdBannerId);
     }
 
     [Theory]

@@ -98,7 +98,7 @@ public sealed class AdmobTests
         Assert.Equal(411.43f, banner.Size.Width, 0.01f);
         Assert.Equal(64, banner.Size.Height);
         Assert.Equal(AdPosition.Bottom, banner.Position);
-        Assert.Equal(GameSettings.DefaultBannerId, banner.AdUnitId);
+        Assert.Equal(Zentaro.Server.HouseAds.BannerUnit, banner.AdUnitId);
         Assert.Equal("Zentaro 3D", banner.Ad!.Title);
         Assert.True(ads.BannerShown);
     }

@@ -13,6 +13,10 @@ public sealed class PlayerSettingsLoaderTests
     [InlineData("""{ "Sound": { "EffectsVolume": "loud" }, "Display": { "Symbols": "true" } }""", "Sound:EffectsVolume", true)]
     [InlineData("""{ "Player": { "Name": "a/b" }, "Display": { "Symbols": "true" } }""", "Player:Name", true)]
     [InlineData("""{ "Window": { "Width": "-5" }, "Display": { "Symbols": "true" } }""", "Window:Width", true)]
+    // Bad values of every kind at once, found in one reading: each falls back, the one line names them all.
+    [InlineData("""{ "Sound": { "EffectsVolume": "loud", "MusicVolume": "200" }, "Player": { "Name": ["a"] }, "Display": { "Symbols": "true" } }""", "Player:Name:0, Sound:EffectsVolume, Sound:MusicVolume keep their default", true)]
+    // A section of a newer version's file.
+    [InlineData("""{ "Future": { "Setting": "1" }, "Display": { "Symbols": "true" } }""", "Future:Setting", true)]
     // Values that are only bad together (one key for two actions in play): the whole file is set aside.
     [InlineData("""{ "Input": { "Pause": "x", "TurnUp": "x" }, "Display": { "Symbols": "true" } }""", "x", false)]
     public void A_value_that_cannot_be_used_falls_back_with_one_log_line(string content, string named, bool symbolsKept)

@@ -31,6 +31,16 @@ public sealed class ArgumentErrorTests : IDisposable
         { ["--Servces:BaseAddress=http://127.0.0.1:9/"], "did you mean Services" },
         { ["--Game:CurrentVersion=one"], "Game:CurrentVersion = 'one'" },
         { ["--Player:Name=a\u0007b"], "Player:Name" },
+        { ["--Foo:Bar=1"], "Unknown setting 'Foo:Bar' = '1': the settings are in the sections Services," },
+        { ["--Game:Hints:Deep=x"], "Game:Hints is not allowed as a list or a section (Game:Hints:Deep = 'x'): it takes true or false" },
+        { ["--:Hints=x"], "':Hints' = 'x' is malformed" },
+        { ["--Sound::Mute=x"], "'Sound::Mute' = 'x' is malformed" },
+        { ["--Game:CurrentVersion=NaN"], "Game:CurrentVersion = 'NaN' is not allowed: it takes a decimal number" },
+        { ["--Game:CurrentVersion=1e999"], "Game:CurrentVersion = '1e999' is not allowed: it takes a decimal number" },
+        { ["--Game:CurrentVersion=-1"], "Game:CurrentVersion = '-1' is not allowed: it takes a decimal number" },
+        { ["--Sound:MusicVolume=101"], "Sound:MusicVolume = '101' is not allowed: it takes a whole number from 0 to 100" },
+        { ["--Sound:Mute=maybe"], "Sound:Mute = 'maybe' is not allowed: it takes true or false" },
+        { ["--Display:Palette=pink"], "Display:Palette = 'pink' is not allowed: it takes standard or high-contrast" },
         { ["--replay", "game.zrpl", "--replay-speed", "3"], "--replay-speed takes 1, 2 or 4" },
         { ["--replay-close"], "--replay-close goes with --replay FILE" },
         { ["--replay-speed", "2"], "--replay-speed goes with --replay FILE" },
@@ -87,8 +97,49 @@ public sealed class ArgumentErrorTests : IDisposable
     [Fact]
     public async Task A_malformed_settings_file_beside_the_program_is_one_line_and_exit_code_2()
     {
-        // A copy of the program with its own appsettings.json, so the shared build output stays untouched.
-        string copy = Path.Combine(_data, "program");
+        string program = ProgramWithSettingsFile("{ \"Game\": { \"CurrentVersion\": \"2.0\", ");
+        var run = await ProgramRun.RunAsync(["--headless", "--frames", "1", "--data-dir", Path.Combine(_data, "d")], program: program);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("appsettings.json", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+    }
+
+    // (environment variable or null, appsettings.json or null, what the one line must say; null: the run starts).
+    public static TheoryData<string?, string?, string?> SettingSources => new()
+    {
+        { "ZENTARO_Foo__Bar=1", null, "Unknown setting 'Foo:Bar' = '1'" },
+        { "ZENTARO_Sound__Volume=1", null, "Unknown setting 'Sound:Volume' = '1'" },
+        { "ZENTARO_Game__Hints__Deep=x", null, "Game:Hints is not allowed as a list or a section" },
+        { null, """{"Player":{"Name":["a","b"]}}""", "Player:Name is not allowed as a list or a section (Player:Name:0 = 'a'): it takes a name" },
+        { null, """{"Foo":{"Bar":1}}""", "Unknown setting 'Foo:Bar' = '1'" },
+        { null, """{"Sound":{"MusicVolume":"loud"}}""", "Sound:MusicVolume = 'loud' is not allowed: it takes a whole number from 0 to 100" },
+        { null, """{"Sound":{"Mute":""}, "Game":{"CurrentVersion":""}}""", null },
+        { null, """{"Logging":{"LogLevel":{"Default":"Warning"}}}""", null },
+        { "ZENTARO_PG_PORT=5432", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingSources))]
+    public async Task A_setting_from_the_environment_or_the_file_is_checked_like_an_argument(string? variable, string? file, string? named)
+    {
+        var environment = new Dictionary<string, string?>();
+        if (variable is not null) environment[variable[..variable.IndexOf('=')]] = variable[(variable.IndexOf('=') + 1)..];
+        var run = await ProgramRun.RunAsync(["--headless", "--frames", "1", "--data-dir", Path.Combine(_data, "d")], environment: environment,
+            program: file is null ? null : ProgramWithSettingsFile(file));
+        if (named is null)
+        {
+            Assert.True(run.ExitCode == 0, run.Error);
+            return;
+        }
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(named, Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_data, "d")));
+    }
+
+    // A copy of the program with its own appsettings.json, so the shared build output stays untouched.
+    private string ProgramWithSettingsFile(string json)
+    {
+        string copy = Path.Combine(_data, "program-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(copy);
         foreach (string f in Directory.EnumerateFiles(AppContext.BaseDirectory))
         {
@@ -97,10 +148,8 @@ public sealed class ArgumentErrorTests : IDisposable
                 File.Copy(f, Path.Combine(copy, name));
         }
 
-        await File.WriteAllTextAsync(Path.Combine(copy, "appsettings.json"), "{ \"Game\": { \"CurrentVersion\": \"2.0\", ");
-        var run = await ProgramRun.RunAsync(["--headless", "--frames", "1", "--data-dir", Path.Combine(_data, "d")], program: Path.Combine(copy, "Zentaro.Desktop.dll"));
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("appsettings.json", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(copy, "appsettings.json"), json);
+        return Path.Combine(copy, "Zentaro.Desktop.dll");
     }
 
     [Theory]

@@ -1,0 +1,44 @@
+using System.Text;
+
+namespace Zentaro.Desktop.Settings;
+
+/// <summary>
+/// docs/settings.md as the option records say it: every key, what it takes, its default and what it does. A test
+/// holds the file to this text, so the reference cannot drift from the code.
+/// </summary>
+public static class SettingsReference
+{
+    /// <summary>The reference's path from the repository's root.</summary>
+    public const string RelativePath = "docs/settings.md";
+
+    /// <summary>The whole reference, in Markdown.</summary>
+    public static string Markdown()
+    {
+        var text = new StringBuilder();
+        text.Append("""
+            # Settings
+
+            <!-- Made from the option records in src/Zentaro.Desktop/Settings/; after changing one, write this file
+                 again with: UPDATE_SETTINGS_REFERENCE=1 dotnet test tests/Zentaro.Desktop.Tests --filter SettingsReference -->
+
+            The game reads `appsettings.json` beside the program, then what the player chose in the game
+            (`settings.json` in the data folder, which the game writes itself; a malformed one is set aside as
+            `settings.json.bad-*`), then environment variables (`ZENTARO_` and the key with `__` between its parts,
+            e.g. `ZENTARO_Player__Name=Ada`), then the command line (`--Player:Name=Ada` or `--Player:Name Ada`); each
+            later source wins. A key or a section that is not known, a malformed key (`--Sound::Mute=x`), a list where
+            one value belongs and a value that is not allowed are each one line on standard error naming the key, the
+            value and what is allowed, and exit code 2; a value the player's own file holds that cannot be used keeps
+            its default instead, with one line in the log. An empty value of a flag or a number means its default.
+
+
+            """.Replace("\r", "", StringComparison.Ordinal));
+        text.Append("| key | takes | default | meaning |\n|---|---|---|---|\n");
+        foreach (var s in SettingsKeys.All)
+            text.Append($"| `{s.Key}` | {Cell(s.Allowed)} | {Cell(s.Default)} | {Cell(s.Meaning)} |\n");
+        var (inputKey, inputMeaning) = SettingsKeys.InputEntry;
+        text.Append($"| `{inputKey}` | key names | the action's own keys | {Cell(inputMeaning)} |\n");
+        return text.ToString();
+    }
+
+    private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
+}
