@@ -20,12 +20,16 @@ public sealed class LiveSettings
     public LiveSettings(GameSettings settings, UserSettings? file = null, bool reducedMotionByDefault = false)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        Started = settings;
         _file = file;
         // Copies: the live values move, the settings they started from do not.
         _sound = settings.Sound with { EffectsVolume = Math.Clamp(settings.EffectsVolume, 0, 100), MusicVolume = Math.Clamp(settings.MusicVolume, 0, 100) };
         _display = settings.Display with { };
         _reducedMotion = settings.ReducedMotion ?? reducedMotionByDefault;
     }
+
+    /// <summary>The settings the run started with, for those that do not change while it runs.</summary>
+    public GameSettings Started { get; }
 
     /// <summary>The sound effects' volume, 0 to 100.</summary>
     public int EffectsVolume
