@@ -15,8 +15,12 @@ public sealed record DisplayOptions
     [Setting("a shape on each face (Yellow circle, Blue square, Red triangle, Green diamond, Magenta cross, Cyan star), turning with the cube")]
     public bool Symbols { get; set; }
 
-    [Setting("wait for the screen's refresh between frames; off, at most 240 frames a second")]
+    [Setting("wait for the screen's refresh between frames; off, at most Display:MaxFrameRate frames a second")]
     public bool Vsync { get; set; } = true;
+
+    [Setting("the most frames a second the window draws when Display:Vsync is off")]
+    [RangeRule(30, 1000)]
+    public int MaxFrameRate { get; set; } = 240;
 
     [Setting("the frame time (the mean of the last quarter second) in the bottom-left corner")]
     public bool FrameTime { get; set; }

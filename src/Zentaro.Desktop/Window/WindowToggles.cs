@@ -13,9 +13,6 @@ namespace Zentaro.Desktop.Window;
 /// </summary>
 internal sealed class WindowToggles
 {
-    // Without vsync frames come as fast as they are made, up to this many a second.
-    private const int UnsyncedFrameCap = 240;
-
     private readonly LiveSettings _live;
     private readonly RaylibAudioBackend? _audio;
     private readonly bool _controlsVsync;
@@ -68,7 +65,7 @@ internal sealed class WindowToggles
     {
         if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(on ? 60 : UnsyncedFrameCap);
+        Raylib.SetTargetFPS(on ? 60 : _live.Started.Display.MaxFrameRate);
         _vsync = on;
     }
 

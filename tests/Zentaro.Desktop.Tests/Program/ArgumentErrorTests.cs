@@ -40,6 +40,7 @@ public sealed class ArgumentErrorTests : IDisposable
         { ["--Game:CurrentVersion=-1"], "Game:CurrentVersion = '-1' is not allowed: it takes a decimal number" },
         { ["--Sound:MusicVolume=101"], "Sound:MusicVolume = '101' is not allowed: it takes a whole number from 0 to 100" },
         { ["--Sound:Mute=maybe"], "Sound:Mute = 'maybe' is not allowed: it takes true or false" },
+        { ["--Display:MaxFrameRate=10"], "Display:MaxFrameRate = '10' is not allowed: it takes a whole number from 30 to 1000" },
         { ["--Display:Palette=pink"], "Display:Palette = 'pink' is not allowed: it takes standard or high-contrast" },
         { ["--replay", "game.zrpl", "--replay-speed", "3"], "--replay-speed takes 1, 2 or 4" },
         { ["--replay-close"], "--replay-close goes with --replay FILE" },
