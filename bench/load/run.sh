@@ -149,6 +149,7 @@ fi
 printf '\n| round | x1 adds/s | x1 + nginx adds/s | x3 + nginx adds/s | x3 + nginx / x1 + nginx | x3 + nginx / x1 | load (1 min) |\n'
 printf '|---:|---:|---:|---:|---:|---:|---:|\n'
 ratios=()
+sum_one=0; sum_one_proxy=0; sum_three=0
 if [ "${ZENTARO_BENCH_ONLY:-}" = rounds ]; then
   # Nothing above has warmed the paths yet.
   for base in "http://127.0.0.1:$FIRST_INSTANCE" "$ONE_PROXY" "http://127.0.0.1:$PROXY_PORT"; do
@@ -161,8 +162,12 @@ for round in $(seq 1 "$ROUNDS"); do
   CONNECTIONS=96; read -r three _ <<< "$(measure "http://127.0.0.1:$PROXY_PORT/" adds.lua "$CODE" "t$round$NONCE$RANDOM")"
   ratio="$(awk -v a="$three" -v b="$one_proxy" 'BEGIN { printf "%.2f", a / b }')"
   ratios+=("$ratio")
+  sum_one=$(( sum_one + one )); sum_one_proxy=$(( sum_one_proxy + one_proxy )); sum_three=$(( sum_three + three ))
   printf '| %s | %s | %s | %s | %s | %s | %s |\n' "$round" "$one" "$one_proxy" "$three" "$ratio" \
     "$(awk -v a="$three" -v b="$one" 'BEGIN { printf "%.2f", a / b }')" "$(cut -d' ' -f1 /proc/loadavg)"
 done
 printf '\nMedian of x3 + nginx / x1 + nginx over %s rounds: %s\n' "$ROUNDS" "$(printf '%s\n' "${ratios[@]}" | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }')"
+printf 'Mean adds/s over the rounds: x1 %s, x1 + nginx %s, x3 + nginx %s; x3 + nginx / x1 + nginx %s, x3 + nginx / x1 %s\n' \
+  "$(( sum_one / ROUNDS ))" "$(( sum_one_proxy / ROUNDS ))" "$(( sum_three / ROUNDS ))" \
+  "$(awk -v a="$sum_three" -v b="$sum_one_proxy" 'BEGIN { printf "%.2f", a / b }')" "$(awk -v a="$sum_three" -v b="$sum_one" 'BEGIN { printf "%.2f", a / b }')"
 printf '%s\n' "Load at the end: $(uptime | sed 's/.*load average/load average/')"
