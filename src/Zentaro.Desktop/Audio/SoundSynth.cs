@@ -22,12 +22,12 @@ public static class SoundSynth
     public static short[] Generate(SoundClip clip) => clip switch
     {
         // Fades are short at the start so attacks stay crisp and longer at the end so tails never cut off audibly.
-        SoundClip.Tick => Finish(Tick(), peak: 0.6, fadeInMs: 1, fadeOutMs: 12),
-        SoundClip.Score => Finish(Score(), peak: 0.7, fadeInMs: 1, fadeOutMs: 30),
-        SoundClip.GlassShatter => Finish(GlassShatter(), peak: 0.7, fadeInMs: 1, fadeOutMs: 60),
-        SoundClip.Double => Finish(Double(), peak: 0.7, fadeInMs: 1, fadeOutMs: 60),
-        SoundClip.Swipe => Finish(Swipe(), peak: 0.6, fadeInMs: 2, fadeOutMs: 20),
-        SoundClip.TimeRunningOut => Finish(TimeRunningOut(), peak: 0.6, fadeInMs: 6, fadeOutMs: 40),
+        SoundClip.Tick => Balance(Fade(Tick(), fadeInMs: 1, fadeOutMs: 12)),
+        SoundClip.Score => Balance(Fade(Score(), fadeInMs: 1, fadeOutMs: 30)),
+        SoundClip.GlassShatter => Balance(Fade(GlassShatter(), fadeInMs: 1, fadeOutMs: 60)),
+        SoundClip.Double => Balance(Fade(Double(), fadeInMs: 1, fadeOutMs: 60)),
+        SoundClip.Swipe => Balance(Fade(Swipe(), fadeInMs: 2, fadeOutMs: 20)),
+        SoundClip.TimeRunningOut => Balance(Fade(TimeRunningOut(), fadeInMs: 6, fadeOutMs: 40)),
         _ => throw new ArgumentOutOfRangeException(nameof(clip), clip, "Unknown sound clip."),
     };
 
@@ -299,9 +299,42 @@ public static class SoundSynth
         }
     }
 
-    // Fades both ends to exactly zero and scales so the loudest sample sits at the given fraction of full scale.
+    /// <summary>The loudness every effect is brought to, in dB of full scale (see <see cref="Loudness(ReadOnlySpan{short})"/>).</summary>
+    public const double EffectLoudness = -19;
+
+    /// <summary>
+    /// A clip's loudness in dB of full scale: the mean of its RMS over the whole clip and its RMS over its loudest
+    /// 100 ms, so that a short click and a long ringing tail that sound alike measure alike.
+    /// </summary>
+    public static double Loudness(ReadOnlySpan<short> pcm)
+    {
+        var x = new double[pcm.Length];
+        for (int i = 0; i < x.Length; i++) x[i] = pcm[i] / 32768.0;
+        return LoudnessOf(x);
+    }
+
+    private static double LoudnessOf(double[] buf)
+    {
+        if (buf.Length == 0) return double.NegativeInfinity;
+        int window = Math.Min(buf.Length, Samples(100));
+        double total = 0, inWindow = 0, loudest = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double sq = buf[i] * buf[i];
+            total += sq;
+            inWindow += sq;
+            if (i >= window) inWindow -= buf[i - window] * buf[i - window];
+            if (i >= window - 1) loudest = Math.Max(loudest, inWindow);
+        }
+
+        return (Decibels(Math.Sqrt(total / buf.Length)) + Decibels(Math.Sqrt(loudest / window))) / 2;
+    }
+
+    private static double Decibels(double amplitude) => amplitude > 0 ? 20 * Math.Log10(amplitude) : double.NegativeInfinity;
+
+    // Fades both ends to exactly zero.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static short[] Finish(double[] buf, double peak, double fadeInMs, double fadeOutMs)
+    private static double[] Fade(double[] buf, double fadeInMs, double fadeOutMs)
     {
         int fadeIn = Math.Max(1, Samples(fadeInMs));
         int fadeOut = Math.Max(1, Samples(fadeOutMs));
@@ -316,17 +349,33 @@ public static class SoundSynth
             buf[n - 1 - i] *= 0.5 - 0.5 * Math.Cos(Math.PI * i / fadeOut);
         }
 
+        return buf;
+    }
+
+    // Every effect at one loudness, so that none stands out over the others (the peaks stay below −1 dB of full
+    // scale at this level).
+    private static short[] Balance(double[] buf) => ToPcm(buf, Math.Pow(10, (EffectLoudness - LoudnessOf(buf)) / 20) * short.MaxValue);
+
+    // Fades both ends to exactly zero and scales so the loudest sample sits at the given fraction of full scale.
+    private static short[] Finish(double[] buf, double peak, double fadeInMs, double fadeOutMs)
+    {
+        Fade(buf, fadeInMs, fadeOutMs);
         double max = 0;
         foreach (double v in buf)
         {
             max = Math.Max(max, Math.Abs(v));
         }
 
-        double gain = max > 0 ? peak * short.MaxValue / max : 0;
-        var pcm = new short[n];
-        for (int i = 0; i < n; i++)
+        return ToPcm(buf, max > 0 ? peak * short.MaxValue / max : 0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static short[] ToPcm(double[] buf, double gain)
+    {
+        var pcm = new short[buf.Length];
+        for (int i = 0; i < buf.Length; i++)
         {
-            pcm[i] = (short)Math.Round(buf[i] * gain);
+            pcm[i] = (short)Math.Clamp(Math.Round(buf[i] * gain), short.MinValue, short.MaxValue);
         }
 
         return pcm;

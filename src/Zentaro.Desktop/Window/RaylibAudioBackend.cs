@@ -8,8 +8,11 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// Plays the scene's sources through the sound device. The clips are synthesised once at start into waves in
-/// memory; without a sound device every play is silent and one log line says so. The music loop is made on a
-/// worker the first time it is asked for, and plays from the frame it is ready.
+/// memory; without a sound device every play is silent and one log line says so. Each clip has several voices
+/// (copies of its wave on the device: about 0.5 MB a voice for all the clips), so a play never cuts one still
+/// sounding (a burst and the tokens it sends overlap); only when every voice sounds does the one started longest
+/// ago start over. Raylib's sound aliases, which would share one wave, played noise at full scale here. The music loop is made on
+/// a worker the first time it is asked for, and plays from the frame it is ready.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -24,7 +27,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         (GameSceneBuilder.Clips.TimeRunningOut, SoundClip.TimeRunningOut),
     ];
 
-    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>Voices of each clip. Plays in one frame are one sound, so a burst needs one voice per frame it sounds in.</summary>
+    public const int VoicesPerClip = 6;
+
+    // Plays of one clip closer together than this are one sound (a frame at 60 frames a second is 16.7 ms).
+    private static readonly TimeSpan SameMoment = TimeSpan.FromMilliseconds(4);
+
+    private readonly Dictionary<string, Voices> _sounds = new(StringComparer.OrdinalIgnoreCase);
     private readonly bool _deviceOpened;
     private Task<short[]>? _musicSamples;
     private Sound? _music;
@@ -45,7 +54,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             byte[] wav = SoundSynth.ToWav(SoundSynth.Generate(clip));
             var wave = Raylib.LoadWaveFromMemory(".wav", wav);
             if (wave.SampleCount == 0) continue;
-            _sounds[name] = Raylib.LoadSoundFromWave(wave);
+            _sounds[name] = new Voices(wave);
             Raylib.UnloadWave(wave);
         }
 
@@ -58,14 +67,60 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Plays counted, heard or not.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Plays the source's clip from its start (a clip still sounding restarts).</summary>
+    /// <summary>Plays the source's clip from its start on a free voice (the plays before it go on sounding).</summary>
     public void Play(AudioSource source)
     {
         PlayCount++;
-        if (!IsAvailable || source.Clip is null || !_sounds.TryGetValue(source.Clip.Name, out var sound)) return;
+        if (!IsAvailable || source.Clip is null || !_sounds.TryGetValue(source.Clip.Name, out var voices)) return;
+        // The same clip started again in the same frame (every cube of a burst plays the glass) would only sound as
+        // the one voice louder, in phase with it: it is heard once.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(voices.LastStart, now) < SameMoment) return;
+        voices.LastStart = now;
+        var sound = voices.Next(out int sounding);
         Raylib.StopSound(sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0, 1) * EffectsVolume);
+        // A voice joining others of its clip comes in softer, so that the overlap stays as loud as one play and
+        // never adds up past full scale.
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0, 1) * EffectsVolume / (1 + sounding));
         Raylib.PlaySound(sound);
+    }
+
+    /// <summary>The voices of one clip.</summary>
+    private sealed class Voices
+    {
+        private readonly Sound[] _all = new Sound[VoicesPerClip];
+        private int _oldest;
+
+        /// <summary>When a voice of the clip was last started (a stopwatch timestamp).</summary>
+        public long LastStart { get; set; } = long.MinValue / 2;
+
+        public Voices(Wave wave)
+        {
+            for (int i = 0; i < _all.Length; i++) _all[i] = Raylib.LoadSoundFromWave(wave);
+        }
+
+        /// <summary>A voice that is not sounding, else the one started longest ago; and how many others sound.</summary>
+        public Sound Next(out int sounding)
+        {
+            sounding = 0;
+            int free = -1;
+            for (int k = 0; k < _all.Length; k++)
+            {
+                int i = (_oldest + k) % _all.Length;
+                if (Raylib.IsSoundPlaying(_all[i])) sounding++;
+                else if (free < 0) free = i;
+            }
+
+            int chosen = free >= 0 ? free : _oldest;
+            if (free < 0) sounding--;
+            _oldest = (chosen + 1) % _all.Length;
+            return _all[chosen];
+        }
+
+        public void Unload()
+        {
+            foreach (var sound in _all) Raylib.UnloadSound(sound);
+        }
     }
 
     /// <summary>The sound effects' volume, 0 to 1, on top of each source's own.</summary>
@@ -100,7 +155,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_music is { } m) Raylib.UnloadSound(m);
         _music = null;
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        foreach (var voices in _sounds.Values) voices.Unload();
         _sounds.Clear();
         if (_deviceOpened) Raylib.CloseAudioDevice();
     }

@@ -30,7 +30,7 @@ public class SoundSynthTests
         Assert.InRange(ms, minMs, maxMs);
 
         int peak = samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, (int)(0.5 * FullScale), (int)(0.8 * FullScale));
+        Assert.InRange(peak, FullScale / 8, BelowMinusOneDecibel);
 
         // A clip that starts or stops away from zero clicks; so does one that jumps hard right at either end.
         Assert.InRange(Math.Abs((int)samples[0]), 0, 30);
@@ -45,6 +45,28 @@ public class SoundSynthTests
         short[] again = SoundSynth.Generate(clip);
         Assert.Equal(samples, again);
         Assert.NotSame(samples, again);
+    }
+
+    // −1 dB of full scale.
+    private static readonly int BelowMinusOneDecibel = (int)(0.891 * FullScale);
+
+    [Fact]
+    public void The_effects_sound_equally_loud_by_their_whole_rms_and_by_their_loudest_tenth_of_a_second()
+    {
+        static double Db(double amplitude) => 20 * Math.Log10(amplitude);
+        var whole = new Dictionary<SoundClip, double>();
+        var loudest = new Dictionary<SoundClip, double>();
+        foreach (var clip in Enum.GetValues<SoundClip>())
+        {
+            double[] x = [.. SoundSynth.Generate(clip).Select(v => v / (double)FullScale)];
+            whole[clip] = Db(Math.Sqrt(x.Average(v => v * v)));
+            int window = SoundSynth.SampleRate / 10;
+            loudest[clip] = Enumerable.Range(0, Math.Max(1, x.Length - window + 1))
+                .Max(i => Db(Math.Sqrt(x.Skip(i).Take(window).Average(v => v * v))));
+        }
+
+        Assert.True(whole.Values.Max() - whole.Values.Min() <= 4, string.Join(", ", whole.Select(p => $"{p.Key} {p.Value:F1} dB")));
+        Assert.True(loudest.Values.Max() - loudest.Values.Min() <= 4, string.Join(", ", loudest.Select(p => $"{p.Key} {p.Value:F1} dB")));
     }
 
     [Fact]
@@ -155,8 +177,8 @@ public class SoundSynthTests
                 Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
                 int peak = 0;
                 for (int i = 44; i + 1 < wav.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(i))));
-                // Headroom: nothing at or near full scale, so nothing clips when sounds play together.
-                Assert.InRange(peak, FullScale / 2, (int)(0.8 * FullScale));
+                // Headroom: nothing at or near full scale.
+                Assert.InRange(peak, FullScale / 8, BelowMinusOneDecibel);
             }
         }
         finally
