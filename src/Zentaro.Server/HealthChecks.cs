@@ -13,7 +13,7 @@ internal static class HealthChecks
     public static void Add(IServiceCollection services) =>
         services.AddHealthChecks().Add(new HealthCheckRegistration("database",
             sp => new DatabaseAnswers(sp.GetRequiredService<ServiceDatabase>(), sp.GetRequiredService<DatabaseWatch>()),
-            HealthStatus.Unhealthy, [ReadyTag]));
+            HealthStatus.Unhealthy, [ReadyTag], timeout: TimeSpan.FromSeconds(5)));
 
     public static void Map(IEndpointRouteBuilder app)
     {
