@@ -321,7 +321,7 @@ public static class ServicesApp
     {
         var verifier = new Daily.ReplayVerifier(options.Daily);
         app.Lifetime.ApplicationStopped.Register(verifier.Dispose);
-        var daily = new Daily.DailyEndpoints(store, verifier, accessCode, failures, options.Daily);
+        var daily = new Daily.DailyEndpoints(store, verifier, accessCode, failures, options.Daily, app.Services.GetRequiredService<DatabaseWatch>());
         Limit(app.MapPost(DailyBoardRoutes.Submit, daily.SubmitAsync), options, WritesPolicy);
         Limit(app.MapGet(DailyBoardRoutes.Top, daily.TopAsync), options, ReadsPolicy);
         Limit(app.MapGet(DailyBoardRoutes.Rank, daily.RankAsync), options, ReadsPolicy);

@@ -33,6 +33,8 @@ public sealed class DatabaseOutageTests
 
         var ready = await SendAsync(server, "/health/ready");
         var register = await server.Client.PostAsync("/games/players", TestJson.Content(new { displayName = "Dee" }));
+        var today = Zentaro.Game.Replays.DailyRound.Format(Zentaro.Game.Replays.DailyRound.TodayUtc);
+        var submit = await server.Client.PostAsync($"/daily/{LocalServer.Code}/{today}/scores?name=Dee&country=DE&score=5", new ByteArrayContent([1, 2, 3]));
 
         cluster.Start();
         var back = await WaitUntilReadyAsync(server);
@@ -51,6 +53,7 @@ public sealed class DatabaseOutageTests
         });
         Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.Status);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, register.StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, submit.StatusCode);
         Assert.True(back, "the instance was not ready again after the database came back");
         Assert.Equal(200, after.Status);
 

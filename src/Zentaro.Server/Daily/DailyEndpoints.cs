@@ -16,7 +16,8 @@ namespace Zentaro.Server.Daily;
 /// <item>GET "/daily/{YYYY-MM-DD}/replay?name=N": the replay of the player's best that day, to watch.</item>
 /// </list>
 /// </summary>
-internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, AccessCode accessCode, FailedAttempts failures, DailyLimits limits)
+internal sealed class DailyEndpoints(
+    DailyStore store, ReplayVerifier verifier, AccessCode accessCode, FailedAttempts failures, DailyLimits limits, Storage.DatabaseWatch database)
 {
     private const int DailyClockAllowanceMinutes = 10;
 
@@ -51,6 +52,14 @@ internal sealed class DailyEndpoints(DailyStore store, ReplayVerifier verifier, 
         if (date < today.AddDays(-1) || date > latest)
         {
             await TextAsync(context, StatusCodes.Status422UnprocessableEntity, $"the daily round of {day} is not open");
+            return;
+        }
+
+        // A score that cannot be stored is not worth a replay's playback.
+        if (database.IsAway)
+        {
+            context.Response.Headers.RetryAfter = Storage.DatabaseWatch.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            await TextAsync(context, StatusCodes.Status503ServiceUnavailable, "the database is away; send the score again shortly");
             return;
         }
 
