@@ -58,7 +58,40 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadWave(wave);
         }
 
+        unsafe
+        {
+            Raylib.AttachAudioMixedProcessor(&Limit);
+        }
+
         IsAvailable = true;
+    }
+
+    // Channels of the device's mix: Raylib mixes in stereo.
+    private const int MixChannels = 2;
+
+    // Where the limiter starts to bend the mix, and the level it approaches, as fractions of full scale.
+    private const float Knee = 0.8f;
+    private const float Ceiling = 0.98f;
+
+    /// <summary>
+    /// The last step of the mix, on the sound device's thread: sounds that overlap may add up past full scale, and
+    /// instead of clipping hard the loudest part bends smoothly below it. A mix below the knee (every sound alone:
+    /// their peaks stay below −2 dB of full scale) passes unchanged.
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe void Limit(void* buffer, uint frames)
+    {
+        var mix = new Span<float>(buffer, (int)(frames * MixChannels));
+        for (int i = 0; i < mix.Length; i++) mix[i] = Bend(mix[i]);
+    }
+
+    /// <summary>The limiter's curve: unchanged below the knee, approaching 98 % of full scale above it, never past.</summary>
+    internal static float Bend(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= Knee) return x;
+        float bent = Knee + ((Ceiling - Knee) * MathF.Tanh((a - Knee) / (Ceiling - Knee)));
+        return x < 0 ? -bent : bent;
     }
 
     /// <summary>Whether sound reaches a device.</summary>
@@ -153,6 +186,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        if (IsAvailable)
+        {
+            unsafe
+            {
+                Raylib.DetachAudioMixedProcessor(&Limit);
+            }
+        }
+
         if (_music is { } m) Raylib.UnloadSound(m);
         _music = null;
         foreach (var voices in _sounds.Values) voices.Unload();

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Zentaro.Desktop.Audio;
+using Zentaro.Desktop.Window;
 
 namespace Zentaro.Desktop.Tests.Audio;
 
@@ -67,6 +68,21 @@ public class SoundSynthTests
 
         Assert.True(whole.Values.Max() - whole.Values.Min() <= 4, string.Join(", ", whole.Select(p => $"{p.Key} {p.Value:F1} dB")));
         Assert.True(loudest.Values.Max() - loudest.Values.Min() <= 4, string.Join(", ", loudest.Select(p => $"{p.Key} {p.Value:F1} dB")));
+    }
+
+    [Fact]
+    public void The_mix_limiter_leaves_a_quiet_mix_alone_and_bends_a_loud_one_below_full_scale_without_a_step()
+    {
+        Assert.Equal(0.5f, RaylibAudioBackend.Bend(0.5f));
+        Assert.Equal(-0.79f, RaylibAudioBackend.Bend(-0.79f));
+        float last = 0;
+        for (float x = 0; x <= 4; x += 0.001f)
+        {
+            float y = RaylibAudioBackend.Bend(x);
+            Assert.True(y >= last && y <= 0.98f && RaylibAudioBackend.Bend(-x) == -y, $"at {x}: {y}");
+            Assert.True(y - last <= 0.0011f, $"a step at {x}");
+            last = y;
+        }
     }
 
     [Fact]
