@@ -54,9 +54,13 @@ internal sealed class BackdropShader : IDisposable
         Raylib.SetShaderValue(_shader, _centre, fragmentCentre, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _radius, Math.Max(1f, radius * sy), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _colour, new Vector4(glow.R, glow.G, glow.B, glow.A) / 255f, ShaderUniformDataType.Vec4);
+        // Every fragment is opaque, so blending would give the very same pixel: without it the renderer does not
+        // read the screen back under the whole window first.
         Raylib.BeginShaderMode(_shader);
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);
