@@ -55,6 +55,9 @@ plain() { dotnet "$repo/src/Zentaro.Desktop/bin/Release/net10.0/Zentaro.Desktop.
 seeded=(--headless --bot greedy --seed 5)
 # The line without the kept replay's file name, which differs from run to run.
 line() { sed -E 's/"replayFile":"[^"]*",?//' | tr -d '\r'; }
+# A guest's name is the data folder's own (made once from the system's random source): every run gets the same.
+guest() { mkdir -p "$1"; echo Guest_4242 > "$1/guest-name.txt"; }
+guest "$work/plain"
 expect="$(plain "${seeded[@]}" --data-dir "$work/plain" 2>/dev/null | line)"
 [ -n "$expect" ] || fail "the plain build printed no line"
 
@@ -113,6 +116,7 @@ before="$(cd "$home" && find . | sort)"
 HOME="$home" PATH="$home/.local/bin:$PATH" "$folder/install.sh" > "$work/install.txt"
 zentaro="$home/.local/bin/zentaro"
 [ "$("$zentaro" --version)" = "Zentaro 3D $version" ] || fail "the installed zentaro --version printed $("$zentaro" --version)"
+guest "$work/installed"
 installed="$(HOME="$home" "$zentaro" "${seeded[@]}" --data-dir "$work/installed" 2>/dev/null | line)"
 [ "$installed" = "$expect" ] || fail "the installed game printed"$'\n'"$installed"$'\n'"where the plain build printed"$'\n'"$expect"
 # Without a display the program names the command it was started with.
@@ -151,6 +155,7 @@ else
   apt-get install -y -qq "$deb" > "$work/apt.txt" 2>&1 || fail "apt-get install of the package failed: $(tail -20 "$work/apt.txt")"
   mapfile -t owned < <(dpkg -L zentaro)
   [ "$(/usr/games/zentaro --version)" = "Zentaro 3D $version" ] || fail "the package's zentaro --version printed $(/usr/games/zentaro --version)"
+  guest "$work/packaged"
   packaged="$(/usr/games/zentaro "${seeded[@]}" --data-dir "$work/packaged" 2>/dev/null | line)"
   [ "$packaged" = "$expect" ] || fail "the packaged game printed"$'\n'"$packaged"$'\n'"where the plain build printed"$'\n'"$expect"
   validate_entries /usr/share
@@ -186,8 +191,18 @@ else
   shown="$(under_wine --version 2>/dev/null | tr -d '\r')"
   echo "check-downloads: Wine's first start (a new prefix) and --version took $((SECONDS - first)) s"
   [ "$shown" = "Zentaro 3D $version" ] || fail "under Wine --version printed '$shown'"
+  guest "$WINEPREFIX/drive_c/zentaro-seeded"
   windows="$(under_wine "${seeded[@]}" --data-dir 'C:\zentaro-seeded' 2>/dev/null | line)"
   [ "$windows" = "$expect" ] || fail "under Wine the game printed"$'\n'"$windows"$'\n'"where the plain build printed"$'\n'"$expect"
+  # A daily score: the game's local services check it by playing its replay in a worker process, which in a
+  # self-contained build is the game program again, started by Wine's process API.
+  guest "$WINEPREFIX/drive_c/zentaro-daily"
+  daily="$(under_wine "${seeded[@]}" --daily 2027-01-04 --data-dir 'C:\zentaro-daily' 2>/dev/null | line)"
+  guest "$work/plain-daily"
+  [ "$daily" = "$(plain "${seeded[@]}" --daily 2027-01-04 --data-dir "$work/plain-daily" 2>/dev/null | line)" ] ||
+    fail "under Wine the daily game printed $daily"
+  grep -q '\[info\] Daily 2027-01-04: [0-9]* points; best [0-9]*, rank 1 of 1\.' "$WINEPREFIX/drive_c/zentaro-daily/zentaro.log" ||
+    fail "under Wine the local services did not take the daily score: $(grep -i daily "$WINEPREFIX/drive_c/zentaro-daily/zentaro.log")"
   under_wine --frames 90 --seed 5 --screenshot 'C:\zentaro-shot.png' --data-dir 'C:\zentaro-window' > "$work/wine-window.txt" 2>&1 ||
     fail "the window under Wine failed: $(tail -5 "$work/wine-window.txt")"
   shot="$WINEPREFIX/drive_c/zentaro-shot.png"
@@ -244,7 +259,7 @@ if sum(share.values()) < 0.15 or sum(s >= 0.01 for s in share.values()) < 3:
     sys.exit(1)
 PY
   cp "$shot" "${CHECK_DOWNLOADS_WINE_SHOT:-$work/wine-shot.png}"
-  took "the Windows zip under Wine: --version, the seeded game and the board in a window"
+  took "the Windows zip under Wine: --version, the seeded and the daily game, and the board in a window"
 fi
 
 # --- macOS: the bundle's shape -------------------------------------------------------------------------------------

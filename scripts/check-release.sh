@@ -31,9 +31,13 @@ check_log() {
 
 # The published game plays exactly the games of the plain build (the replay file's name differs by build).
 line() { sed -E 's/"replayFile":"[^"]*",?//'; }
+# A guest's name is the data folder's own (made once from the system's random source): both builds get the same.
+guest() { mkdir -p "$1"; echo Guest_4242 > "$1/guest-name.txt"; }
 n=0
 for args in "--bot random --seed 3" "--bot random --seed 21 --games 3" "--bot greedy --seed 5 --Player:Name=Ada"; do
   n=$((n + 1))
+  guest "$work/seeded$n"
+  guest "$work/plain$n"
   # shellcheck disable=SC2086 # the arguments are words
   published="$("$game" --headless $args --data-dir "$work/seeded$n" 2>/dev/null | tee "$work/seeded$n.json")"
   # shellcheck disable=SC2086
