@@ -7,10 +7,26 @@ namespace Zentaro.Server;
 
 /// <summary>
 /// The games service's own tables: players (id, display name, and the hash of the secret they sign in with) and
-/// the best score of each player on each leaderboard. The secret itself is never stored.
+/// the best score of each player on each leaderboard. The secret itself is never stored. A board's top scores and
+/// the profiles asked for are copied in this instance for <c>copyLifetime</c> (a report or a new name through
+/// this instance renews them at once), and answer from the last copy while the database is away.
 /// </summary>
-internal sealed class GamesServiceStore(ServiceDatabase database)
+internal sealed class GamesServiceStore
 {
+    // Boards times counts, and lists of ids asked for: more than are asked for in a copy's lifetime.
+    private const int CopiesHeld = 1_000;
+
+    private readonly ServiceDatabase _database;
+    private readonly ShortLivedCopies<(string Board, int Count), IReadOnlyList<LeaderboardScore>> _tops;
+    private readonly ShortLivedCopies<string, IReadOnlyDictionary<string, UserProfile>> _profiles;
+
+    public GamesServiceStore(ServiceDatabase database, DatabaseWatch watch, TimeProvider clock, TimeSpan copyLifetime)
+    {
+        _database = database;
+        _tops = new((key, ct) => ReadTopAsync(key.Board, key.Count, ct), copyLifetime, TimeSpan.Zero, CopiesHeld, watch, clock);
+        _profiles = new((ids, ct) => ReadPlayersAsync(ids.Split(','), ct), copyLifetime, TimeSpan.Zero, CopiesHeld, watch, clock);
+    }
+
     public static readonly SchemaModule Schema = new("games_service",
     [
         new SchemaStep(1,
@@ -53,11 +69,12 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
     {
         string id = "g" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        await using var connection = await database.OpenAsync(ct);
+        await using var connection = await _database.OpenAsync(ct);
         await using var command = connection.Command("""
             INSERT INTO games_players (id, token_hash, display_name, created_at) VALUES (@id, @hash, @name, @at);
             """, ("id", id), ("hash", Hash(token)), ("name", displayName), ("at", DbCommands.Now()));
         await command.ExecuteNonQueryAsync(ct);
+        _profiles.Invalidate(_ => true);
         return (new UserProfile(id, displayName), token);
     }
 
@@ -65,14 +82,16 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
     /// when one is given; null for an unknown secret.</summary>
     public async Task<UserProfile?> SignInAsync(string token, string? displayName, CancellationToken ct)
     {
-        await using var connection = await database.OpenAsync(ct);
+        await using var connection = await _database.OpenAsync(ct);
         await using var command = displayName is null
             ? connection.Command("SELECT id, display_name FROM games_players WHERE token_hash = @hash;", ("hash", Hash(token)))
             : connection.Command("""
                 UPDATE games_players SET display_name = @name WHERE token_hash = @hash RETURNING id, display_name;
                 """, ("hash", Hash(token)), ("name", displayName));
         await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? new UserProfile(reader.GetString(0), reader.GetString(1)) : null;
+        if (!await reader.ReadAsync(ct)) return null;
+        if (displayName is not null) _profiles.Invalidate(_ => true);
+        return new UserProfile(reader.GetString(0), reader.GetString(1));
     }
 
     /// <summary>Keeps <paramref name="value"/> as the player's score on the leaderboard when it beats the one
@@ -80,7 +99,7 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
     /// player's best.</summary>
     public async Task<long> ReportAsync(string leaderboardId, string playerId, long value, CancellationToken ct)
     {
-        await using var connection = await database.OpenAsync(ct);
+        await using var connection = await _database.OpenAsync(ct);
         await using (var command = connection.Command("""
             INSERT INTO games_scores (leaderboard_id, player_id, value, date) VALUES (@board, @player, @value, @date)
             ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET value = excluded.value, date = excluded.date
@@ -90,6 +109,7 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
             await command.ExecuteNonQueryAsync(ct);
         }
 
+        _tops.Invalidate(key => key.Board == leaderboardId);
         await using var best = connection.Command(
             "SELECT value FROM games_scores WHERE leaderboard_id = @board AND player_id = @player;",
             ("board", leaderboardId), ("player", playerId));
@@ -97,9 +117,12 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
     }
 
     /// <summary>The best <paramref name="count"/> scores of a leaderboard, ranked 1, 2, 3, ... (equal values by id).</summary>
-    public async Task<IReadOnlyList<LeaderboardScore>> TopAsync(string leaderboardId, int count, CancellationToken ct)
+    public async Task<IReadOnlyList<LeaderboardScore>> TopAsync(string leaderboardId, int count, CancellationToken ct) =>
+        (await _tops.GetAsync((leaderboardId, count), ct)).Value;
+
+    private async Task<IReadOnlyList<LeaderboardScore>> ReadTopAsync(string leaderboardId, int count, CancellationToken ct)
     {
-        await using var connection = await database.OpenAsync(ct);
+        await using var connection = await _database.OpenAsync(ct);
         await using var command = connection.Command("""
             SELECT player_id, value FROM games_scores WHERE leaderboard_id = @board
             ORDER BY value DESC, player_id LIMIT @count;
@@ -110,12 +133,17 @@ internal sealed class GamesServiceStore(ServiceDatabase database)
         return scores;
     }
 
-    /// <summary>The players among <paramref name="ids"/> that exist, in no particular order.</summary>
-    public async Task<IReadOnlyDictionary<string, UserProfile>> PlayersAsync(IReadOnlyCollection<string> ids, CancellationToken ct)
+    /// <summary>The players among <paramref name="ids"/> (none with a comma) that exist, in no particular order.</summary>
+    public async Task<IReadOnlyDictionary<string, UserProfile>> PlayersAsync(IReadOnlyCollection<string> ids, CancellationToken ct) =>
+        ids.Count == 0
+            ? new Dictionary<string, UserProfile>(StringComparer.Ordinal)
+            : (await _profiles.GetAsync(string.Join(',', ids.Order(StringComparer.Ordinal)), ct)).Value;
+
+    private async Task<IReadOnlyDictionary<string, UserProfile>> ReadPlayersAsync(IReadOnlyCollection<string> ids, CancellationToken ct)
     {
         var found = new Dictionary<string, UserProfile>(StringComparer.Ordinal);
         if (ids.Count == 0) return found;
-        await using var connection = await database.OpenAsync(ct);
+        await using var connection = await _database.OpenAsync(ct);
         // One parameter per id: the ids never become part of the text.
         var names = ids.Select((_, i) => "@id" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         await using var command = connection.Command(

@@ -254,7 +254,7 @@ public static class ServicesApp
         var remoteConfig = new RemoteConfigEndpoint(database);
         var analytics = new AnalyticsEndpoint(database);
         var houseAds = new HouseAdsEndpoint(options.HouseAds);
-        var gamesStore = new GamesServiceStore(database);
+        var gamesStore = new GamesServiceStore(database, app.Services.GetRequiredService<DatabaseWatch>(), options.Clock, options.TableCacheLifetime);
         var games = new GamesServiceEndpoints(gamesStore, options.GamesLeaderboards, options.MaxScore);
         var dailyStore = new Daily.DailyStore(database, app.Services.GetRequiredService<DatabaseWatch>(), options.Clock,
             options.TableCacheLifetime, options.DailyRankCopyLifetime);

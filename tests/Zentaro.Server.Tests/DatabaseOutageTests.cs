@@ -4,8 +4,8 @@ using Zentaro.Server.Storage;
 
 namespace Zentaro.Server.Tests;
 
-/// <summary>PostgreSQL stopped under a running instance and started again: the top rows still answer from the
-/// instance's copy with its age, writes answer 503 with Retry-After, the instance says it is not ready, the log
+/// <summary>PostgreSQL stopped under a running instance and started again: the top rows (the table, the games
+/// service's and the daily board's, the web page) still answer from the instance's copies, the table with its age, writes answer 503 with Retry-After, the instance says it is not ready, the log
 /// says once that the database went away and once that it came back, and every acknowledged add is kept.</summary>
 public sealed class DatabaseOutageTests
 {
@@ -22,6 +22,9 @@ public sealed class DatabaseOutageTests
         }
 
         var (_, before) = await server.PipeAsync();
+        var gamesTop = $"/games/leaderboards/{ServerOptions.DefaultGamesLeaderboard}/scores?start=top&count=10&collection=public&span=all-time";
+        var dailyTop = $"/daily/{Zentaro.Game.Replays.DailyRound.Format(Zentaro.Game.Replays.DailyRound.TodayUtc)}/top";
+        var topsBefore = new[] { await server.Client.GetStringAsync(gamesTop), await server.Client.GetStringAsync(dailyTop), await server.Client.GetStringAsync("/") };
 
         cluster.Stop();
         var during = new List<(HttpStatusCode Status, string Body, string? Age, string? RetryAfter)>();
@@ -31,6 +34,7 @@ public sealed class DatabaseOutageTests
             during.Add(await SendAsync(server, $"/lb/{LocalServer.Code}/add-pipe/Cy{i}/50/1/DE"));
         }
 
+        var topsDuring = new[] { await SendAsync(server, gamesTop), await SendAsync(server, dailyTop), await SendAsync(server, "/") };
         var ready = await SendAsync(server, "/health/ready");
         var register = await server.Client.PostAsync("/games/players", TestJson.Content(new { displayName = "Dee" }));
         var today = Zentaro.Game.Replays.DailyRound.Format(Zentaro.Game.Replays.DailyRound.TodayUtc);
@@ -51,6 +55,8 @@ public sealed class DatabaseOutageTests
             Assert.Equal(HttpStatusCode.ServiceUnavailable, write.Status);
             Assert.Equal(DatabaseWatch.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), write.RetryAfter);
         });
+        Assert.Equal(topsBefore, topsDuring.Select(t => t.Body));
+        Assert.All(topsDuring, t => Assert.Equal(HttpStatusCode.OK, t.Status));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.Status);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, register.StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, submit.StatusCode);
