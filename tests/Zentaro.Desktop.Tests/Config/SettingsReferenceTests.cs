@@ -3,6 +3,7 @@ using Zentaro.Desktop.Settings;
 namespace Zentaro.Desktop.Tests.Config;
 
 /// <summary>The settings reference and --help are made from the option records, so they list every setting with the record's own default.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class SettingsReferenceTests
 {
     [Fact]
