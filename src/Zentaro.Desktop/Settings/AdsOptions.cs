@@ -1,5 +1,7 @@
 using Zentaro.Server;
 
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Ads" section: whether ads show, and the ad-unit ids (the services' house units by default).</summary>

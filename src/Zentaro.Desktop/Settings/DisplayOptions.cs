@@ -1,3 +1,5 @@
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Display" section: how the window draws the board (never what the rules see).</summary>

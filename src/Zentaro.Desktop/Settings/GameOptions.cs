@@ -1,3 +1,5 @@
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Game" section.</summary>

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
 using Zentaro.Engine;
 using Zentaro.Game.Actions;
+using Zentaro.Settings;
 
 namespace Zentaro.Desktop.Settings;
 
@@ -233,15 +234,7 @@ public sealed partial record GameSettings
     public static (GameSettings Settings, List<SettingProblem> Problems) Read(IConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var problems = SettingsKeys.Problems(config);
-        var records = new object[SettingsKeys.Sections.Length];
-        var bindable = Bindable(config, problems);
-        for (int i = 0; i < records.Length; i++)
-        {
-            records[i] = SettingsKeys.Sections[i].Bind(bindable);
-            problems.AddRange(SettingsKeys.Sections[i].Check(records[i]));
-        }
-
+        var (records, problems) = SettingsKeys.Catalog.Read(config);
         var (bindings, inputProblem) = Bindings(config.GetSection(SettingsKeys.InputSection));
         if (inputProblem is not null) problems.Add(inputProblem);
         var settings = new GameSettings
@@ -259,22 +252,6 @@ public sealed partial record GameSettings
             InputBindings = bindings,
         };
         return (settings, problems);
-    }
-
-    // What the binder may read: every value but those of keys with a problem, and no blank value where a flag or
-    // a number belongs (blank means not set, the default stands).
-    private static IConfiguration Bindable(IConfiguration config, List<SettingProblem> problems)
-    {
-        var keep = new List<KeyValuePair<string, string?>>();
-        foreach (var (path, value) in config.AsEnumerable())
-        {
-            if (value is null || problems.Any(p => path.StartsWith(p.Key, StringComparison.OrdinalIgnoreCase))) continue;
-            var setting = SettingsKeys.All.FirstOrDefault(s => string.Equals(s.Key, path, StringComparison.OrdinalIgnoreCase));
-            if (setting is not null && setting.Kind != SettingKind.Text && string.IsNullOrWhiteSpace(value)) continue;
-            keep.Add(new(path, value));
-        }
-
-        return new ConfigurationBuilder().AddInMemoryCollection(keep).Build();
     }
 
     // The input map itself says which bindings it refuses (an unknown key name, one key bound to two actions).
@@ -296,7 +273,7 @@ public sealed partial record GameSettings
         catch (FormatException e)
         {
             return ([], new SettingProblem(SettingsKeys.InputSection,
-                $"The setting {SettingsKeys.InputSection} is not allowed: {e.Message.TrimEnd('.')}. It takes action = key names, e.g. --Input:Pause=escape,p (see --help)."));
+                $"is not allowed: {e.Message.TrimEnd('.')}. It takes action = key names, e.g. --Input:Pause=escape,p (see --help)."));
         }
     }
 

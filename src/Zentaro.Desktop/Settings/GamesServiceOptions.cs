@@ -1,3 +1,5 @@
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "GamesService" section: the game's own leaderboard on the games service.</summary>

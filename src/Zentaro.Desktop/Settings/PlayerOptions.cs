@@ -1,3 +1,5 @@
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Player" section: what the player chose (the game's own settings file keeps it).</summary>

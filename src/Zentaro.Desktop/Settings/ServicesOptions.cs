@@ -1,3 +1,5 @@
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Services" section: where the game reaches its outside services.</summary>

@@ -1,3 +1,5 @@
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>A setting that cannot be used; the message is one line naming the key, the value and what is allowed.</summary>
@@ -11,6 +13,5 @@ public sealed class SettingsException(string message, string? key = null) : Exce
         new(SettingProblem.BadValue(key, value, allowed).Message, key);
 
     /// <summary>Shows control characters as escapes, so the message stays one line.</summary>
-    public static string Escape(string? value) =>
-        value is null ? "" : string.Concat(value.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+    public static string Escape(string? value) => SettingText.Escape(value);
 }

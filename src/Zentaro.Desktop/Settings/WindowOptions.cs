@@ -1,3 +1,5 @@
+using Zentaro.Settings;
+
 namespace Zentaro.Desktop.Settings;
 
 /// <summary>The "Window" section: the windowed size and place, which the game keeps when the player changes them.</summary>

@@ -1,4 +1,4 @@
-namespace Zentaro.Desktop.Settings;
+namespace Zentaro.Settings;
 
 /// <summary>How the records' texts read as the values the game uses.</summary>
 public static class SettingValues

@@ -1,4 +1,4 @@
-namespace Zentaro.Desktop.Settings;
+namespace Zentaro.Settings;
 
 /// <summary>
 /// What a setting means, for --help and the settings reference; the record's initial value is its default, shown

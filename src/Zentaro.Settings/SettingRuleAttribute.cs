@@ -1,4 +1,4 @@
-namespace Zentaro.Desktop.Settings;
+namespace Zentaro.Settings;
 
 /// <summary>
 /// A rule a setting's value must follow, written on its property. A property of type bool or int already says its

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Zentaro.Desktop.Settings;
+namespace Zentaro.Settings;
 
 /// <summary>One setting as its record declares it: the key, what it means, its default, its type and its rule.</summary>
 public sealed class SettingInfo
@@ -61,7 +61,7 @@ public sealed class SettingInfo
         if (Rule is null || Property.GetValue(record) is not { } value || Rule.Allows(value)) return null;
         return Rule.ShowsValue
             ? SettingProblem.BadValue(Key, Show(value), Allowed)
-            : new SettingProblem(Key, $"The setting {Key} is not allowed: it takes {Allowed}.");
+            : new SettingProblem(Key, $"is not allowed: it takes {Allowed}.");
     }
 
     private static string? Show(object? value) => value switch
@@ -82,13 +82,30 @@ public enum SettingKind
     Text,
 }
 
-/// <summary>A setting that cannot be used, by key, and the one line that says why.</summary>
-public sealed record SettingProblem(string Key, string Message)
+/// <summary>
+/// A setting that cannot be used, by key: <see cref="Detail"/> says what is wrong after the key ("= 'x' is not
+/// allowed: it takes true or false."), <see cref="Message"/> is the whole line.
+/// </summary>
+public sealed record SettingProblem(string Key, string Detail, string Message)
 {
-    /// <summary>The line for <paramref name="key"/> holding <paramref name="value"/>, which allows <paramref name="allowed"/>.</summary>
+    /// <summary>A problem whose line is "The setting KEY DETAIL".</summary>
+    public SettingProblem(string key, string detail)
+        : this(key, detail, $"The setting {key} {detail}")
+    {
+    }
+
+    /// <summary>The problem of <paramref name="key"/> holding <paramref name="value"/>, which allows <paramref name="allowed"/>.</summary>
     public static SettingProblem BadValue(string key, string? value, string allowed)
     {
         string shown = value is { Length: > 80 } ? value[..80] + "..." : value ?? "";
-        return new(key, $"The setting {key} = '{SettingsException.Escape(shown)}' is not allowed: it takes {allowed}.");
+        return new(key, $"= '{SettingText.Escape(shown)}' is not allowed: it takes {allowed}.");
     }
+}
+
+/// <summary>How settings' values show in a message.</summary>
+public static class SettingText
+{
+    /// <summary>Shows control characters as escapes, so the message stays one line.</summary>
+    public static string Escape(string? value) =>
+        value is null ? "" : string.Concat(value.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }
