@@ -1,5 +1,5 @@
-using System.Globalization;
 using Zentaro.Server.Storage;
+using Zentaro.Settings;
 
 namespace Zentaro.Server;
 
@@ -28,65 +28,89 @@ public static class ServerConfiguration
             .AddCommandLine(args);
     }
 
-    /// <summary>Builds options from configuration keys; a key that is absent keeps its default. The standalone
+    /// <summary>
+    /// The server's settings: one section per record, the lists and maps no record holds (remote values, house ads,
+    /// games-service boards, connection strings, trusted proxies), and the host's own sections. The environment
+    /// brings every variable of the machine, so a section no one knows is left alone; a key no record has in a
+    /// section that is known is an error.
+    /// </summary>
+    public static SettingsCatalog Catalog { get; } = new(
+    [
+        SettingsSection.Of<ServerSection>(ServerSection.Section, static c => c.Get<ServerSection>()),
+        SettingsSection.Of<WebLeaderboardSection>(WebLeaderboardSection.Section, static c => c.Get<WebLeaderboardSection>()),
+        SettingsSection.Of<GeolocationSection>(GeolocationSection.Section, static c => c.Get<GeolocationSection>()),
+        SettingsSection.Of<VersionFileSection>(VersionFileSection.Section, static c => c.Get<VersionFileSection>()),
+        SettingsSection.Of<LeaderboardSection>(LeaderboardSection.Section, static c => c.Get<LeaderboardSection>()),
+        SettingsSection.Of<DailySection>(DailySection.Section, static c => c.Get<DailySection>()),
+        SettingsSection.Of<DiagnosticsSection>(DiagnosticsSection.Section, static c => c.Get<DiagnosticsSection>()),
+        SettingsSection.Of<LimitsSection>(LimitsSection.Section, static c => c.Get<LimitsSection>()),
+        SettingsSection.Of<OperatorSection>(OperatorSection.Section, static c => c.Get<OperatorSection>()),
+        SettingsSection.Of<ModerationSection>(ModerationSection.Section, static c => c.Get<ModerationSection>()),
+    ],
+    [
+        new FreeKeys("Server:TrustedProxies", 3, "addresses or networks (CIDR), a list or comma-separated"),
+        new FreeKeys("RemoteConfig", 2, "key = text values"),
+        new FreeKeys("HouseAds", 3, "a list of objects with AdUnitId, Title, Text, Color and Address"),
+        new FreeKeys("GamesService", 3, "Leaderboards: a list of leaderboard ids"),
+        new FreeKeys("ConnectionStrings", 2, "name = connection string (Services, for PostgreSQL)"),
+    ],
+    ["Logging", "Kestrel"],
+    unknownSectionsAreErrors: false);
+
+    /// <summary>Builds options from the settings' records; a key that is absent keeps its default. The standalone
     /// server limits every client unless "Limits:Enabled" is false.</summary>
-    /// <exception cref="ServerSettingException">A value has the wrong form.</exception>
+    /// <exception cref="ServerSettingException">A key or a value cannot be used: the first, by key.</exception>
     public static ServerOptions ToOptions(IConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(config);
+        var (records, problems) = Catalog.Read(config);
+        if (problems.Count > 0) throw new ServerSettingException(problems[0].Key, problems[0].Detail.TrimEnd('.'));
+        var server = (ServerSection)records[0];
+        var geolocation = (GeolocationSection)records[2];
+        var leaderboard = (LeaderboardSection)records[4];
+        var limits = (LimitsSection)records[7];
         var defaults = new ServerOptions();
         var remote = config.GetSection("RemoteConfig").GetChildren()
             .Where(c => c.Value is not null)
             .ToDictionary(c => c.Key, c => c.Value!, StringComparer.Ordinal);
-        var limitDefaults = new RequestLimits();
-        var limits = Bool(config, "Limits:Enabled", true)
-            ? new RequestLimits
-            {
-                Window = TimeSpan.FromSeconds(Int(config, "Limits:WindowSeconds", (int)limitDefaults.Window.TotalSeconds, 1, 86_400)),
-                Adds = Int(config, "Limits:Adds", limitDefaults.Adds, 1, int.MaxValue),
-                Writes = Int(config, "Limits:Writes", limitDefaults.Writes, 1, int.MaxValue),
-                Reads = Int(config, "Limits:Reads", limitDefaults.Reads, 1, int.MaxValue),
-                WrongCodes = Int(config, "Limits:WrongCodes", limitDefaults.WrongCodes, 1, int.MaxValue),
-                Diagnostics = Int(config, "Limits:Diagnostics", limitDefaults.Diagnostics, 1, int.MaxValue),
-            }
-            : null;
         return defaults with
         {
-            Urls = NonEmpty(config["urls"]) ?? NonEmpty(config["Server:Urls"]) ?? defaults.Urls,
-            Database = Engine(config["Server:Database"]),
-            DatabasePath = NonEmpty(config["Server:DatabasePath"]) ?? DataFolder.DefaultDatabasePath(),
+            Urls = NonEmpty(config["urls"]) ?? NonEmpty(server.Urls) ?? defaults.Urls,
+            Database = NonEmpty(server.Database)?.ToLowerInvariant() is "postgres" or "postgresql" ? DatabaseEngine.Postgres : DatabaseEngine.Sqlite,
+            DatabasePath = NonEmpty(server.DatabasePath) ?? DataFolder.DefaultDatabasePath(),
             ConnectionString = NonEmpty(config.GetConnectionString("Services")),
-            AccessCode = config["WebLeaderboard:AccessCode"] ?? defaults.AccessCode,
-            CountryCode = NonEmpty(config["Geolocation:CountryCode"]),
-            CountryHeader = NonEmpty(config["Geolocation:CountryHeader"]),
+            AccessCode = ((WebLeaderboardSection)records[1]).AccessCode ?? defaults.AccessCode,
+            CountryCode = NonEmpty(geolocation.CountryCode),
+            CountryHeader = NonEmpty(geolocation.CountryHeader),
             TrustedProxies = List(config, "Server:TrustedProxies"),
-            PublishedVersion = config["VersionFile:Content"] ?? defaults.PublishedVersion,
+            PublishedVersion = ((VersionFileSection)records[3]).Content ?? defaults.PublishedVersion,
             RemoteConfig = remote.Count > 0 ? remote : defaults.RemoteConfig,
             HouseAds = HouseAds.FromConfiguration(config.GetSection("HouseAds")),
             GamesLeaderboards = GamesLeaderboardIds.FromConfiguration(config.GetSection("GamesService:Leaderboards"), defaults.GamesLeaderboards),
-            TopRows = Int(config, "Leaderboard:TopRows", defaults.TopRows, 1, 10_000),
-            TableCacheLifetime = TimeSpan.FromMilliseconds(Int(config, "Leaderboard:CacheMilliseconds",
-                (int)defaults.TableCacheLifetime.TotalMilliseconds, 0, 3_600_000)),
-            DailyRankCopyLifetime = TimeSpan.FromSeconds(Int(config, "Daily:RankCopySeconds",
-                (int)defaults.DailyRankCopyLifetime.TotalSeconds, 0, 3_600)),
-            MaxScore = Int(config, "Leaderboard:MaxScore", defaults.MaxScore, 0, int.MaxValue),
-            MaxSeconds = Int(config, "Leaderboard:MaxSeconds", defaults.MaxSeconds, 0, int.MaxValue),
-            DiagnosticsMaxBytes = Int(config, "Diagnostics:MaxBytes", defaults.DiagnosticsMaxBytes, 1, 16 * 1024 * 1024),
-            Limits = limits,
-            OperatorKey = NonEmpty(config["Operator:Key"]),
-            BlockListFile = NonEmpty(config["Moderation:BlockListFile"]),
+            TopRows = leaderboard.TopRows,
+            TableCacheLifetime = TimeSpan.FromMilliseconds(leaderboard.CacheMilliseconds),
+            DailyRankCopyLifetime = TimeSpan.FromSeconds(((DailySection)records[5]).RankCopySeconds),
+            MaxScore = leaderboard.MaxScore,
+            MaxSeconds = leaderboard.MaxSeconds,
+            DiagnosticsMaxBytes = ((DiagnosticsSection)records[6]).MaxBytes,
+            Limits = limits.Enabled
+                ? new RequestLimits
+                {
+                    Window = TimeSpan.FromSeconds(limits.WindowSeconds),
+                    Adds = limits.Adds,
+                    Writes = limits.Writes,
+                    Reads = limits.Reads,
+                    WrongCodes = limits.WrongCodes,
+                    Diagnostics = limits.Diagnostics,
+                }
+                : null,
+            OperatorKey = NonEmpty(((OperatorSection)records[8]).Key),
+            BlockListFile = NonEmpty(((ModerationSection)records[9]).BlockListFile),
             JsonLogs = string.Equals(config["Logging:Console:FormatterName"], "json", StringComparison.OrdinalIgnoreCase),
         };
     }
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
-
-    private static DatabaseEngine Engine(string? value) => NonEmpty(value)?.ToLowerInvariant() switch
-    {
-        null or "sqlite" => DatabaseEngine.Sqlite,
-        "postgres" or "postgresql" => DatabaseEngine.Postgres,
-        _ => throw new ServerSettingException("Server:Database", $"'{value}' is neither sqlite nor postgres"),
-    };
 
     // A list is either a JSON array (Key:0, Key:1, ...) or one comma-separated text.
     private static string[] List(IConfiguration config, string key)
@@ -100,27 +124,4 @@ public static class ServerConfiguration
 
         return [.. items.Where(i => i.Length > 0)];
     }
-
-    private static int Int(IConfiguration config, string key, int fallback, int min, int max)
-    {
-        var text = NonEmpty(config[key]);
-        if (text is null)
-        {
-            return fallback;
-        }
-
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
-        {
-            throw new ServerSettingException(key, $"'{text}' is not a whole number in {min}..{max}");
-        }
-
-        return value;
-    }
-
-    private static bool Bool(IConfiguration config, string key, bool fallback) => NonEmpty(config[key]) switch
-    {
-        null => fallback,
-        var t when bool.TryParse(t, out var b) => b,
-        var t => throw new ServerSettingException(key, $"'{t}' is neither true nor false"),
-    };
 }

@@ -22,7 +22,7 @@ public sealed class AddressRuleAttribute : SettingRuleAttribute
 /// <summary>One of a few words, in any case.</summary>
 public sealed class OneOfRuleAttribute(params string[] words) : SettingRuleAttribute
 {
-    public override string Allowed => string.Join(" or ", words);
+    public override string Allowed => words.Length < 2 ? string.Concat(words) : string.Join(", ", words[..^1]) + " or " + words[^1];
 
     public override bool Allows(object value) => value is string text && words.Contains(text.Trim(), StringComparer.OrdinalIgnoreCase);
 }

@@ -27,6 +27,40 @@ public sealed class ConfigurationTests
         Assert.Equal("5", Assert.Single(options.RemoteConfig).Value);
     }
 
+    [Fact]
+    public void With_nothing_set_the_standalone_server_has_the_embedded_defaults_and_limits_every_client()
+    {
+        var options = ServerConfiguration.ToOptions(new ConfigurationBuilder().Build());
+        var embedded = new ServerOptions();
+
+        Assert.Equal((embedded.TopRows, embedded.TableCacheLifetime, embedded.MaxScore, embedded.MaxSeconds, embedded.DiagnosticsMaxBytes, embedded.DailyRankCopyLifetime),
+            (options.TopRows, options.TableCacheLifetime, options.MaxScore, options.MaxSeconds, options.DiagnosticsMaxBytes, options.DailyRankCopyLifetime));
+        Assert.Equal(new RequestLimits(), options.Limits);
+    }
+
+    [Theory]
+    [InlineData("Leaderboard:TopRows", "10001", "Leaderboard:TopRows = '10001' is not allowed: it takes a whole number from 1 to 10000")]
+    [InlineData("Limits:WindowSeconds", "", null)]
+    [InlineData("Limits:Reads", "-1", "Limits:Reads = '-1' is not allowed")]
+    [InlineData("Server:Database", "mysql", "Server:Database = 'mysql' is not allowed: it takes sqlite, postgres or postgresql")]
+    [InlineData("Geolocation:CountryCod", "DE", "Geolocation:CountryCod = 'DE' is not known: did you mean Geolocation:CountryCode?")]
+    [InlineData("Geolocation:Country", "DE", "Geolocation:Country = 'DE' is not known: the settings are Server, WebLeaderboard, Geolocation,")]
+    [InlineData("Operator:Key", "a\u0007b", "Operator:Key is not allowed")]
+    [InlineData("SomeOtherTool:Setting", "1", null)]
+    public void Each_setting_is_checked_by_its_record(string key, string value, string? said)
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [key] = value.Replace("\\u0007", "\u0007", StringComparison.Ordinal) }).Build();
+        if (said is null)
+        {
+            Assert.NotNull(ServerConfiguration.ToOptions(config));
+            return;
+        }
+
+        var error = Assert.Throws<ServerSettingException>(() => ServerConfiguration.ToOptions(config));
+        Assert.StartsWith("setting " + said, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("\u0007", error.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("", "DE", "WebLeaderboard:AccessCode")]
     [InlineData("code", "Deutschland", "Geolocation:CountryCode")]

@@ -1,4 +1,5 @@
 using System.Text;
+using Zentaro.Settings;
 
 namespace Zentaro.Desktop.Settings;
 
@@ -32,12 +33,35 @@ public static class SettingsReference
 
 
             """.Replace("\r", "", StringComparison.Ordinal));
-        text.Append("| key | takes | default | meaning |\n|---|---|---|---|\n");
-        foreach (var s in SettingsKeys.All)
-            text.Append($"| `{s.Key}` | {Cell(s.Allowed)} | {Cell(s.Default)} | {Cell(s.Meaning)} |\n");
+        Table(text, SettingsKeys.All);
         var (inputKey, inputMeaning) = SettingsKeys.InputEntry;
         text.Append($"| `{inputKey}` | key names | the action's own keys | {Cell(inputMeaning)} |\n");
+        text.Append("""
+
+            ## The services (zentaro-server)
+
+            `zentaro-server.json` beside the program, then environment variables (the key with `__` between its
+            parts, e.g. `Leaderboard__TopRows=50`), then the command line (`--Leaderboard:TopRows=50`), with the usual
+            ASP.NET Core keys too (`urls`, `Kestrel`, `Logging`). A key no record has in one of these sections, or a
+            value that is not allowed, stops the start with one line naming it and exit code 2; the embedded services
+            inside the game take their settings from the game instead.
+
+
+            """.Replace("\r", "", StringComparison.Ordinal));
+        Table(text, Zentaro.Server.ServerConfiguration.Catalog.All);
+        text.Append("| `Server:TrustedProxies` | addresses or networks (CIDR), a list or comma-separated | none | the reverse proxies whose X-Forwarded-For, X-Forwarded-Proto and country header are believed |\n");
+        text.Append("| `ConnectionStrings:Services` | an Npgsql connection string | none | the PostgreSQL database, with `Server:Database=postgres` |\n");
+        text.Append("| `RemoteConfig:<Key>` | a text | `stops` = 3 | the remote values served to the game |\n");
+        text.Append("| `HouseAds` | a list of objects with AdUnitId, Title, Text, Color and Address | the game's three house units | the house ads served per ad-unit id |\n");
+        text.Append("| `GamesService:Leaderboards` | a list of leaderboard ids | the game's own board | the games-service leaderboards scores may be reported to |\n");
         return text.ToString();
+    }
+
+    private static void Table(StringBuilder text, IEnumerable<SettingInfo> settings)
+    {
+        text.Append("| key | takes | default | meaning |\n|---|---|---|---|\n");
+        foreach (var s in settings)
+            text.Append($"| `{s.Key}` | {Cell(s.Allowed)} | {Cell(s.Default)} | {Cell(s.Meaning)} |\n");
     }
 
     private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
