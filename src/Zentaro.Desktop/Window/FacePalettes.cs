@@ -35,13 +35,20 @@ internal static class FacePalettes
     public static EngineColor Recolour(FacePaletteName palette, EngineColor color)
     {
         if (palette == FacePaletteName.Standard) return color;
+        int f = FaceOf(color);
+        return f < 0 ? color : HighContrast[f] with { A = color.A };
+    }
+
+    /// <summary>The face whose own colour <paramref name="color"/> is (0 to 5), or −1 for any other colour.</summary>
+    public static int FaceOf(EngineColor color)
+    {
         for (int f = 0; f < 6; f++)
         {
             var own = DrawCubes.FaceColor((Face)f);
-            if (MathF.Abs(own.R - color.R) + MathF.Abs(own.G - color.G) + MathF.Abs(own.B - color.B) < 0.01f) return HighContrast[f] with { A = color.A };
+            if (MathF.Abs(own.R - color.R) + MathF.Abs(own.G - color.G) + MathF.Abs(own.B - color.B) < 0.01f) return f;
         }
 
-        return color;
+        return -1;
     }
 
     private static EngineColor Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1);

@@ -27,11 +27,18 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     private Control? _focused;
     private double _time;
 
-    /// <summary>The palette that plots draw face colours in.</summary>
+    /// <summary>The palette that plots and chips draw face colours in.</summary>
     public Settings.FacePaletteName Palette
     {
         get => _plots.Palette;
         set => _plots.Palette = value;
+    }
+
+    /// <summary>Whether face-coloured chips and bars carry the faces' symbols.</summary>
+    public bool Symbols
+    {
+        get => _plots.Symbols;
+        set => _plots.Symbols = value;
     }
 
     /// <summary>The control under the pointer, drawn lighter.</summary>
@@ -172,7 +179,12 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
         }
         else if (!image.PictureOnly)
         {
+            // A chip in a face's colour (the results card's counts) is drawn in the palette's colour, with the
+            // face's symbol when symbols are on.
+            int face = image.Picture is null ? FacePalettes.FaceOf(image.Color) : -1;
+            if (face >= 0) tint = MeshCache.Convert(FacePalettes.Recolour(Palette, image.Color));
             Raylib.DrawRectangleRounded(rect, image.Roundness, image.Roundness > 0.5f ? 16 : 8, tint);
+            if (face >= 0 && Symbols) FaceSymbols.Draw(face, new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)), Math.Min(rect.Width, rect.Height) * 0.85f, FaceSymbols.InkOn(tint));
         }
     }
 

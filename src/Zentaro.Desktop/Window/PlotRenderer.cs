@@ -19,6 +19,9 @@ internal sealed class PlotRenderer(GameFont font)
     /// <summary>The palette face colours are drawn in.</summary>
     public Settings.FacePaletteName Palette { get; set; }
 
+    /// <summary>Whether a bar in a face's colour also carries the face's symbol, at its foot.</summary>
+    public bool Symbols { get; set; }
+
     public void Draw(Plot plot, Rectangle rect, float scale)
     {
         Raylib.DrawRectangleRounded(rect, 0.08f, 8, Well);
@@ -47,8 +50,25 @@ internal sealed class PlotRenderer(GameFont font)
             float h = Math.Max(2 * scale, area.Height * Math.Max(0, values[i]) / top);
             var bar = new Rectangle(area.X + (slot * i) + (gap / 2), area.Y + area.Height - h, slot - gap, h);
             var colour = i < plot.BarColors.Count ? plot.BarColors[i] : plot.Color;
-            Raylib.DrawRectangleRounded(bar, 0.2f, 6, MeshCache.Convert(FacePalettes.Recolour(Palette, colour)));
-            if (plot.ShowNumbers) Label(plot.Numbers[i], size, new Vector2(bar.X + (bar.Width / 2), bar.Y - (2 * scale)), 0.5f);
+            var drawn = MeshCache.Convert(FacePalettes.Recolour(Palette, colour));
+            Raylib.DrawRectangleRounded(bar, 0.2f, 6, drawn);
+            float above = bar.Y;
+            if (Symbols && FacePalettes.FaceOf(colour) is >= 0 and var face)
+            {
+                // Inside the bar when it is tall enough, else standing on the bar in its colour, outlined.
+                float s = Math.Min(bar.Width * 0.8f, 22 * scale);
+                var foot = new Vector2(bar.X + (bar.Width / 2), area.Y + area.Height - (s / 2) - (2 * scale));
+                if (bar.Height >= s + (4 * scale)) FaceSymbols.Draw(face, foot, s, FaceSymbols.InkOn(drawn));
+                else
+                {
+                    var on = foot - new Vector2(0, bar.Height);
+                    FaceSymbols.Draw(face, on, s * 1.25f, FaceSymbols.InkOn(drawn));
+                    FaceSymbols.Draw(face, on, s, drawn);
+                    above = Math.Min(above, on.Y - (s * 0.65f));
+                }
+            }
+
+            if (plot.ShowNumbers) Label(plot.Numbers[i], size, new Vector2(bar.X + (bar.Width / 2), above - (2 * scale)), 0.5f);
         }
     }
 

@@ -200,6 +200,7 @@ internal sealed class WindowSession : IDisposable
         _hud.Hovered = _pointer.Hovered;
         _hud.Pressed = _pointer.Pressed;
         _hud.Palette = _renderer.Palette;
+        _hud.Symbols = _renderer.Symbols;
         _hud.Draw(_view, camera, width, height);
         _banner?.Draw(width, windowHeight);
         _card?.Draw(width, windowHeight);
