@@ -22,7 +22,7 @@ internal sealed class RunCounter : Behaviour
             if (Input.GetTouch(i).Phase == TouchPhase.Ended) Swipes++;
         }
 
-        bool over = Data.GameOver != 0 && Data.GameOver != 3;
+        bool over = GamePhase.IsOver(Data.GameOver);
         if (over && !_wasOver) Games++;
         _wasOver = over;
     }

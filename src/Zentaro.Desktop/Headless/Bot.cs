@@ -47,7 +47,7 @@ internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random)
             return;
         }
 
-        if (--_wait > 0 || Data.GameOver != 0 || Data.ReadyToSwipe != 0 || Data.whereami != 0) return;
+        if (--_wait > 0 || Data.GameOver != GamePhase.Playing || Data.ReadyToSwipe != 0 || Data.whereami != 0) return;
         var camera = scene.ActiveCamera;
         // The board's own list of its cubes, as the builder hands it over.
         var cubes = game.Board.objs;
@@ -68,9 +68,9 @@ internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random)
     /// </summary>
     public Button? AfterFrame(bool playAgain, Action<Button>? beforeClick = null)
     {
-        bool over = Data.GameOver != 0 && Data.GameOver != 3;
+        bool over = GamePhase.IsOver(Data.GameOver);
         _framesOver = over ? _framesOver + 1 : 0;
-        if (kind == BotKind.None || Data.GameOver != 2 || !playAgain || _framesOver < FramesBeforeTryAgain) return null;
+        if (kind == BotKind.None || Data.GameOver != GamePhase.EndHandled || !playAgain || _framesOver < FramesBeforeTryAgain) return null;
         var tryAgain = game.TryAgainButton;
         if (!tryAgain.ActiveInScene || tryAgain.GetComponent<Button>() is not { } button) return null;
         beforeClick?.Invoke(button);

@@ -88,7 +88,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
             pausedInARow = 0;
             AfterFrame();
-            if (options.FrameBudget is null && _games >= options.Games && Data.GameOver == 2) break;
+            if (options.FrameBudget is null && _games >= options.Games && Data.GameOver == GamePhase.EndHandled) break;
         }
 
         GameFrames = scene.Time.FrameCount - first;
@@ -160,7 +160,7 @@ internal sealed class HeadlessHost(GameSceneRefs game, CommandLine options, Game
 
     private void AfterFrame()
     {
-        bool over = Data.GameOver != 0 && Data.GameOver != 3;
+        bool over = GamePhase.IsOver(Data.GameOver);
         if (over && !_wasOver) _games++;
         _wasOver = over;
         if (_bot.AfterFrame(playAgain: _games < options.Games, _recordClick) is not null)

@@ -81,7 +81,7 @@ internal static class ReplayWindow
     private static void SkipToOwnGame(Replay replay, ReplayPlayer player, Scene scene)
     {
         if (replay.Game <= 1) return;
-        while (!player.Finished && !(player.Games >= replay.Game - 1 && Data.GameOver == 0))
+        while (!player.Finished && !(player.Games >= replay.Game - 1 && Data.GameOver == GamePhase.Playing))
         {
             float step = player.BeforeFrame();
             scene.RunFrame(step);

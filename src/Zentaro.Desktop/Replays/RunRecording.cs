@@ -89,10 +89,10 @@ public sealed class RunRecording
         Collect();
         _recorder.AfterFrame();
         int phase = Data.GameOver;
-        if (phase == 0 && Data.TimeLeft <= GameEndWarmup.SecondsBeforeEnd) GameEndWarmup.Start();
+        if (phase == GamePhase.Playing && Data.TimeLeft <= GameEndWarmup.SecondsBeforeEnd) GameEndWarmup.Start();
         // Try-again can pass through phase 3 and back to 0 inside one frame, so any return to play starts a game.
-        if (_lastPhase != 0 && phase == 0) GameStartedAt = _scene.Time.Time;
-        if (phase == 2 && _lastPhase != 2)
+        if (_lastPhase != GamePhase.Playing && phase == GamePhase.Playing) GameStartedAt = _scene.Time.Time;
+        if (phase == GamePhase.EndHandled && _lastPhase != GamePhase.EndHandled)
         {
             _ended++;
             _endedSave = null;
@@ -122,7 +122,7 @@ public sealed class RunRecording
     // file replaces the first one.
     private Replay Save(ReplayEnvironment environment)
     {
-        bool over = Data.GameOver is 1 or 2;
+        bool over = GamePhase.IsOver(Data.GameOver);
         var replay = _recorder.ToReplay(over ? _ended : _ended + 1, Data.CurrentScore, environment);
         var saving = _library.SaveLater(replay, finished: over, replaces: over ? _endedSave : null);
         if (over) _endedSave = saving;

@@ -17,7 +17,7 @@ internal static class CursorRenderer
 
     public static void Draw(Scene scene, Camera camera, int height)
     {
-        if (Data.GameOver != 0 || Data.whereami != 0) return;
+        if (Data.GameOver != GamePhase.Playing || Data.whereami != 0) return;
         if (scene.FindComponent<DrawCubes>() is not { Cursor: { Shown: true } cursor }) return;
         var centre = DrawCubes.CellPosition(cursor.Column, cursor.Row) - new Vector3(0, 0, 0.5f);
         var low = camera.WorldToScreenPoint(centre - new Vector3(HalfCell, HalfCell, 0));

@@ -24,10 +24,10 @@ public sealed partial class DrawCubes
     /// </summary>
     protected override void Update()
     {
-        if (Data.GameOver == 3)
+        if (Data.GameOver == GamePhase.TryAgain)
         {
             GameOverText?.SetActive(false);
-            Data.GameOver = 0;
+            Data.GameOver = GamePhase.Playing;
             Data.TimeLeft = Data.DefaultTimeLeft;
             // A turn still running from the last game keeps the board busy until it ends.
             Data.ReadyToSwipe = _turnsRunning > 0 ? 1 : 0;
@@ -53,7 +53,7 @@ public sealed partial class DrawCubes
             Data.MakeScoreSound = 0;
         }
 
-        if (Data.GameOver == 0 && Data.whereami == 0)
+        if (Data.GameOver == GamePhase.Playing && Data.whereami == 0)
         {
             TryAgainBtn?.SetActive(false);
             GameOverText?.SetActive(false);
@@ -66,10 +66,10 @@ public sealed partial class DrawCubes
         Data.TimeLeft = 0;
         GameOverText?.SetActive(true);
         objs = SearchCubes();
-        if (Data.GameOver == 0)
+        if (Data.GameOver == GamePhase.Playing)
         {
             for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, AwayOffset);
-            Data.GameOver = 1;
+            Data.GameOver = GamePhase.TimeUp;
         }
 
         TryAgainBtn?.SetActive(true);

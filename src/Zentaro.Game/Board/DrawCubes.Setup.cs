@@ -21,7 +21,7 @@ public sealed partial class DrawCubes
     /// <summary>Starts a game: phase, caption, score, the 25 cubes, the board list and the game timer.</summary>
     protected override void Start()
     {
-        Data.GameOver = 0;
+        Data.GameOver = GamePhase.Playing;
         GameOverText?.SetActive(false);
         Data.CurrentScore = 0;
         SpreadCubesOnScreen();

@@ -38,7 +38,7 @@ public sealed class HintFinder : Behaviour
     {
         if (Board is null) return;
         long bursts = Board.RecentBursts.Total;
-        if (bursts != _bursts || Data.GameOver != 0)
+        if (bursts != _bursts || Data.GameOver != GamePhase.Playing)
         {
             _bursts = bursts;
             _quietSince = Time.Time;

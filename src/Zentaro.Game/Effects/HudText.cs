@@ -57,7 +57,7 @@ public sealed class HudText : Behaviour
         if (Value == HudValue.Time && now < _last) _beatStart = t;
         _last = now;
 
-        Warns = Value == HudValue.Time && Data.GameOver == 0 && now is >= 1 and <= 10;
+        Warns = Value == HudValue.Time && Data.GameOver == GamePhase.Playing && now is >= 1 and <= 10;
         float pop = Pulse(t - _popStart, PopSeconds, 0.35f);
         float beat = Warns ? Pulse(t - _beatStart, 0.45, 0.22f) : 0f;
         float grow = 1f + Math.Max(pop, beat);

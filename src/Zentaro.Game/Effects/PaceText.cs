@@ -49,7 +49,7 @@ public sealed class PaceText : Behaviour
     /// <summary>The score now minus the best game's score at this second, or null when there is nothing to compare.</summary>
     public long? Difference()
     {
-        if (Card?.Best is not { } best || Data.GameOver != 0) return null;
+        if (Card?.Best is not { } best || Data.GameOver != GamePhase.Playing) return null;
         var curve = best.Curve;
         int seconds = Card.Results.Curve.Count;
         if (curve.Count == 0 || seconds == 0) return null;

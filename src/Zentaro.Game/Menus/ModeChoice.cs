@@ -46,7 +46,7 @@ public sealed class ModeChoice : Behaviour
     public GameMode? SwitchRequested { get; private set; }
 
     /// <summary>Whether the game running has had no turn yet (a new run then loses nothing).</summary>
-    public bool GameNotBegun => Data.GameOver == 0 && (Stats?.TurnsStarted ?? 0) == _turnsAtGameStart;
+    public bool GameNotBegun => Data.GameOver == GamePhase.Playing && (Stats?.TurnsStarted ?? 0) == _turnsAtGameStart;
 
     /// <summary>Chooses the mode of the next game (as the menu's entry does).</summary>
     public void Choose(GameMode mode)
@@ -77,7 +77,7 @@ public sealed class ModeChoice : Behaviour
     protected override void Update()
     {
         int phase = Data.GameOver;
-        if (phase == 0 && _phase != 0) _turnsAtGameStart = Stats?.TurnsStarted ?? 0;
+        if (phase == GamePhase.Playing && _phase != GamePhase.Playing) _turnsAtGameStart = Stats?.TurnsStarted ?? 0;
         _phase = phase;
     }
 }

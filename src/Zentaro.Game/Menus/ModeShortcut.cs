@@ -33,7 +33,7 @@ public sealed class ModeShortcut : Behaviour
     protected override void OnInterface()
     {
         if (Button is null) return;
-        bool show = Stats is { TurnsStarted: 0 } && Data.GameOver == 0 && Menu is { OpenPanel: null } && !Scene.IsPaused && Choice is not null;
+        bool show = Stats is { TurnsStarted: 0 } && Data.GameOver == GamePhase.Playing && Menu is { OpenPanel: null } && !Scene.IsPaused && Choice is not null;
         Button.SceneObject.SetActive(show);
         if (show) Button.Caption = Choice!.Current == GameMode.Daily ? "Play classic" : "Play today's daily";
     }

@@ -115,13 +115,13 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Told by the host whenever the window gains or loses the focus (minimised counts as lost).</summary>
     public void FocusChanged(bool focused)
     {
-        if (!focused && PauseOnFocusLoss && Data.GameOver == 0) OpenFor(automatic: true);
+        if (!focused && PauseOnFocusLoss && Data.GameOver == GamePhase.Playing) OpenFor(automatic: true);
     }
 
     /// <summary>Called when the leaderboard panel opens: a running game waits for it.</summary>
     public void LeaderboardOpened()
     {
-        if (Data.GameOver == 0) Scene.Pause(_leaderboardHold);
+        if (Data.GameOver == GamePhase.Playing) Scene.Pause(_leaderboardHold);
     }
 
     /// <summary>Called when the leaderboard panel closes: the game it paused goes on.</summary>

@@ -112,11 +112,11 @@ public sealed class ResultsCard : Behaviour
         // A new game's tallies start before this frame's bursts are read: the bursts of the frame in which the
         // game began (the board renewed at try-again makes lines at once) are the new game's.
         int phase = Data.GameOver;
-        if (phase == 0 && _phase != 0) StartGame();
+        if (phase == GamePhase.Playing && _phase != GamePhase.Playing) StartGame();
         TallyBursts();
-        if (phase == 0) _results.NoteScore(Time.Time - _gameStart, Data.CurrentScore);
-        if (phase == 2 && _phase < 2) EndGame();
-        if (phase == 3 && Card is { ActiveFlag: true }) Hide();
+        if (phase == GamePhase.Playing) _results.NoteScore(Time.Time - _gameStart, Data.CurrentScore);
+        if (phase == GamePhase.EndHandled && _phase is GamePhase.Playing or GamePhase.TimeUp) EndGame();
+        if (phase == GamePhase.TryAgain && Card is { ActiveFlag: true }) Hide();
         _phase = phase;
         if (Card is { ActiveFlag: true }) ShowRank();
     }

@@ -22,7 +22,7 @@ public sealed class SettingsShortcut : Behaviour
 
     protected override void OnInterface()
     {
-        bool show = Stats is { TurnsStarted: 0 } && Data.GameOver == 0 && Menu is { OpenPanel: null } && !Scene.IsPaused;
+        bool show = Stats is { TurnsStarted: 0 } && Data.GameOver == GamePhase.Playing && Menu is { OpenPanel: null } && !Scene.IsPaused;
         Button?.SceneObject.SetActive(show);
     }
 }

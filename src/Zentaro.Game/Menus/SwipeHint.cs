@@ -52,7 +52,7 @@ public sealed class SwipeHint : Behaviour
             Dismissed?.Invoke();
         }
 
-        bool show = !Seen && !Scene.IsPaused && Data.GameOver == 0;
+        bool show = !Seen && !Scene.IsPaused && Data.GameOver == GamePhase.Playing;
         Finger?.SceneObject.SetActive(show);
         Trail?.SceneObject.SetActive(show);
         Caption?.SceneObject.SetActive(show);

@@ -104,7 +104,7 @@ public sealed class ReplayPlayer
     {
         Frame++;
         if (_game.Scene.IsPaused) return;
-        bool over = Data.GameOver != 0 && Data.GameOver != 3;
+        bool over = GamePhase.IsOver(Data.GameOver);
         if (over && !_wasOver) Games++;
         _wasOver = over;
     }

@@ -30,6 +30,6 @@ public sealed class Reset : Behaviour
         Data.TimeLeft = Data.DefaultTimeLeft;
         Data.ADMOBCOUNTER++;
         Data.CurrentScore = 0;
-        Data.GameOver = 3;
+        Data.GameOver = GamePhase.TryAgain;
     }
 }

@@ -58,9 +58,9 @@ public sealed class Scores : Behaviour
             SetText(s_TimeLeft, Data.TimeLeft.ToString(CultureInfo.InvariantCulture));
         }
 
-        if (Data.GameOver == 1)
+        if (Data.GameOver == GamePhase.TimeUp)
         {
-            Data.GameOver = 2;
+            Data.GameOver = GamePhase.EndHandled;
             Log.Error("Game Over prepare to write score");
             // The file is written on a worker and the score posted once it is: a failed save (one log line) posts
             // nothing, and the phase stays 2, so it is not tried again. The new save behaviour's load, in the next

@@ -23,7 +23,7 @@ public sealed class GamesServiceReporter : Behaviour
 
     protected override void Update()
     {
-        if (Data.GameOver != 2)
+        if (Data.GameOver != GamePhase.EndHandled)
         {
             _reported = false;
             return;

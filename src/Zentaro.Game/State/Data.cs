@@ -45,6 +45,7 @@ public static class Data
     public static int DataIsLoaded;
     public static int TimeLeft;
     public static int DefaultTimeLeft;
+    /// <summary>The phase of the game, one of the <see cref="GamePhase"/> values.</summary>
     public static int GameOver;
     public static int ADMOBCOUNTER;
     public static int ADMOBDISPLAY;
@@ -101,7 +102,7 @@ public static class Data
         DataIsLoaded = 0;
         TimeLeft = 60;
         DefaultTimeLeft = 60;
-        GameOver = 0;
+        GameOver = GamePhase.Playing;
         ADMOBCOUNTER = 1;
         ADMOBDISPLAY = 3;
         VIDEOCOUNTER = 0;
