@@ -39,7 +39,7 @@ public sealed class BoardCursor : Behaviour
 
     /// <summary>
     /// One frame of play: follows the pointer and the cursor actions, then gives the turn code a turn action asks
-    /// for (0 up, 1 down, 2 left, 3 right, the swipe's codes), or −1 for none.
+    /// for (a <see cref="TurnCode"/>, as a swipe gives), or −1 for none.
     /// </summary>
     public int Play(IReadOnlyList<SceneObject> cubes)
     {
@@ -57,10 +57,10 @@ public sealed class BoardCursor : Behaviour
             Shown = true;
         }
 
-        int code = Input.GetActionDown(GameAction.TurnUp) ? 0
-            : Input.GetActionDown(GameAction.TurnDown) ? 1
-            : Input.GetActionDown(GameAction.TurnLeft) ? 2
-            : Input.GetActionDown(GameAction.TurnRight) ? 3
+        int code = Input.GetActionDown(GameAction.TurnUp) ? TurnCode.Up
+            : Input.GetActionDown(GameAction.TurnDown) ? TurnCode.Down
+            : Input.GetActionDown(GameAction.TurnLeft) ? TurnCode.Left
+            : Input.GetActionDown(GameAction.TurnRight) ? TurnCode.Right
             : -1;
         if (code >= 0) Shown = true;
         return code;

@@ -101,10 +101,10 @@ public sealed partial class DrawCubes
         if (hit.SceneObject is not { } cube || cube.Tag != CubeTag) return;
         Data.WaitPlz = 1;
         float x = currentSwipe.X, y = currentSwipe.Y, sens = SensiTouch;
-        if (y > 0 && x > -sens && x < sens) StartTurn(0, cube);
-        if (y < 0 && x > -sens && x < sens) StartTurn(1, cube);
-        if (x < 0 && y > -sens && y < sens) StartTurn(2, cube);
-        if (x > 0 && y > -sens && y < sens) StartTurn(3, cube);
+        if (y > 0 && x > -sens && x < sens) StartTurn(TurnCode.Up, cube);
+        if (y < 0 && x > -sens && x < sens) StartTurn(TurnCode.Down, cube);
+        if (x < 0 && y > -sens && y < sens) StartTurn(TurnCode.Left, cube);
+        if (x > 0 && y > -sens && y < sens) StartTurn(TurnCode.Right, cube);
     }
 
     /// <summary>

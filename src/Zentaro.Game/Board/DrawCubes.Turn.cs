@@ -14,8 +14,8 @@ public sealed partial class DrawCubes
 
     /// <summary>
     /// The animated quarter turn of a cube: 9 degrees about a scene axis at the end of each of ten frames,
-    /// with <see cref="Data.ReadyToSwipe"/> at 1 (busy) meanwhile. Codes: 0 up, 1 down, 2 left, 3 (and any
-    /// other value) right.
+    /// with <see cref="Data.ReadyToSwipe"/> at 1 (busy) meanwhile. <paramref name="turnwhere"/> is a
+    /// <see cref="TurnCode"/>.
     /// </summary>
     public IEnumerator MyCoroutine(int turnwhere, SceneObject ObjectToTurn)
     {
@@ -26,13 +26,7 @@ public sealed partial class DrawCubes
         yield return WaitEndOfFrame.Instance;
         while (true)
         {
-            (int ax, int ay, int az) = turnwhere switch
-            {
-                0 => (1, 0, 0),
-                1 => (-1, 0, 0),
-                2 => (0, 1, 0),
-                _ => (0, -1, 0),
-            };
+            (int ax, int ay, int az) = TurnCode.AxisOf(turnwhere);
             var step = new Vector3(ax * 90 / turnfraction, ay * 90 / turnfraction, az * 90 / turnfraction);
             ObjectToTurn.Transform.Rotate(step, TurnAxes.Scene);
             index++;

@@ -26,7 +26,7 @@ public sealed class HintFinder : Behaviour
     /// <summary>The cube to turn, or null when there is no hint.</summary>
     public SceneObject? Cube { get; private set; }
 
-    /// <summary>The turn that makes the line: 0 up, 1 down, 2 left, 3 right (the swipe's direction).</summary>
+    /// <summary>The turn that makes the line, a <see cref="TurnCode"/> (the swipe's direction).</summary>
     public int Direction { get; private set; }
 
     /// <summary>Game time at which the hint appeared.</summary>
