@@ -27,29 +27,25 @@ public static class BoardSnapshot
     /// <summary>Whether the faces (board-list order) hold a line of three equal faces in a column or a row.</summary>
     public static bool HasColourLine(ReadOnlySpan<DrawCubes.Face?> faces)
     {
-        for (int i = 0; i < 5; i++)
+        foreach (var (a, step) in BoardLines.Triples)
         {
-            for (int j = 0; j < 5; j++)
-            {
-                var f = faces[(5 * i) + j];
-                if (f is null) continue;
-                if (j <= 2 && faces[(5 * i) + j + 1] == f && faces[(5 * i) + j + 2] == f) return true;
-                if (i <= 2 && faces[(5 * (i + 1)) + j] == f && faces[(5 * (i + 2)) + j] == f) return true;
-            }
+            var f = faces[a];
+            if (f is not null && faces[a + step] == f && faces[a + (2 * step)] == f) return true;
         }
 
         return false;
     }
 
-    /// <summary>The rotation a cube has after a finished quarter turn with the given code (0 up, 1 down, 2 left, 3 right).</summary>
+    /// <summary>The rotation a cube has after a finished quarter turn with the given <see cref="TurnCode"/>.</summary>
     public static Quaternion AfterTurn(Quaternion rotation, int turnCode)
     {
-        var axis = turnCode switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitY, _ => -Vector3.UnitY };
+        var (x, y, z) = TurnCode.AxisOf(turnCode);
+        var axis = new Vector3(x, y, z);
         return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, MathF.PI / 2) * rotation);
     }
 
     /// <summary>
-    /// The first cube (board-list order) and turn code (0 up, 1 down, 2 left, 3 right) whose finished quarter turn
+    /// The first cube (board-list order) and <see cref="TurnCode"/> whose finished quarter turn
     /// makes a colour line, or null when no single turn does: what the greedy bot plays and the hint shows.
     /// </summary>
     public static (int Cube, int Direction)? FindLineMaker(SceneObject[] cubes)
@@ -61,7 +57,7 @@ public static class BoardSnapshot
         for (int k = 0; k < 25; k++)
         {
             var before = faces[k];
-            for (int d = 0; d < 4; d++)
+            for (int d = TurnCode.Up; d <= TurnCode.Right; d++)
             {
                 faces[k] = FrontFace(AfterTurn(cubes[k].Transform.Rotation, d));
                 if (HasColourLine(faces)) return (k, d);
