@@ -19,25 +19,13 @@ public sealed partial class DrawCubes
         objs = SearchCubes();
         var c = ColorMatrix;
 
-        for (int i = 0; i < 5; i++)
+        foreach (var (a, step) in BoardLines.Triples)
         {
-            for (int j = 0; j < 3; j++)
+            var colour = c[a / 5, a % 5];
+            int b = a + step, d = a + (2 * step);
+            if (Color.Approximately(colour, c[b / 5, b % 5]) && Color.Approximately(colour, c[d / 5, d % 5]))
             {
-                if (Color.Approximately(c[i, j], c[i, j + 1]) && Color.Approximately(c[i, j], c[i, j + 2]))
-                {
-                    m[i, j] = m[i, j + 1] = m[i, j + 2] = (int)BlowUpCode.ColourMatch;
-                }
-            }
-        }
-
-        for (int i = 0; i < 3; i++)
-        {
-            for (int j = 0; j < 5; j++)
-            {
-                if (Color.Approximately(c[i, j], c[i + 1, j]) && Color.Approximately(c[i, j], c[i + 2, j]))
-                {
-                    m[i, j] = m[i + 1, j] = m[i + 2, j] = (int)BlowUpCode.ColourMatch;
-                }
+                m[a / 5, a % 5] = m[b / 5, b % 5] = m[d / 5, d % 5] = (int)BlowUpCode.ColourMatch;
             }
         }
 
@@ -45,27 +33,12 @@ public sealed partial class DrawCubes
         Span<OneDecimalKey> keys = stackalloc OneDecimalKey[25];
         for (int k = 0; k < 25; k++) keys[k] = EulerAngles.KeyOf(objs[k].Transform.EulerAngles);
 
-        for (int i = 0; i < 5; i++)
+        foreach (var (a, step) in BoardLines.Triples)
         {
-            for (int j = 0; j < 3; j++)
+            int b = a + step, d = a + (2 * step);
+            if (keys[a] == keys[b] && keys[a] == keys[d])
             {
-                int a = (5 * i) + j;
-                if (keys[a] == keys[a + 1] && keys[a] == keys[a + 2])
-                {
-                    m[i, j] = m[i, j + 1] = m[i, j + 2] = (int)BlowUpCode.OrientationMatch;
-                }
-            }
-        }
-
-        for (int i = 0; i < 3; i++)
-        {
-            for (int j = 0; j < 5; j++)
-            {
-                int a = (5 * i) + j;
-                if (keys[a] == keys[a + 5] && keys[a] == keys[a + 10])
-                {
-                    m[i, j] = m[i + 1, j] = m[i + 2, j] = (int)BlowUpCode.OrientationMatch;
-                }
+                m[a / 5, a % 5] = m[b / 5, b % 5] = m[d / 5, d % 5] = (int)BlowUpCode.OrientationMatch;
             }
         }
 
