@@ -27,9 +27,6 @@ public static class PauseMenuBuilder
 
     internal static readonly Color Page = new(0.09f, 0.10f, 0.20f, 0.96f);
     internal static readonly Color Title = new(1f, 0.85f, 0.35f, 1);
-    internal static readonly Color Blue = new(0.20f, 0.45f, 0.90f, 1);
-    internal static readonly Color Green = new(0.15f, 0.65f, 0.35f, 1);
-    internal static readonly Color Red = new(0.85f, 0.25f, 0.35f, 1);
     internal static readonly Color Body = new(0.90f, 0.92f, 1f, 1);
 
     /// <summary>The how-to-play page's lines.</summary>
@@ -66,10 +63,10 @@ public static class PauseMenuBuilder
 
         var menuPanel = Panel(scene, "PauseMenu", 740);
         Label(menuPanel, "PauseTitle", "Paused", 44, 300, Title);
-        var resume = AddButton(menuPanel, "ResumeButton", "Resume", 200, Green);
-        var settings = AddButton(menuPanel, "SettingsButton", "Settings", 110, Blue);
-        var howTo = AddButton(menuPanel, "HowToPlayButton", "How to play", 20, Blue);
-        var statsButton = AddButton(menuPanel, "StatsButton", "Stats", -70, Blue);
+        var resume = AddButton(menuPanel, "ResumeButton", "Resume", 200, PanelStyle.Green);
+        var settings = AddButton(menuPanel, "SettingsButton", "Settings", 110, PanelStyle.Blue);
+        var howTo = AddButton(menuPanel, "HowToPlayButton", "How to play", 20, PanelStyle.Blue);
+        var statsButton = AddButton(menuPanel, "StatsButton", "Stats", -70, PanelStyle.Blue);
         var mode = menuPanel.CreateChild("ModeChoice").AddComponent(new Choice
         {
             Caption = "Next game",
@@ -79,7 +76,7 @@ public static class PauseMenuBuilder
             Size = new Vector2(380, 60),
             Layer = BaseLayer + 2,
         });
-        var quit = AddButton(menuPanel, "QuitButton", "Quit", -250, Red);
+        var quit = AddButton(menuPanel, "QuitButton", "Quit", -250, PanelStyle.Red);
 
         var howToPanel = Panel(scene, "HowToPlay", 760);
         Label(howToPanel, "HowToPlayTitle", "How to play", 40, 320, Title);
@@ -89,7 +86,7 @@ public static class PauseMenuBuilder
             Label(howToPanel, "HowToPlayLine" + i, HowToPlayLines[i], 24, y, Body);
         }
 
-        var howToBack = AddButton(howToPanel, "HowToPlayBack", "Back", -320, Blue);
+        var howToBack = AddButton(howToPanel, "HowToPlayBack", "Back", -320, PanelStyle.Blue);
 
         var settingsPanel = Panel(scene, "SettingsPage", 860);
         Label(settingsPanel, "SettingsTitle", "Settings", 40, 375, Title);
@@ -133,16 +130,7 @@ public static class PauseMenuBuilder
         game?.TryAgain.AddClickHandler(modeChoice.NextGameStarts);
         if (game is { } g)
         {
-            var shortcut = scene.CreateObject("ModeShortcut").AddComponent(new Button
-            {
-                Caption = "Play today's daily",
-                FontSize = 18,
-                Anchor = Anchor.Top,
-                Offset = new Vector2(0, -192),
-                Size = new Vector2(210, 38),
-                Color = Green,
-                Layer = BaseLayer - 10,
-            });
+            var shortcut = scene.CreateObject("ModeShortcut").AddButton("Play today's daily", new Vector2(0, -192), new Vector2(210, 38), PanelStyle.Green, fontSize: 18, layer: BaseLayer - 10, anchor: Anchor.Top);
             var shortcutBehaviour = scene.CreateObject("ModeShortcutBehaviour").AddComponent(new ModeShortcut { Button = shortcut, Choice = modeChoice, Menu = menu, Stats = g.Stats });
             shortcut.AddClickHandler(shortcutBehaviour.Press);
         }
@@ -171,13 +159,5 @@ public static class PauseMenuBuilder
         });
 
     internal static Button AddButton(SceneObject panel, string name, string caption, float y, Color colour) =>
-        panel.CreateChild(name).AddComponent(new Button
-        {
-            Caption = caption,
-            FontSize = 30,
-            Offset = new Vector2(0, y),
-            Size = new Vector2(300, 68),
-            Color = colour,
-            Layer = BaseLayer + 2,
-        });
+        panel.CreateChild(name).AddButton(caption, new Vector2(0, y), new Vector2(300, 68), colour, fontSize: 30, layer: BaseLayer + 2);
 }

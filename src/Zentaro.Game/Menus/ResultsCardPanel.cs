@@ -64,15 +64,7 @@ public static class ResultsCardPanel
         var lines = AddText(scene, card, "ResultsLines", new Vector2(0, -140), new Vector2(420, 30), 22, Ink);
 
         // Below the card: try-again and, beside it, the replay of the game just played.
-        var watch = card.CreateChild("WatchReplayButton").AddComponent(new Button
-        {
-            Caption = "Watch replay",
-            FontSize = 24,
-            Anchor = Anchor.Center,
-            Offset = new Vector2(135, -262),
-            Size = new Vector2(180, 64),
-            Color = new Color(0.20f, 0.45f, 0.90f, 1),
-        });
+        var watch = card.CreateChild("WatchReplayButton").AddButton("Watch replay", new Vector2(135, -262), new Vector2(180, 64), PanelStyle.Blue, fontSize: 24);
         if (tryAgain is not null)
         {
             tryAgain.Parent = card;

@@ -58,10 +58,10 @@ public static class SettingsPageBuilder
         foreach (var p in new[] { sound, display, player }) Back(p, menu.Stack, "Back", 0, 300);
         Back(keys, menu.Stack, "Back", 115, 210);
 
-        PauseMenuBuilder.AddButton(hub, "SoundButton", "Sound", 230, PauseMenuBuilder.Blue).AddClickHandler(() => pause.OpenPage(sound));
-        PauseMenuBuilder.AddButton(hub, "DisplayButton", "Display", 140, PauseMenuBuilder.Blue).AddClickHandler(() => pause.OpenPage(display));
-        PauseMenuBuilder.AddButton(hub, "PlayerButton", "Player", 50, PauseMenuBuilder.Blue).AddClickHandler(() => pause.OpenPage(player));
-        PauseMenuBuilder.AddButton(hub, "KeysButton", "Keys", -40, PauseMenuBuilder.Blue).AddClickHandler(() => pause.OpenPage(keys));
+        PauseMenuBuilder.AddButton(hub, "SoundButton", "Sound", 230, PanelStyle.Blue).AddClickHandler(() => pause.OpenPage(sound));
+        PauseMenuBuilder.AddButton(hub, "DisplayButton", "Display", 140, PanelStyle.Blue).AddClickHandler(() => pause.OpenPage(display));
+        PauseMenuBuilder.AddButton(hub, "PlayerButton", "Player", 50, PanelStyle.Blue).AddClickHandler(() => pause.OpenPage(player));
+        PauseMenuBuilder.AddButton(hub, "KeysButton", "Keys", -40, PanelStyle.Blue).AddClickHandler(() => pause.OpenPage(keys));
         Line(hub, "SettingsNote", -150, PauseMenuBuilder.Body, "Every change applies at once");
         Line(hub, "SettingsNote2", -182, PauseMenuBuilder.Body, "and is kept for the next game.");
         Back(hub, menu.Stack, "Back", 0, 300);
@@ -85,15 +85,7 @@ public static class SettingsPageBuilder
             Rows = list,
             Message = message,
         });
-        var reset = keys.CreateChild("KeysReset").AddComponent(new Button
-        {
-            Caption = "Reset",
-            FontSize = 28,
-            Offset = new Vector2(-115, -370),
-            Size = new Vector2(210, 68),
-            Color = PauseMenuBuilder.Red,
-            Layer = Layer,
-        });
+        var reset = keys.CreateChild("KeysReset").AddButton("Reset", new Vector2(-115, -370), new Vector2(210, 68), PanelStyle.Red, layer: Layer);
         reset.AddClickHandler(behaviour.ResetToDefaults);
         return behaviour;
     }
@@ -101,16 +93,7 @@ public static class SettingsPageBuilder
     // The small button at the top of the board before the run's first swipe; it opens the settings over the menu.
     private static void BuildShortcut(Scene scene, PauseMenu menu, GameStats stats)
     {
-        var button = scene.CreateObject("SettingsShortcut").AddComponent(new Button
-        {
-            Caption = "Settings",
-            FontSize = 17,
-            Anchor = Anchor.Top,
-            Offset = new Vector2(195, -26),
-            Size = new Vector2(118, 36),
-            Color = PauseMenuBuilder.Blue,
-            Layer = PauseMenuBuilder.BaseLayer - 10,
-        });
+        var button = scene.CreateObject("SettingsShortcut").AddButton("Settings", new Vector2(195, -26), new Vector2(118, 36), PanelStyle.Blue, fontSize: 17, layer: PauseMenuBuilder.BaseLayer - 10, anchor: Anchor.Top);
         button.AddClickHandler(menu.OpenSettings);
         scene.CreateObject("SettingsShortcutBehaviour").AddComponent(new SettingsShortcut { Button = button, Menu = menu, Stats = stats });
     }
@@ -148,13 +131,5 @@ public static class SettingsPageBuilder
         });
 
     private static void Back(SceneObject page, PanelStack stack, string caption, float x, float width) =>
-        page.CreateChild(page.Name + "Back").AddComponent(new Button
-        {
-            Caption = caption,
-            FontSize = 30,
-            Offset = new Vector2(x, -370),
-            Size = new Vector2(width, 68),
-            Color = PauseMenuBuilder.Blue,
-            Layer = Layer,
-        }).AddClickHandler(stack.Back);
+        page.CreateChild(page.Name + "Back").AddButton(caption, new Vector2(x, -370), new Vector2(width, 68), PanelStyle.Blue, fontSize: 30, layer: Layer).AddClickHandler(stack.Back);
 }

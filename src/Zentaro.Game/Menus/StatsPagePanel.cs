@@ -70,28 +70,12 @@ public static class StatsPagePanel
             Size = new Vector2(336, 54),
             Layer = layer,
         });
-        var watch = page.CreateChild("StatsWatchButton").AddComponent(new Button
-        {
-            Caption = "Watch",
-            FontSize = 24,
-            Offset = new Vector2(172, -302),
-            Size = new Vector2(116, 54),
-            Color = new Color(0.15f, 0.65f, 0.35f, 1),
-            Layer = layer,
-        });
+        var watch = page.CreateChild("StatsWatchButton").AddButton("Watch", new Vector2(172, -302), new Vector2(116, 54), PanelStyle.Green, fontSize: 24, layer: layer);
 
         var empty = AddText(page, "StatsEmpty", "", 26, new Vector2(0, 60), width, Ink, layer);
         empty.Size = new Vector2(width, 160);
 
-        var back = page.CreateChild("StatsBack").AddComponent(new Button
-        {
-            Caption = "Back",
-            FontSize = 30,
-            Offset = new Vector2(0, -370),
-            Size = new Vector2(300, 68),
-            Color = new Color(0.20f, 0.45f, 0.90f, 1),
-            Layer = layer,
-        });
+        var back = page.CreateChild("StatsBack").AddButton("Back", new Vector2(0, -370), new Vector2(300, 68), PanelStyle.Blue, fontSize: 30, layer: layer);
 
         var behaviour = scene.CreateObject("StatsPageBehaviour").AddComponent(new StatsPage
         {

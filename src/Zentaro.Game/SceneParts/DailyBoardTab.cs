@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
 
@@ -48,16 +49,7 @@ public static class DailyBoardTab
             Color = Color.White,
             Layer = BaseLayer + 1,
         });
-        var scope = view.CreateChild("TodayScopeButton").AddComponent(new Button
-        {
-            Caption = "My country",
-            FontSize = 22,
-            Anchor = Anchor.Center,
-            Offset = new Vector2(0, 166),
-            Size = new Vector2(190, 44),
-            Color = new Color(0.20f, 0.45f, 0.90f, 1),
-            Layer = BaseLayer + 2,
-        });
+        var scope = view.CreateChild("TodayScopeButton").AddButton("My country", new Vector2(0, 166), new Vector2(190, 44), PanelStyle.Blue, fontSize: 22, layer: BaseLayer + 2);
         // The players' best replays of the day, to watch.
         var choice = view.CreateChild("TodayReplayChoice").AddComponent(new Choice
         {
@@ -68,28 +60,10 @@ public static class DailyBoardTab
             Size = new Vector2(330, 54),
             Layer = BaseLayer + 2,
         });
-        var watch = view.CreateChild("TodayWatchButton").AddComponent(new Button
-        {
-            Caption = "Watch",
-            FontSize = 24,
-            Anchor = Anchor.Center,
-            Offset = new Vector2(172, -300),
-            Size = new Vector2(110, 54),
-            Color = new Color(0.15f, 0.65f, 0.35f, 1),
-            Layer = BaseLayer + 2,
-        });
+        var watch = view.CreateChild("TodayWatchButton").AddButton("Watch", new Vector2(172, -300), new Vector2(110, 54), PanelStyle.Green, fontSize: 24, layer: BaseLayer + 2);
         view.SetActive(false);
 
-        var tab = canvas.CreateChild("TodayButton").AddComponent(new Button
-        {
-            Caption = "Today",
-            FontSize = 24,
-            Anchor = Anchor.Center,
-            Offset = new Vector2(186, 362),
-            Size = new Vector2(104, 46),
-            Color = new Color(0.22f, 0.24f, 0.36f, 1),
-            Layer = BaseLayer + 3,
-        });
+        var tab = canvas.CreateChild("TodayButton").AddButton("Today", new Vector2(186, 362), new Vector2(104, 46), PanelStyle.Slate, fontSize: 24, layer: BaseLayer + 3);
         var behaviour = host.AddComponent(new DailyBoardView
         {
             Board = board,

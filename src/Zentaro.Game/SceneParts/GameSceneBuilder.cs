@@ -86,15 +86,7 @@ public static class GameSceneBuilder
         gameOver.AddComponent(new InactiveObject());
 
         var tryAgain = scene.CreateObject("TryAgainBtn");
-        tryAgain.AddComponent(new Button
-        {
-            Caption = "Try again",
-            Anchor = Anchor.Center,
-            Offset = new Vector2(0, -262),
-            Size = new Vector2(260, 76),
-            Color = new Color(0.15f, 0.65f, 0.35f, 1),
-            FontSize = 34,
-        });
+        tryAgain.AddButton("Try again", new Vector2(0, -262), new Vector2(260, 76), PanelStyle.Green, fontSize: 34);
 
         var scoreText = CreateHudText(scene, "CurrentScore", new Vector3(-2, 4.35f, -2), 0.75f);
         var highScoreText = CreateHudText(scene, "HighScore", new Vector3(0, 4.95f, -2), 0.4f);

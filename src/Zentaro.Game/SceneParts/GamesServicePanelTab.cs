@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
 
@@ -32,15 +33,7 @@ public static class GamesServicePanelTab
         // The tabs sit on the panel's upper edge, like the tabs of a folder.
         float tabY = panel.Offset.Y + (panel.Size.Y / 2) + 26;
         float tabWidth = (panel.Size.X - 20) / 2;
-        Button Tab(string name, string caption, float x) => canvas.CreateChild(name).AddComponent(new Button
-        {
-            Caption = caption,
-            FontSize = 24,
-            Anchor = panel.Anchor,
-            Offset = new Vector2(panel.Offset.X + x, tabY),
-            Size = new Vector2(tabWidth - 6, 48),
-            Layer = layer,
-        });
+        Button Tab(string name, string caption, float x) => canvas.CreateChild(name).AddButton(caption, new Vector2(panel.Offset.X + x, tabY), new Vector2(tabWidth - 6, 48), Color.White, fontSize: 24, layer: layer, anchor: panel.Anchor);
         var webTab = Tab("WebTab", "Web", -(tabWidth / 2) - 2);
         var gamesTab = Tab("GamesServiceTab", Caption, (tabWidth / 2) + 2);
 
@@ -64,7 +57,7 @@ public static class GamesServicePanelTab
             row.AddComponent(new Image { Size = new Vector2(width, RowHeight - 8), Color = new Color(1, 1, 1, 0.92f), Layer = webList.Layer + 1 });
             view.uiRank = RowText(scene, row, "Rank", -(width / 2) + 40, 64, 1, Ink, webList.Layer + 2);
             view.uiName = RowText(scene, row, "DisplayName", -20, width - 220, 0, Ink, webList.Layer + 2);
-            view.uiScore = RowText(scene, row, "Score", (width / 2) - 64, 110, 1, new Color(0.85f, 0.25f, 0.35f, 1), webList.Layer + 2);
+            view.uiScore = RowText(scene, row, "Score", (width / 2) - 64, 110, 1, PanelStyle.Red, webList.Layer + 2);
             list.AddRow(row);
         }
 
@@ -78,16 +71,7 @@ public static class GamesServicePanelTab
             Layer = webList.Layer + 3,
         });
         var signIn = listObject.CreateChild("GamesServiceSignIn");
-        var signInButton = signIn.AddComponent(new Button
-        {
-            Caption = "Sign in",
-            FontSize = 28,
-            Anchor = webList.Anchor,
-            Offset = webList.Offset - new Vector2(0, 40),
-            Size = new Vector2(220, 60),
-            Color = new Color(0.15f, 0.65f, 0.35f, 1),
-            Layer = webList.Layer + 3,
-        });
+        var signInButton = signIn.AddButton("Sign in", webList.Offset - new Vector2(0, 40), new Vector2(220, 60), PanelStyle.Green, layer: webList.Layer + 3, anchor: webList.Anchor);
 
         var tab = canvas.AddComponent(new GamesServiceTab
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Menus;
 using Zentaro.Game.Services;
 
 namespace Zentaro.Game.SceneParts;
@@ -119,7 +120,7 @@ public static class LeaderboardPanel
                 Size = new Vector2(100, 40),
                 FontSize = 26,
                 Alignment = 1,
-                Color = new Color(0.85f, 0.25f, 0.35f, 1),
+                Color = PanelStyle.Red,
                 Layer = BaseLayer + 3,
             });
             list.AddRow(row);
@@ -140,27 +141,9 @@ public static class LeaderboardPanel
         empty.SetActive(false);
         listObject.AddComponent(new LeaderboardListRows { List = list, EmptyNote = empty });
 
-        var close = canvasObject.CreateChild("CloseLeaderboardButton").AddComponent(new Button
-        {
-            Caption = "Close",
-            FontSize = 30,
-            Anchor = Anchor.Center,
-            Offset = new Vector2(0, -390),
-            Size = new Vector2(220, 56),
-            Color = new Color(0.85f, 0.25f, 0.35f, 1),
-            Layer = BaseLayer + 4,
-        });
+        var close = canvasObject.CreateChild("CloseLeaderboardButton").AddButton("Close", new Vector2(0, -390), new Vector2(220, 56), PanelStyle.Red, fontSize: 30, layer: BaseLayer + 4);
 
-        var open = scene.CreateObject("LeaderboardButton").AddComponent(new Button
-        {
-            Caption = "Leaderboard",
-            FontSize = 28,
-            Anchor = Anchor.Bottom,
-            Offset = new Vector2(0, 92),
-            Size = new Vector2(240, 60),
-            Color = new Color(0.20f, 0.45f, 0.90f, 1),
-            Layer = 10,
-        });
+        var open = scene.CreateObject("LeaderboardButton").AddButton("Leaderboard", new Vector2(0, 92), new Vector2(240, 60), PanelStyle.Blue, layer: 10, anchor: Anchor.Bottom);
 
         return new LeaderboardPanelRefs(canvasObject, list, rows, close, open);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
 
@@ -89,15 +90,7 @@ public static class OnlineSceneParts
             Color = new Color(0.8f, 0.85f, 1, 0.9f),
         });
         var storeButtonObject = scene.CreateObject("GoToStoreBtn");
-        var storeButton = storeButtonObject.AddComponent(new Button
-        {
-            Caption = "Update",
-            Anchor = new Anchor(1, 1),
-            Offset = new Vector2(-80, -64),
-            Size = new Vector2(130, 40),
-            FontSize = 20,
-            Color = new Color(0.95f, 0.55f, 0.15f, 1),
-        });
+        var storeButton = storeButtonObject.AddButton("Update", new Vector2(-80, -64), new Vector2(130, 40), PanelStyle.Orange, fontSize: 20, anchor: new Anchor(1, 1));
         storeButtonObject.SetActive(false);
         var versionReader = scene.CreateObject("GitHubVersionReader").AddComponent(new GitHubVersionReader
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
@@ -31,16 +32,7 @@ public static class WebPageButton
 
         var o = scene.CreateObject("WebPageButton");
         o.Parent = panel.Canvas;
-        var button = o.AddComponent(new Button
-        {
-            Caption = Caption,
-            FontSize = 26,
-            Anchor = close.Anchor,
-            Offset = new Vector2(118, close.Offset.Y),
-            Size = close.Size,
-            Color = new Color(0.20f, 0.45f, 0.90f, 1),
-            Layer = close.Layer,
-        });
+        var button = o.AddButton(Caption, new Vector2(118, close.Offset.Y), close.Size, PanelStyle.Blue, fontSize: 26, layer: close.Layer, anchor: close.Anchor);
         button.AddClickHandler(() =>
         {
             if (WebPageLink.For(services.WebPage, Data.LocalUserName) is { } address)

@@ -1,5 +1,6 @@
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.State;
 
@@ -39,7 +40,7 @@ public sealed class GamesServiceTab : Behaviour
     /// <summary>The games-service client (is the player signed in?).</summary>
     public IGamesService? Games;
 
-    private static readonly Color Active = new(0.20f, 0.45f, 0.90f, 1);
+    private static readonly Color Active = PanelStyle.Blue;
     private static readonly Color Idle = new(0.22f, 0.24f, 0.36f, 1);
 
     private int _shownLoads = -1;
