@@ -3,10 +3,7 @@ using System.Numerics;
 namespace Zentaro.Engine;
 
 /// <summary>A ray: an origin and a unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
-}
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 
 /// <summary>A rectangle in pixels, (X, Y) its lower-left corner.</summary>
 public readonly record struct PixelRect(float X, float Y, float Width, float Height);

@@ -3,8 +3,6 @@ namespace Zentaro.Engine;
 /// <summary>What a ray cast hit; empty when it hit nothing.</summary>
 public readonly record struct RaycastHitInfo(Collider? Collider, System.Numerics.Vector3 Point, float Distance)
 {
-    public bool HasHit => Collider is not null;
-
     public SceneObject? SceneObject => Collider?.SceneObject;
 
     public Transform? Transform => Collider?.Transform;
