@@ -206,9 +206,22 @@ internal sealed class WindowSession : IDisposable
         _card?.Draw(width, windowHeight);
         if (_playback is { } playback) Raylib.DrawText(playback.Caption(), 12, 12, 20, Raylib_cs.Color.RayWhite);
         if (_toggles.Live.ShowFrameTime) _frameTime.Draw(height, UiLayout.Scale(width, height));
+        if (Raylib.GetTime() < _toggles.MuteNoticeUntil) DrawMuteNotice(width, height);
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // A brief sign at the top of the window that the Mute action took effect.
+    private void DrawMuteNotice(int width, int height)
+    {
+        float s = UiLayout.Scale(width, height);
+        string text = _toggles.Live.Mute ? "Sound off (M)" : "Sound on (M)";
+        float size = Math.Max(16, 24 * s);
+        var m = _font.Measure(text, size);
+        var box = new Rectangle(((width - m.X) / 2) - (16 * s), (height * 0.45f) - (m.Y / 2), m.X + (32 * s), m.Y + (14 * s));
+        Raylib.DrawRectangleRounded(box, 0.5f, 12, new Raylib_cs.Color(10, 12, 28, 220));
+        _font.Draw(text, new Vector2(box.X + (16 * s), box.Y + (7 * s)), size, Raylib_cs.Color.RayWhite);
     }
 
     /// <summary>

@@ -36,10 +36,20 @@ internal sealed class WindowToggles
 
     public bool Fullscreen { get; private set; }
 
+    private const double MuteNoticeSeconds = 1.5;
+
+    /// <summary>Until when (Raylib's clock) the window shows that the Mute action just muted or unmuted the game.</summary>
+    public double MuteNoticeUntil { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Acts on the frame's toggle actions (unless <paramref name="actions"/> is false), then follows the settings.</summary>
     public void Update(InputState input, bool actions = true)
     {
-        if (actions && input.GetActionDown(GameAction.Mute)) _live.Mute = !_live.Mute;
+        if (actions && input.GetActionDown(GameAction.Mute))
+        {
+            _live.Mute = !_live.Mute;
+            MuteNoticeUntil = Raylib.GetTime() + MuteNoticeSeconds;
+        }
+
         if (actions && input.GetActionDown(GameAction.ToggleFullscreen)) _live.Fullscreen = !_live.Fullscreen;
         Apply();
     }

@@ -130,10 +130,13 @@ public static class GameSceneBuilder
         boardObject.AddComponent(new HintFinder { Board = board });
         scene.CreateObject("ReplayWatch").AddComponent(new ReplayWatch());
         var results = ResultsCardPanel.Build(scene, tryAgain);
+        var highScoreCaption = CreateHudText(scene, "HighScoreCaption", highScoreText.Transform.Position + new Vector3(0, -0.36f, 0), 0.2f).GetRequiredComponent<Text3D>();
+        highScoreCaption.Color = new Color(0.78f, 0.84f, 1f, 0.85f);
+        highScoreCaption.SceneObject.AddComponent(new HighScoreCaption { Caption = highScoreCaption, Card = results });
         scene.CreateObject("Pace").AddComponent(new PaceText
         {
             Card = results,
-            Line = scene.CreateObject("PaceTxt").AddComponent(new Text { Anchor = Anchor.Top, Offset = new Vector2(0, -112), Size = new Vector2(250, 26), FontSize = 18 }),
+            Line = scene.CreateObject("PaceTxt").AddComponent(new Text { Anchor = Anchor.Top, Offset = new Vector2(0, -128), Size = new Vector2(250, 26), FontSize = 18 }),
         });
 
         LeaderboardPanelRefs? panel = null;

@@ -65,6 +65,22 @@ public sealed class ResultsCardTests : IDisposable
     }
 
     [Fact]
+    public void The_line_under_the_stored_score_says_it_is_the_last_game_and_gives_the_best()
+    {
+        using var game = new TestGame();
+        string Caption() => game.Scene.Find("HighScoreCaption")!.GetRequiredComponent<Text3D>().Value;
+        game.Frame();
+        Assert.Equal("last game", Caption());
+        EndGame(game, 40);
+        TryAgain(game);
+        EndGame(game, 12);
+        game.Frame();
+        // The stored score is the last game's (12); the best stays 40.
+        Assert.Equal("last game · best 40", Caption());
+        Assert.Equal("HighScore: 12", game.Scene.Find("HighScore")!.GetRequiredComponent<Text3D>().Value);
+    }
+
+    [Fact]
     public void Best_keeps_the_curve_of_its_game()
     {
         var best = PersonalBest.Load(_dir.Path);
