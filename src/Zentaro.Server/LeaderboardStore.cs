@@ -66,8 +66,9 @@ internal sealed class LeaderboardStore(
 
     private ShortLivedCopies<string, IReadOnlyList<StoredRow>>? _countries;
 
-    private ShortLivedCopies<string, IReadOnlyList<StoredRow>> Countries => _countries ??=
-        new(ReadCountryAsync, cacheLifetime, staleWhileReading: TimeSpan.Zero, CountryCopiesHeld, watch, clock);
+    // Made on first use (a field initializer cannot name this instance's read); one instance wins if two race.
+    private ShortLivedCopies<string, IReadOnlyList<StoredRow>> Countries => LazyInitializer.EnsureInitialized(ref _countries,
+        () => new(ReadCountryAsync, cacheLifetime, staleWhileReading: TimeSpan.Zero, CountryCopiesHeld, watch, clock));
 
     private sealed record Rebuild(long Generation, Task<TableCopy> Task);
 
