@@ -204,12 +204,24 @@ internal sealed class WindowSession : IDisposable
         _hud.Draw(_view, camera, width, height);
         _banner?.Draw(width, windowHeight);
         _card?.Draw(width, windowHeight);
-        if (_playback is { } playback) Raylib.DrawText(playback.Caption(), 12, 12, 20, Raylib_cs.Color.RayWhite);
+        if (_playback is { } playback) DrawReplayCaption(playback.Caption(), width, windowHeight);
         if (_toggles.Live.ShowFrameTime) _frameTime.Draw(height, UiLayout.Scale(width, height));
         if (Raylib.GetTime() < _toggles.MuteNoticeUntil) DrawMuteNotice(width, height);
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // The replay's status line along the top, in the game's font, made smaller until it fits the window's width.
+    private void DrawReplayCaption(string caption, int width, int height)
+    {
+        float s = UiLayout.Scale(width, height);
+        float margin = 12 * s, size = Math.Max(12, 20 * s);
+        float wide = _font.Measure(caption, size).X;
+        if (wide > width - (2 * margin)) size = Math.Max(12, size * (width - (2 * margin)) / wide);
+        var m = _font.Measure(caption, size);
+        Raylib.DrawRectangleRounded(new Rectangle(margin / 2, margin / 2, Math.Min(width - margin, m.X + margin), m.Y + margin), 0.4f, 8, new Raylib_cs.Color(10, 12, 28, 170));
+        _font.Draw(caption, new Vector2(margin, margin), size, Raylib_cs.Color.RayWhite);
     }
 
     // A brief sign at the top of the window that the Mute action took effect.
