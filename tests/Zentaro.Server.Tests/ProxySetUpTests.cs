@@ -68,6 +68,28 @@ public sealed class ProxySetUpTests
     }
 
     [SkippableFact]
+    public async Task The_operators_address_range_table_passes_whole_and_other_bodies_stay_small()
+    {
+        await using var server = await LocalServer.StartAsync(BehindTheProxy());
+        await using var proxy = await LocalProxy.StartAsync(server.Server);
+        // About 190 KB: three times the limit every other body has.
+        var ranges = new StringBuilder();
+        for (var i = 0; i < 6000; i++)
+        {
+            ranges.Append(CultureInfo.InvariantCulture, $"10.{i / 256}.{i % 256}.0,10.{i / 256}.{i % 256}.255,JP\n");
+        }
+
+        using var load = new HttpRequestMessage(HttpMethod.Put, "/operator/ip-ranges") { Content = new StringContent(ranges.ToString()) };
+        load.Headers.Authorization = new("Bearer", OperatorKey);
+        using var loaded = await proxy.Client.SendAsync(load);
+        Assert.Equal(HttpStatusCode.OK, loaded.StatusCode);
+        Assert.Equal("6000 ranges loaded\n", await loaded.Content.ReadAsStringAsync());
+
+        using var diagnostics = await proxy.Client.PutAsync("/diagnostics", new StringContent(ranges.ToString()));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, diagnostics.StatusCode);
+    }
+
+    [SkippableFact]
     public async Task A_clients_allowance_of_adds_holds_across_the_instances()
     {
         // Each instance alone would take 30 adds a minute from the client, 60 between the two.
