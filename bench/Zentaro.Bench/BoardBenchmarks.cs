@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Zentaro.Desktop;
-using Zentaro.Desktop.Headless;
 using Zentaro.Engine;
 using Zentaro.Game.Board;
 using Zentaro.Game.Effects;
@@ -158,11 +157,11 @@ internal static class BoardBenchmarks
     {
         var game = NewQuietGame(seed: 77);
         var options = CommandLine.Parse(["--headless", "--seconds", "60", "--bot", "random", "--seed", "77"]);
-        var bot = new Zentaro.Desktop.Headless.HeadlessHost(game, options);
+        var bot = GameRun.Headless(game, options);
         long totalTicks;
         var world = game.Scene.Physics;
         long t0 = Stopwatch.GetTimestamp();
-        bot.Run();
+        bot.PlayHeadless();
         totalTicks = Stopwatch.GetTimestamp() - t0;
         output.WriteLine($"game wall {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds:F1} ms, physics {world.StepTime.TotalMilliseconds:F1} ms, pieces {game.Stats.PiecesCreated}");
     }
@@ -175,7 +174,7 @@ internal static class BoardBenchmarks
             long t0 = Stopwatch.GetTimestamp();
             var game = NewQuietGame(seed: 500 + rep);
             var options = CommandLine.Parse(["--headless", "--seconds", "60", "--bot", "random", "--seed", (500 + rep).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            new HeadlessHost(game, options).Run();
+            GameRun.Headless(game, options).PlayHeadless();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             game.Scene.Dispose();
         }

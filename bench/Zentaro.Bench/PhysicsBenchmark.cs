@@ -61,9 +61,9 @@ internal static class PhysicsBenchmark
             var session = Zentaro.Desktop.GameSession.CreateAsync(options.RunSeed, settings, dir, audio: null, new ScreenArea(0, 0, 540, 960))
                 .GetAwaiter().GetResult();
             var world = session.Scene.Physics;
-            var host = new Zentaro.Desktop.Headless.HeadlessHost(session.Game, options, session.Services);
+            var host = Zentaro.Desktop.GameRun.Headless(session.Game, options, session.Clients);
             long t0 = Stopwatch.GetTimestamp();
-            string line = host.Run();
+            string line = host.PlayHeadless();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double step = world.StepTime.TotalMilliseconds;
             session.DisposeAsync().AsTask().GetAwaiter().GetResult();

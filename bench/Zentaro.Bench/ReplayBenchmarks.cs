@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Zentaro.Desktop;
-using Zentaro.Desktop.Headless;
 using Zentaro.Game.Replays;
 using Zentaro.Game.State;
 using Zentaro.Server.Daily;
@@ -29,7 +28,7 @@ internal static class ReplayBenchmarks
                 string[] length = bot == "random60" ? ["--seconds", "60"] : [];
                 var options = CommandLine.Parse(["--headless", "--daily", DailyRound.Format(day), "--seed", (900 + rep).ToString(CultureInfo.InvariantCulture), "--bot", bot.Replace("60", "", StringComparison.Ordinal), "--data-dir", dir, .. length]);
                 var game = GameSession.CreateOffline(options.RunSeed, dir, audio: null, new ScreenArea(0, 0, 540, 960));
-                string line = new HeadlessHost(game, options).Run();
+                string line = GameRun.Headless(game, options).PlayHeadless();
                 game.Scene.Dispose();
                 string path = Path.Combine(dir, JsonDocument.Parse(line).RootElement.GetProperty("replayFile").GetString()!);
                 byte[] file = File.ReadAllBytes(path);

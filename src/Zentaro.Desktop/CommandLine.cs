@@ -1,15 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Zentaro.Desktop.Runs;
 
 namespace Zentaro.Desktop;
-
-/// <summary>Which bot plays in a run without a player.</summary>
-public enum BotKind
-{
-    None,
-    Random,
-    Greedy,
-}
 
 /// <summary>
 /// The program's own options. Each takes "--name value" or "--name=value"; any other argument that names a setting
@@ -337,7 +330,7 @@ public sealed record CommandLine
     {
         try
         {
-            Window.InputScript.Parse(value);
+            Runs.InputScript.Parse(value);
             return value;
         }
         catch (FormatException e)

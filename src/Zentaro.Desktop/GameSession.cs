@@ -3,8 +3,6 @@ using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
 using Zentaro.Game.Actions;
-using Zentaro.Game.Effects;
-using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
@@ -19,10 +17,10 @@ internal sealed class GameSession : IAsyncDisposable
     private readonly IAudioBackend? _audio;
     private readonly ScreenArea _screen;
 
-    private GameSession(GameSceneRefs game, GameServices? services, IAsyncDisposable? embedded, GameSettings settings, IAudioBackend? audio, ScreenArea screen)
+    private GameSession(GameSceneRefs game, ServiceClients? clients, IAsyncDisposable? embedded, GameSettings settings, IAudioBackend? audio, ScreenArea screen)
     {
         Game = game;
-        Services = services;
+        Clients = clients;
         _embedded = embedded;
         _settings = settings;
         _audio = audio;
@@ -32,9 +30,16 @@ internal sealed class GameSession : IAsyncDisposable
     /// <summary>The scene of the run being played (a change of mode replaces it, see <see cref="NewRun"/>).</summary>
     public GameSceneRefs Game { get; private set; }
 
-    public GameServices? Services { get; }
+    /// <summary>The services' clients, typed; null when the game plays without services.</summary>
+    public ServiceClients? Clients { get; }
+
+    /// <summary>The services as the game sees them.</summary>
+    public GameServices? Services => Clients?.Game;
 
     public Scene Scene => Game.Scene;
+
+    /// <summary>What a window shows of the scene: the game, with the ads it draws.</summary>
+    public Window.WindowScene Shown => Window.WindowScene.Of(Game) with { Ads = Clients?.Ads };
 
     /// <summary>
     /// Starts the services (the embedded ones when no address is set) and builds the full game scene. The scene does
@@ -46,11 +51,11 @@ internal sealed class GameSession : IAsyncDisposable
     public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen, bool localServices = true)
     {
         settings = settings with { DataDirectory = dataDirectory };
-        GameServices? services = null;
+        ServiceClients? clients = null;
         EmbeddedStart? embedded = null;
         try
         {
-            if (localServices || !settings.NeedsEmbeddedServices) (services, embedded) = OnlineServices.Start(settings);
+            if (localServices || !settings.NeedsEmbeddedServices) (clients, embedded) = OnlineServices.Start(settings);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -59,7 +64,7 @@ internal sealed class GameSession : IAsyncDisposable
 
         // Built while the database opens. A database that cannot be used is where a bad data folder shows; the game
         // then plays without the services, as if they had never been there (no frame has run yet).
-        var game = Build(seed, dataDirectory, audio, screen, services);
+        var game = Build(seed, dataDirectory, audio, screen, clients?.Game);
         if (embedded is not null)
         {
             try
@@ -72,13 +77,13 @@ internal sealed class GameSession : IAsyncDisposable
             {
                 ReportNoServices(e);
                 await embedded.DisposeAsync().ConfigureAwait(false);
-                (services, embedded) = (null, null);
+                (clients, embedded) = (null, null);
                 game.Scene.Dispose();
                 game = Build(seed, dataDirectory, audio, screen, services: null);
             }
         }
 
-        return new GameSession(Configure(game, services, settings), services, embedded, settings, audio, screen);
+        return new GameSession(Configure(game, clients, settings), clients, embedded, settings, audio, screen);
     }
 
     private static void ReportNoServices(Exception e) =>
@@ -94,16 +99,16 @@ internal sealed class GameSession : IAsyncDisposable
     {
         if (settings is not null) _settings = settings with { DataDirectory = _settings.DataDirectory };
         Scene.Dispose();
-        Game = Configure(Build(seed, _settings.DataDirectory!, _audio, _screen, Services), Services, _settings);
+        Game = Configure(Build(seed, _settings.DataDirectory!, _audio, _screen, Services), Clients, _settings);
         return Game;
     }
 
-    private static GameSceneRefs Configure(GameSceneRefs game, GameServices? services, GameSettings settings)
+    private static GameSceneRefs Configure(GameSceneRefs game, ServiceClients? clients, GameSettings settings)
     {
-        if (services?.Ads is DesktopAds ads) AdPause.Bind(ads, game.Scene);
+        if (clients is not null) AdPause.Bind(clients.Ads, game.Scene);
         game.Scene.Input.ActionMap().Apply(settings.InputBindings);
-        if (game.Scene.FindComponent<HintFinder>() is { } hints) hints.Enabled = settings.HintsEnabled;
-        if (game.Scene.FindComponent<PauseMenu>() is { } menu) menu.PauseOnFocusLoss = settings.PauseOnFocusLoss;
+        game.Parts.Hints.Enabled = settings.HintsEnabled;
+        game.Parts.Menu.PauseOnFocusLoss = settings.PauseOnFocusLoss;
         return game;
     }
 

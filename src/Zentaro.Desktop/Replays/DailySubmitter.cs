@@ -19,25 +19,25 @@ public sealed class DailySubmitter
     /// <summary>The services' answer to the last daily game sent.</summary>
     public DailySubmission? Last { get; private set; }
 
-    /// <summary>Sends the recording's daily games to the board of <paramref name="services"/>, if it has one.</summary>
-    public static DailySubmitter? Attach(RunRecording recording, GameServices? services)
+    /// <summary>Sends the recording's daily games to <paramref name="board"/>, if there is one.</summary>
+    public static DailySubmitter? Attach(RunRecording recording, IDailyBoardClient? board)
     {
         ArgumentNullException.ThrowIfNull(recording);
-        if (services?.DailyBoard is not { } board) return null;
+        if (board is null) return null;
         var submitter = new DailySubmitter(board);
         recording.GameEnded += submitter.Send;
         return submitter;
     }
 
     /// <summary>Lets daily scores still on their way be answered before the services close (at most <paramref name="limit"/>).</summary>
-    public static void AwaitPending(GameServices? services, TimeSpan limit)
+    public static void AwaitPending(Services.ServiceClients? clients, TimeSpan limit)
     {
-        if (services?.DailyBoard is not Services.DailyBoardClient board) return;
+        if (clients is null) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (board.PendingRequests > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < limit)
+        while (clients.DailyBoard.PendingRequests > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < limit)
         {
             Thread.Sleep(5);
-            services.MainThread.RunPending();
+            clients.Game.MainThread.RunPending();
         }
     }
 

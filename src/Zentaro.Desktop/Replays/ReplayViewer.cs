@@ -24,11 +24,11 @@ internal sealed class ReplayViewer(string dataDirectory, int speed = 1, string? 
     /// <summary>The program's line of the replay watched last, once its window has closed at the replay's end.</summary>
     public string? LastLine { get; private set; }
 
-    /// <summary>Lets the scene built for <paramref name="recording"/> watch replays here, the game just played among them.</summary>
-    public void Attach(RunRecording recording, Scene scene)
+    /// <summary>Lets the scene's replay button, recorded by <paramref name="recording"/>, watch replays here, the game just played among them.</summary>
+    public void Attach(RunRecording recording, ReplayWatch watch)
     {
         ArgumentNullException.ThrowIfNull(recording);
-        if (scene.FindComponent<ReplayWatch>() is not { } watch) return;
+        ArgumentNullException.ThrowIfNull(watch);
         watch.Viewer = this;
         // Only a file that is written can be watched: the button waits for it (a frame or two).
         recording.ReplayKept += path => watch.LastGame = path;

@@ -1,3 +1,4 @@
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 using Zentaro.Game.Replays;
 using Zentaro.Game.State;
@@ -10,7 +11,7 @@ namespace Zentaro.Desktop.Replays;
 /// with what the services said by then. The files are written on a worker (<see cref="ReplayLibrary.Writes"/>),
 /// so the frame that ends a game does not wait for the disk.
 /// </summary>
-public sealed class RunRecording
+public sealed class RunRecording : IFrameObserver
 {
     private readonly ReplayRecorder _recorder;
     private readonly ReplayLibrary _library;
@@ -79,6 +80,10 @@ public sealed class RunRecording
     public int Swipes => _recorder.Swipes;
 
     public void BeforeFrame(float step) => _recorder.BeforeFrame(step);
+
+    void IFrameObserver.BeforeFrame(float step, bool mayBeLast) => BeforeFrame(step);
+
+    void IFrameObserver.AfterFrame(bool paused) => AfterFrame();
 
     /// <summary>A click the host delivers before the next frame.</summary>
     public void Click(SceneObject button) => _recorder.Click(button);

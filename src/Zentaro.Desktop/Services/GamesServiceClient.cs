@@ -50,7 +50,7 @@ public sealed class GamesServiceClient : IGamesService
     /// <inheritdoc />
     public string? LocalUserId { get; private set; }
 
-    /// <summary>Requests under way.</summary>
+    /// <summary>Requests under way: sent, or answered with their callbacks not yet run on the main thread.</summary>
     public int PendingRequests => Volatile.Read(ref _pending);
 
     /// <summary>
@@ -316,7 +316,8 @@ public sealed class GamesServiceClient : IGamesService
             }
             finally
             {
-                Interlocked.Decrement(ref _pending);
+                // Queued after the work's own callbacks: the request counts until they have run on the main thread.
+                _mainThread.Enqueue(() => Interlocked.Decrement(ref _pending));
             }
         });
     }

@@ -8,6 +8,10 @@ namespace Zentaro.Desktop.Services;
 public sealed class HttpClientAdapter(HttpClient client, TimeSpan? timeout = null) : IHttpClient
 {
     private readonly TimeSpan _timeout = timeout ?? HttpTransport.DefaultTimeout;
+    private int _pending;
+
+    /// <summary>Requests sent whose operation has not ended yet.</summary>
+    public int PendingRequests => Volatile.Read(ref _pending);
 
     /// <inheritdoc />
     public HttpOperation Send(string method, Uri address, byte[]? body = null, string? contentType = null)
@@ -15,6 +19,7 @@ public sealed class HttpClientAdapter(HttpClient client, TimeSpan? timeout = nul
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(address);
         var op = new HttpOperation();
+        Interlocked.Increment(ref _pending);
         // Even making the request (its headers and content type) is a few milliseconds the first time in a process,
         // and the game's first frame makes two.
         _ = Task.Run(() => RunAsync(op, method, address, body, contentType));
@@ -42,6 +47,10 @@ public sealed class HttpClientAdapter(HttpClient client, TimeSpan? timeout = nul
         catch (Exception e)
         {
             op.Fail($"{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _pending);
         }
     }
 }

@@ -16,7 +16,7 @@ public static class OnlineServices
     /// is missing (no base address and no address of the service's own), the embedded services start and serve it;
     /// the second value is then the running server, to dispose at exit, else null.
     /// </summary>
-    public static async Task<(GameServices Services, IAsyncDisposable? Embedded)> CreateAsync(GameSettings settings)
+    public static async Task<(ServiceClients Clients, IAsyncDisposable? Embedded)> CreateAsync(GameSettings settings)
     {
         var (services, embedded) = Start(settings);
         if (embedded is null) return (services, null);
@@ -39,7 +39,7 @@ public static class OnlineServices
     /// answered once they serve.
     /// </summary>
     /// <exception cref="System.Net.Sockets.SocketException">The embedded services cannot have a loopback socket.</exception>
-    public static (GameServices Services, EmbeddedStart? Embedded) Start(GameSettings settings)
+    public static (ServiceClients Clients, EmbeddedStart? Embedded) Start(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         string dataDirectory = settings.DataDirectory ?? GamePaths.PersistentDataPath;
@@ -63,18 +63,23 @@ public static class OnlineServices
         var http = HttpTransport.Shared;
         var mainThread = new MainThreadQueue();
         var browser = new SystemBrowser();
+        var leaderboard = new WebLeaderboardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread);
+        var plain = new HttpClientAdapter(http);
+        var games = new GamesServiceClient(http, Pick(settings.GamesService), settings.PlayerName, dataDirectory, mainThread);
+        var ads = new DesktopAds(new HouseAdClient(http, Pick(settings.HouseAds)), mainThread, settings.AdsEnabled, browser);
+        var daily = new DailyBoardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread);
         var services = new GameServices
         {
-            WebLeaderboard = new WebLeaderboardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),
-            Http = new HttpClientAdapter(http),
-            Games = new GamesServiceClient(http, Pick(settings.GamesService), settings.PlayerName, dataDirectory, mainThread),
+            WebLeaderboard = leaderboard,
+            Http = plain,
+            Games = games,
             GamesLeaderboardId = settings.GamesLeaderboardId,
             RemoteConfig = new RemoteConfigClient(http, Pick(settings.RemoteConfig)),
             Browser = browser,
             WebPage = Pick(settings.WebLeaderboard),
-            Ads = new DesktopAds(new HouseAdClient(http, Pick(settings.HouseAds)), mainThread, settings.AdsEnabled, browser),
+            Ads = ads,
             AdUnits = new AdUnits(settings.AdBannerId, settings.AdInterstitialId, settings.AdRewardedId),
-            DailyBoard = new DailyBoardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread),
+            DailyBoard = daily,
             MainThread = mainThread,
             GuestName = Zentaro.Game.Services.GuestName.ForInstall(dataDirectory),
             AccessCode = accessCode,
@@ -84,18 +89,6 @@ public static class OnlineServices
             Store = settings.Store,
             Diagnostics = settings.Diagnostics ?? ServiceAddress.Combine(baseAddress!, DiagnosticsPath),
         };
-        return (services, embedded);
-    }
-
-    /// <summary>
-    /// Applies settings the player changed while the game runs: ads on or off at once (a card in front closes, the
-    /// banner goes), and a new player name, under which the next sign-in (the games-service tab offers it) is made.
-    /// </summary>
-    public static void ApplyPlayerSettings(GameServices services, GameSettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(services);
-        ArgumentNullException.ThrowIfNull(settings);
-        if (services.Ads is DesktopAds ads) ads.Enabled = settings.AdsEnabled;
-        if (services.Games is GamesServiceClient games) games.PlayerName = settings.PlayerName;
+        return (new ServiceClients(services, leaderboard, games, daily, ads, plain), embedded);
     }
 }

@@ -1,8 +1,6 @@
-using Zentaro.Desktop.Services;
 using Zentaro.Engine;
 using Zentaro.Game.Actions;
 using Zentaro.Game.Menus;
-using Zentaro.Game.Platform;
 using Zentaro.Game.Services;
 
 namespace Zentaro.Desktop.Settings;
@@ -16,21 +14,24 @@ public sealed class SettingsScreen : Behaviour
 {
     private SettingsPage _page = null!;
     private LiveSettings _live = null!;
-    private GameServices? _services;
+    private Action<GameSettings>? _servicesFollow;
+    private GPG_Script? _signIn;
     private GameSettings _settings = null!;
 
     /// <summary>Binds the game scene's settings pages, when it has them; returns the binder or null.</summary>
-    public static SettingsScreen? Attach(Scene scene, LiveSettings live, GameSettings settings, GameServices? services)
+    /// <param name="servicesFollow">Hands the services the settings they follow (ads, the player's name); null: no services.</param>
+    /// <param name="signIn">The games service's sign-in, made again under a new name.</param>
+    public static SettingsScreen? Attach(SettingsPage? page, LiveSettings live, GameSettings settings, Action<GameSettings>? servicesFollow, GPG_Script? signIn = null)
     {
-        ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(live);
         ArgumentNullException.ThrowIfNull(settings);
-        if (scene.FindComponent<SettingsPage>() is not { } page) return null;
-        var screen = scene.CreateObject("SettingsScreen").AddComponent<SettingsScreen>();
+        if (page is null) return null;
+        var screen = page.Scene.CreateObject("SettingsScreen").AddComponent<SettingsScreen>();
         screen._page = page;
         screen._live = live;
         screen._settings = settings;
-        screen._services = services;
+        screen._servicesFollow = servicesFollow;
+        screen._signIn = signIn;
         screen.Bind();
         return screen;
     }
@@ -58,7 +59,7 @@ public sealed class SettingsScreen : Behaviour
         {
             _settings = _settings with { AdsEnabled = on };
             _live.Keep(SettingsKeys.Key(AdsOptions.Section, nameof(AdsOptions.Enabled)), on ? "true" : "false");
-            if (_services is not null) OnlineServices.ApplyPlayerSettings(_services, _settings);
+            _servicesFollow?.Invoke(_settings);
         };
 
         var menu = p.Menu;
@@ -105,9 +106,9 @@ public sealed class SettingsScreen : Behaviour
     {
         _settings = _settings with { PlayerName = name.Length == 0 ? null : name };
         _live.Keep(SettingsKeys.Key(PlayerOptions.Section, nameof(PlayerOptions.Name)), _settings.PlayerName);
-        if (_services is null) return;
-        OnlineServices.ApplyPlayerSettings(_services, _settings);
-        if (_settings.PlayerName is not null) Scene.FindComponent<GPG_Script>()?.AuthenticateUser();
+        if (_servicesFollow is null) return;
+        _servicesFollow(_settings);
+        if (_settings.PlayerName is not null) _signIn?.AuthenticateUser();
     }
 
     // An action's keys are one comma-separated value; keys the file held for it as a list go.

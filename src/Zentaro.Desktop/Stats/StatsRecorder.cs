@@ -40,9 +40,8 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
         _game = game;
         _recording = recording;
         recording.GameEnded += OnGameEnded;
-        if (game.Scene.FindComponent<StatsPage>() is { } page) page.Source = this;
-        // Looked up once: a search walks every object of the scene, and the game's end has hundreds of pieces.
-        _card = game.Scene.FindComponent<ResultsCard>();
+        if (game.Parts.StatsPage is { } page) page.Source = this;
+        _card = game.Parts.Results;
         _writes.Enqueue(Open);
     }
 
@@ -133,7 +132,7 @@ public sealed class StatsRecorder : IStatsSource, IDisposable
     public void Dispose()
     {
         _recording.GameEnded -= OnGameEnded;
-        if (_game.Scene.FindComponent<StatsPage>() is { } page && ReferenceEquals(page.Source, this)) page.Source = null;
+        if (_game.Parts.StatsPage is { } page && ReferenceEquals(page.Source, this)) page.Source = null;
         _writes.Wait();
         _history?.Dispose();
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Zentaro.Game.Board;
+using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
 using Camera = Zentaro.Engine.Camera;
-using Scene = Zentaro.Engine.Scene;
 
 namespace Zentaro.Desktop.Window;
 
@@ -15,10 +15,10 @@ internal static class CursorRenderer
 {
     private const float HalfCell = 0.6f;
 
-    public static void Draw(Scene scene, Camera camera, int height)
+    public static void Draw(SceneView view, Camera camera, int height)
     {
         if (Data.GameOver != GamePhase.Playing || Data.whereami != 0) return;
-        if (scene.FindComponent<DrawCubes>() is not { Cursor: { Shown: true } cursor }) return;
+        if (view.Board is not { Cursor: { Shown: true } cursor }) return;
         var centre = DrawCubes.CellPosition(cursor.Column, cursor.Row) - new Vector3(0, 0, 0.5f);
         var low = camera.WorldToScreenPoint(centre - new Vector3(HalfCell, HalfCell, 0));
         var high = camera.WorldToScreenPoint(centre + new Vector3(HalfCell, HalfCell, 0));

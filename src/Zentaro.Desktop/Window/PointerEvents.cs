@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Window;
@@ -178,6 +179,3 @@ internal static unsafe class PointerEvents
         return null;
     }
 }
-
-/// <summary>The pointer's state after one event: where it is (window pixels, y down) and whether its button is down.</summary>
-internal readonly record struct PointerSample(Vector2 Position, bool Down);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine.Audio;
 
 namespace Zentaro.Desktop.Window;

@@ -138,10 +138,13 @@ internal sealed class SceneRenderer : IDisposable
         DrawHint(scene, camera, height);
     }
 
+    /// <summary>The game's hint finder, whose hint is drawn; null: no hints.</summary>
+    public HintFinder? Hints { get; set; }
+
     // A hint: a soft glow that breathes around the cube and an arrow the way to swipe it.
-    private static void DrawHint(Scene scene, Camera camera, int height)
+    private void DrawHint(Scene scene, Camera camera, int height)
     {
-        if (scene.FindComponent<HintFinder>() is not { Enabled: true, Cube: { } cube } hint) return;
+        if (Hints is not { Enabled: true, Cube: { } cube } hint) return;
         var s = camera.WorldToScreenPoint(cube.Transform.Position);
         if (float.IsNaN(s.X) || s.Z <= 0) return;
         float cell = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) / s.Z;

@@ -1,3 +1,4 @@
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Window;
@@ -9,7 +10,7 @@ namespace Zentaro.Desktop.Window;
 /// <param name="ScreenshotPath">After the last frame, save what the window shows to this PNG file.</param>
 /// <param name="BenchRender">Measure rendering instead of playing (vsync off).</param>
 /// <param name="AssetsDirectory">Folder with fonts/ and flags/; null means the assets folder beside the program.</param>
-/// <param name="InputScript">Scripted pointer and key input (see <see cref="Window.InputScript"/>), for tests.</param>
+/// <param name="InputScript">Scripted pointer and key input (see <see cref="Runs.InputScript"/>), for tests.</param>
 /// <param name="Antialias">Ask for 4× multisampling; a software renderer draws without it (there it about doubles the frame time).</param>
 /// <param name="FixedStep">Advance the game by this many seconds per frame instead of the real frame time, so a test sees the same frames every run.</param>
 /// <param name="Playback">Play this replay instead of taking the player's input.</param>

@@ -1,3 +1,6 @@
+using Zentaro.Desktop.Replays;
+using Zentaro.Desktop.Runs;
+using Zentaro.Desktop.Services;
 using Zentaro.Engine;
 using Zentaro.Game.SceneParts;
 
@@ -9,6 +12,15 @@ namespace Zentaro.Desktop.Window;
 public sealed record WindowScene(SceneView View, GameSceneRefs? Game = null)
 {
     public Scene Scene => View.Scene;
+
+    /// <summary>The ads the window draws (a strip along the bottom, a card in front); null: none.</summary>
+    public DesktopAds? Ads { get; init; }
+
+    /// <summary>The run's frame driver, with its sources and observers; null: the window makes one from its options.</summary>
+    internal FrameDriver? Driver { get; init; }
+
+    /// <summary>The run's recording, which the window's clicks go to; with <see cref="Driver"/> only.</summary>
+    public RunRecording? Recording { get; init; }
 
     /// <summary>The game scene, with its view and its references.</summary>
     public static WindowScene Of(GameSceneRefs game)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Zentaro.Desktop.Headless;
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 using Zentaro.Game.Actions;
 using Zentaro.Game.SceneParts;
@@ -9,15 +9,17 @@ using Camera = Zentaro.Engine.Camera;
 namespace Zentaro.Desktop.Window;
 
 /// <summary>
-/// One open window showing one scene: keeps the camera fitted to the window, feeds the pointer, keys, script and
-/// bot into the scene's input, and runs a frame that draws the 3D pass and the interface.
+/// One open window showing one scene: the window's clock and presenter. It keeps the camera fitted to the window,
+/// is the player's input source (pointer, keys, gamepad, with the script's steps), and has the run's frame driver
+/// run each frame with the 3D pass and the interface drawn inside it.
 /// </summary>
-internal sealed class WindowSession : IDisposable
+internal sealed class WindowSession : IDisposable, IInputSource
 {
     private const float ReferenceAspect = UiLayout.ReferenceWidth / UiLayout.ReferenceHeight;
 
     private readonly Scene _scene;
     private readonly SceneView _view;
+    private readonly FrameDriver _driver;
     private readonly Bot? _bot;
     private readonly SceneRenderer _renderer = new();
     private readonly GameFont _font;
@@ -27,7 +29,7 @@ internal sealed class WindowSession : IDisposable
     private readonly KeyboardSampler _keyboard = new();
     private readonly GamepadSampler _gamepad = new();
     private readonly WindowToggles _toggles;
-    private readonly InputScript? _script;
+    private readonly ScriptInput? _script;
     private Camera? _fittedCamera;
     private float _baseFieldOfView;
 
@@ -44,18 +46,20 @@ internal sealed class WindowSession : IDisposable
         // The window's own toggles (fullscreen, mute, diagnostics) are actions of the game: a scene made without the
         // game (a replay's problem note, a test's scene) reads them with the default keys.
         scene.Input.Map ??= GameActions.NewMap();
-        if (options.Bot != BotKind.None && content.Game is { } game) _bot = new Bot(options.Bot, game, new GameRandom(options.BotSeed));
         string assets = options.ResolvedAssetsDirectory;
         _font = new GameFont(Path.Combine(assets, "fonts", "Nunito-Bold.ttf"));
         _flags = new FlagPictures(Path.Combine(assets, "flags"));
         _hud = new HudRenderer(_font, _flags);
-        _script = options.InputScript is { Length: > 0 } s ? InputScript.Parse(s) : null;
-        _pauseMenu = scene.FindComponent<Zentaro.Game.Menus.PauseMenu>();
+        _pauseMenu = content.Game?.Parts.Menu;
+        _renderer.Hints = content.Game?.Parts.Hints;
         _menus = _pauseMenu?.Stack;
-        _recording = options.Record?.Invoke(scene);
+        _script = ScriptInput.Parse(options.InputScript, _pauseMenu);
         _playback = options.Playback;
-        if (_recording is { } recording) _pointer.Clicked = button => recording.Click(button.SceneObject);
-        if (scene.FindComponent<Zentaro.Game.Services.Admob>()?.Ads is Services.DesktopAds ads)
+        (_driver, _bot, var recording) = content.Driver is { } driver ? (driver, null, content.Recording) : DriverOf(content, options);
+        _driver.HostFrame = firstFrame;
+        _driver.Add(this, first: true);
+        if (recording is not null) _pointer.Clicked = button => recording.Click(button.SceneObject);
+        if (content.Ads is { } ads)
         {
             // The window's scale factor before the game sizes its banner in its first frame.
             ads.DeviceScale = Math.Max(0.5f, Raylib.GetWindowScaleDPI().X);
@@ -85,8 +89,29 @@ internal sealed class WindowSession : IDisposable
     private readonly Zentaro.Game.Menus.PauseMenu? _pauseMenu;
     private readonly Zentaro.Engine.Ui.PanelStack? _menus;
     private bool _focused;
-    private readonly Replays.RunRecording? _recording;
     private readonly ReplayPlayback? _playback;
+    private FrameDriver? _playbackDriver;
+
+    // The window's measures of the frame being run, for the input it feeds.
+    private (int Width, int GameHeight, int Height, float DeltaTime) _frame;
+
+    // A scene the program did not wire into a run (a test's) gets its driver here: the bot and the recording the
+    // options ask for.
+    private static (FrameDriver, Bot?, Replays.RunRecording?) DriverOf(WindowScene content, WindowRunOptions options)
+    {
+        var driver = new FrameDriver(content.Scene);
+        var recording = options.Record?.Invoke(content.Scene);
+        if (recording is not null) driver.Add(recording);
+        Bot? bot = null;
+        if (options.Bot != BotKind.None && content.Game is { } game)
+        {
+            bot = new Bot(options.Bot, game, new GameRandom(options.BotSeed));
+            if (recording is not null) bot.BeforeClick = b => recording.Click(b.SceneObject);
+            driver.AddBoth(bot);
+        }
+
+        return (driver, bot, recording);
+    }
 
     /// <summary>The window's sound device, or null.</summary>
     public RaylibAudioBackend? Audio { get; }
@@ -94,8 +119,15 @@ internal sealed class WindowSession : IDisposable
     /// <summary>What the window runs.</summary>
     public WindowScene Content { get; }
 
-    /// <summary>Whether the bot, if the run has one, plays in the coming frames.</summary>
-    public bool BotPlays { get; set; } = true;
+    /// <summary>Whether the bot, if the window's options gave one, plays in the coming frames.</summary>
+    public bool BotPlays
+    {
+        get => _bot?.Plays ?? false;
+        set
+        {
+            if (_bot is not null) _bot.Plays = value;
+        }
+    }
 
     /// <summary>Frames run so far.</summary>
     public long FrameNumber { get; private set; }
@@ -109,7 +141,8 @@ internal sealed class WindowSession : IDisposable
     public Action? AfterDraw { get; set; }
 
     /// <summary>Runs one frame of the scene in the window.</summary>
-    public void RunFrame(float deltaTime)
+    /// <param name="mayBeLast">Whether the window may close after this frame (the last of a frame budget).</param>
+    public void RunFrame(float deltaTime, bool mayBeLast = false)
     {
         if (_playback?.Player is { } player)
         {
@@ -123,22 +156,16 @@ internal sealed class WindowSession : IDisposable
         var camera = _scene.ActiveCamera;
         if (camera is not null) Fit(camera, width, gameHeight);
 
-        FeedInput(width, gameHeight, height, deltaTime);
-        // The bot plays like the headless host's: never while the scene stands still.
-        var bot = BotPlays && !_scene.IsPaused ? _bot : null;
-        bot?.BeforeFrame();
+        _frame = (width, gameHeight, height, deltaTime);
         FrameNumber++;
         float step = Math.Clamp(deltaTime, 0f, 0.1f);
-        _recording?.BeforeFrame(step);
         // While a key is being rebound, the key pressed is the binding's alone: it neither mutes nor fills the screen.
         bool keysTaken = _menus?.KeysTaken == true;
-        _scene.RunFrame(step, () => Draw(camera, width, gameHeight, height));
-        _recording?.AfterFrame();
+        _driver.Run(step, () => Draw(camera, width, gameHeight, height), mayBeLast);
         _toggles.Update(_scene.Input, actions: !keysTaken);
         FollowSettings();
         if (_toggles.Live.ShowFrameTime) _frameTime.Add(Raylib.GetFrameTime());
         _placement.Track(Raylib.GetFrameTime(), _toggles.Fullscreen);
-        bot?.AfterFrame(playAgain: true, b => _recording?.Click(b.SceneObject));
         if (!keysTaken && _scene.Input.GetActionDown(GameAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
 
@@ -163,13 +190,12 @@ internal sealed class WindowSession : IDisposable
         int frames = playback.FramesThisWindowFrame(_viewerKeyDown ??= _keyboard.WentDown);
         if (playback.ShouldClose) _scene.Quit();
         FrameNumber++;
+        _playbackDriver ??= new FrameDriver(_scene).AddBoth(new ReplayInput(player));
         for (int i = 0; i < frames; i++)
         {
-            float step = player.BeforeFrame();
             bool last = i == frames - 1 || player.Frame + 1 >= player.TotalFrames;
             var camera = _scene.ActiveCamera;
-            _scene.RunFrame(step, last ? () => Draw(camera, width, height, height) : null);
-            player.AfterFrame();
+            _playbackDriver.Run(0, last ? () => Draw(camera, width, height, height) : null);
             if (last) return;
         }
 
@@ -194,7 +220,7 @@ internal sealed class WindowSession : IDisposable
         if (camera is not null && !camera.SceneObject.IsDestroyed)
         {
             _renderer.Draw(_view, camera, width, height);
-            CursorRenderer.Draw(_scene, camera, height);
+            CursorRenderer.Draw(_view, camera, height);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         _hud.Hovered = _pointer.Hovered;
@@ -262,7 +288,13 @@ internal sealed class WindowSession : IDisposable
         return MathF.Atan(tanHalf * widen) * 360f / MathF.PI;
     }
 
-    private void FeedInput(int width, int height, int windowHeight, float deltaTime)
+    void IInputSource.Feed(FrameDriver driver)
+    {
+        var (width, gameHeight, height, deltaTime) = _frame;
+        FeedInput(driver, width, gameHeight, height, deltaTime);
+    }
+
+    private void FeedInput(FrameDriver driver, int width, int height, int windowHeight, float deltaTime)
     {
         var input = _scene.Input;
         // Only a loss after the window had the focus counts: a display without a window manager may never give it.
@@ -287,21 +319,13 @@ internal sealed class WindowSession : IDisposable
 
         if (_script is not null)
         {
-            long frame = FrameNumber + 1;
-            if (_script.PausedAt(frame) is { } paused)
-            {
-                if (paused) _scene.Pause();
-                else _scene.Resume();
-            }
-
-            if (_script.FocusAt(frame) is { } scriptedFocus) _pauseMenu?.FocusChanged(scriptedFocus);
-            _script.QueueKeys(frame, input, cardInFront ? _scriptedDowns : null);
-            _scripted.Clear();
-            wheel += _script.SamplesAt(frame, _scripted);
-            if (_scripted.Count > 0)
+            _script.TakenKeys = cardInFront ? _scriptedDowns : null;
+            _script.Feed(driver);
+            wheel += _script.Wheel;
+            if (_script.Samples.Count > 0)
             {
                 _samples.Clear();
-                _samples.AddRange(_scripted);
+                _samples.AddRange(_script.Samples);
             }
         }
 
@@ -334,7 +358,6 @@ internal sealed class WindowSession : IDisposable
         if (_card is not { Open: true }) _pointer.Finish(_scene, wheel, width, height);
     }
 
-    private readonly List<PointerSample> _scripted = [];
     private readonly bool[] _scriptedDowns = new bool[KeyNames.Count];
 
     // Whether a key of the action went down before this frame, from the keyboard, the pad or the script.

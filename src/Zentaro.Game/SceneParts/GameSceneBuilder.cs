@@ -28,7 +28,11 @@ public sealed record GameSceneRefs(
     SceneObject HighScoreText,
     SceneObject TimeText,
     GameStats Stats,
-    SceneView View);
+    SceneView View)
+{
+    /// <summary>The behaviours a host wires to its own parts.</summary>
+    public required GameSceneParts Parts { get; init; }
+}
 
 /// <summary>
 /// Builds the game scene in code: every object, template and widget, wired to each other by reference, and the
@@ -127,8 +131,8 @@ public static class GameSceneBuilder
         display.AddComponent(new Scores { s_CurrentScore = scoreText, s_HighScore = highScoreText, s_TimeLeft = timeText });
         // The stored score shows from the first frame.
         display.AddComponent(new save());
-        boardObject.AddComponent(new HintFinder { Board = board });
-        scene.CreateObject("ReplayWatch").AddComponent(new ReplayWatch());
+        var hints = boardObject.AddComponent(new HintFinder { Board = board });
+        var replayWatch = scene.CreateObject("ReplayWatch").AddComponent(new ReplayWatch());
         var results = ResultsCardPanel.Build(scene, tryAgain);
         var highScoreCaption = CreateHudText(scene, "HighScoreCaption", highScoreText.Transform.Position + new Vector3(0, -0.36f, 0), 0.2f).GetRequiredComponent<Text3D>();
         highScoreCaption.Color = new Color(0.78f, 0.84f, 1f, 0.85f);
@@ -150,15 +154,18 @@ public static class GameSceneBuilder
             if (today is not null) DailyBoardTab.JoinTabRow(today, panel.Canvas);
         }
 
-        SwipeHint.Build(scene, stats);
+        var swipeHint = SwipeHint.Build(scene, stats);
         var pause = PauseMenuBuilder.Build(scene, panel?.Canvas, (tryAgain.GetRequiredComponent<Button>(), stats));
-        SettingsPageBuilder.Build(scene, pause, stats);
+        var settingsPage = SettingsPageBuilder.Build(scene, pause, stats);
         panel?.OpenButton.AddClickHandler(pause.Menu.LeaderboardOpened);
         panel?.CloseButton.AddClickHandler(pause.Menu.LeaderboardClosed);
 
         AudioSource?[] sounds = [board.MakeTickSoundSource, board.MakeScoreSoundSource, board.GlassShutterSound, board.DoubleSound, board.SwipeSound, board.TimeRuningOutSound];
         var sceneView = new SceneView(scene, board, diagnosticText: diagnosticText, sounds: [.. sounds.OfType<AudioSource>()]);
-        return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats, sceneView);
+        return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats, sceneView)
+        {
+            Parts = GameSceneParts.Of(scene, pause.Menu, settingsPage, results, hints, swipeHint, replayWatch),
+        };
     }
 
     private static SceneObject CreateHudText(Scene scene, string name, Vector3 position, float size)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Settings;
 using Zentaro.Game.State;
 using Zentaro.Tests;
@@ -14,7 +13,7 @@ public sealed class HeadlessAdsTests
     {
         var options = CommandLine.Parse(["--headless", "--bot", "random", "--games", "4", "--seed", "3", "--data-dir", dataDirectory]);
         await using var session = await GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
-        return JsonDocument.Parse(new HeadlessHost(session.Game, options, session.Services).Run()).RootElement.Clone();
+        return JsonDocument.Parse(GameRun.Headless(session.Game, options, session.Clients).PlayHeadless()).RootElement.Clone();
     }
 
     [Fact]

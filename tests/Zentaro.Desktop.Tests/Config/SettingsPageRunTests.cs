@@ -61,7 +61,7 @@ public sealed class SettingsPageRunTests : IDisposable
         {
             var before = game.Scene.Input.ActionMap().ToNames();
             var page = game.Scene.FindComponent<KeyBindingsPage>()!;
-            new Zentaro.Desktop.Headless.HeadlessHost(game, options).Run();
+            GameRun.Headless(game, options).PlayHeadless();
             Assert.Equal(message, page.Message!.Value);
             Assert.Equal(before, game.Scene.Input.ActionMap().ToNames());
             Assert.Null(page.Waiting);

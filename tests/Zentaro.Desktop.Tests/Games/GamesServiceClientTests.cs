@@ -155,7 +155,7 @@ public sealed class GamesServiceClientTests
         Assert.True(game.RunUntil(() => games.IsAuthenticated && Idle(game) && ads.PendingLoads == 0 && ads.VisibleBanner is not null));
         string? id = games.LocalUserId;
 
-        OnlineServices.ApplyPlayerSettings(game.Services, settings with { PlayerName = "Grace", AdsEnabled = false });
+        game.Clients.ApplyPlayerSettings(settings with { PlayerName = "Grace", AdsEnabled = false });
         game.Scene.RunFrame(1 / 60f);
         Assert.False(games.IsAuthenticated);
         Assert.Null(ads.VisibleBanner);
@@ -166,7 +166,7 @@ public sealed class GamesServiceClientTests
         Assert.Equal((true, "Grace", id), (result, games.LocalUserName, games.LocalUserId));
         Assert.Equal(["POST /games/players", "PUT /games/players/me"], Targets(proxy, "/games/players"));
 
-        OnlineServices.ApplyPlayerSettings(game.Services, settings);
+        game.Clients.ApplyPlayerSettings(settings);
         Assert.NotNull(ads.VisibleBanner);
     }
 }

@@ -67,7 +67,7 @@ public sealed class GamesServiceTabTests
         Assert.StartsWith("Guest_", Data.LocalUserName, StringComparison.Ordinal);
 
         // The player chooses a name (as the settings screen applies it) and signs in on the tab.
-        OnlineServices.ApplyPlayerSettings(services, settings with { PlayerName = "Ada" });
+        session.Clients!.ApplyPlayerSettings(settings with { PlayerName = "Ada" });
         ButtonOf(session, "LeaderboardButton").Click();
         ButtonOf(session, "GamesServiceTab").Click();
         session.Scene.RunFrame(1 / 60f);

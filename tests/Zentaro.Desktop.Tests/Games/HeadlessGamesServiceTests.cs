@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Settings;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
@@ -19,7 +18,7 @@ public sealed class HeadlessGamesServiceTests
         using var data = new TempDirectory();
         var options = CommandLine.Parse(["--headless", "--bot", "random", "--games", "2", "--seed", "4", "--data-dir", data.Path]);
         await using var session = await GameSession.CreateAsync(options.Seed, new GameSettings { PlayerName = player, AdsEnabled = false }, data.Path, audio: null, new ScreenArea(0, 0, 540, 960));
-        using var run = JsonDocument.Parse(new HeadlessHost(session.Game, options, session.Services).Run());
+        using var run = JsonDocument.Parse(GameRun.Headless(session.Game, options, session.Clients).PlayHeadless());
 
         Assert.Equal(2, run.RootElement.GetProperty("games").GetInt32());
         Assert.Equal(rows, run.RootElement.GetProperty("gamesServiceRows").GetInt32());

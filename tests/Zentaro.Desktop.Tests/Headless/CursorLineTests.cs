@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Headless;
@@ -23,7 +22,7 @@ public sealed class CursorLineTests : IDisposable
         var game = GameSession.CreateOffline(options.Seed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
         try
         {
-            var line = JsonDocument.Parse(new HeadlessHost(game, options).Run()).RootElement;
+            var line = JsonDocument.Parse(GameRun.Headless(game, options).PlayHeadless()).RootElement;
             Assert.Equal(expected, line.GetProperty("cursor").GetRawText());
         }
         finally

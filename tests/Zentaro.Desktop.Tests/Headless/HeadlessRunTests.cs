@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Tests.Program;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
@@ -20,7 +19,7 @@ public sealed class HeadlessRunTests : IDisposable
         try
         {
             int paused = 0;
-            string line = new HeadlessHost(game, options).Run(() =>
+            string line = GameRun.Headless(game, options).PlayHeadless(() =>
             {
                 if (game.Scene.IsPaused) paused++;
                 return true;
@@ -122,14 +121,14 @@ public sealed class HeadlessRunTests : IDisposable
         GameSceneRefs? second = null;
         try
         {
-            new HeadlessHost(first, CommandLine.Parse(["--headless", "--frames", "600", "--seed", "21", "--bot", "greedy"])).Run();
+            GameRun.Headless(first, CommandLine.Parse(["--headless", "--frames", "600", "--seed", "21", "--bot", "greedy"])).PlayHeadless();
             var played = Totals(first.Stats);
             Assert.True(played.Item1 > 0 && played.Item4 > 0, $"the first game made no turns or pieces: {played}");
 
             // Building and playing a second scene neither resets the first one's totals nor adds to them.
             second = GameSession.CreateOffline(22, _dataDirectory, audio: null, screen);
             Assert.Equal(default, Totals(second.Stats));
-            new HeadlessHost(second, CommandLine.Parse(["--headless", "--frames", "600", "--seed", "22", "--bot", "greedy"])).Run();
+            GameRun.Headless(second, CommandLine.Parse(["--headless", "--frames", "600", "--seed", "22", "--bot", "greedy"])).PlayHeadless();
             Assert.Equal(played, Totals(first.Stats));
             Assert.True(second.Stats.TurnsStarted > 0);
             Assert.NotEqual(played, Totals(second.Stats));
@@ -176,10 +175,10 @@ public sealed class HeadlessRunTests : IDisposable
         var options = CommandLine.Parse(["--headless", "--bot", "random", "--games", "2", "--seed", "5", "--data-dir", _dataDirectory]);
         await using var session = await GameSession.CreateAsync(options.Seed, new Settings.GameSettings(), _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
         // A limit far beyond a loopback reply: a wait that does not apply the replies as they come sits it out.
-        var host = new HeadlessHost(session.Game, options, session.Services) { ReplyLimit = TimeSpan.FromMinutes(2) };
-        var run = JsonDocument.Parse(host.Run()).RootElement;
+        var played = GameRun.Headless(session.Game, options, session.Clients, replyLimit: TimeSpan.FromMinutes(2));
+        var run = JsonDocument.Parse(played.PlayHeadless()).RootElement;
 
-        Assert.True(host.RepliesArrived, "the wait ran out before the last leaderboard reply was applied");
+        Assert.True(played.RepliesArrived, "the wait ran out before the last leaderboard reply was applied");
         Assert.Equal(2, run.GetProperty("games").GetInt32());
         Assert.Equal(2, run.GetProperty("gameOver").GetInt32());
         Assert.Equal(0, run.GetProperty("exceptions").GetInt32());

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Tests.Online;
 using Zentaro.Desktop.Tests.Program;
 using Zentaro.Game.State;
@@ -63,10 +62,10 @@ public sealed class LateServicesTests : IDisposable
         var options = CommandLine.Parse(["--headless", "--bot", "random", "--seed", "8", "--data-dir", folder]);
         await using var session = await GameSession.CreateAsync(options.Seed, settings, folder, audio: null, new ScreenArea(0, 0, 540, 960));
         // A limit far beyond a loopback reply: a wait that does not end with the last reply sits it out.
-        var host = new HeadlessHost(session.Game, options, session.Services) { ReplyLimit = TimeSpan.FromMinutes(2) };
+        var run = GameRun.Headless(session.Game, options, session.Clients, replyLimit: TimeSpan.FromMinutes(2));
         int frame = 0;
         bool unanswered = false;
-        string line = host.Run(() =>
+        string line = run.PlayHeadless(() =>
         {
             if (++frame == startServerAtFrame)
             {
@@ -79,7 +78,7 @@ public sealed class LateServicesTests : IDisposable
         });
         try
         {
-            Assert.True(host.RepliesArrived, "the wait ran out before the last leaderboard reply was applied");
+            Assert.True(run.RepliesArrived, "the wait ran out before the last leaderboard reply was applied");
             return (JsonDocument.Parse(line).RootElement.Clone(), unanswered);
         }
         finally

@@ -1,5 +1,6 @@
-using Zentaro.Desktop.Headless;
+using Zentaro.Desktop.Runs;
 using Zentaro.Desktop.Tests.Window;
+using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Game.Actions;
 
@@ -9,21 +10,24 @@ namespace Zentaro.Desktop.Tests.Headless;
 [Collection(InProcessCollection.Name)]
 public sealed class MenuWidgetTests
 {
-    private static (Scene Scene, WidgetPanel Panel, HeadlessInput Input) Build(string script)
+    private static (Scene Scene, WidgetPanel Panel, FrameDriver Input) Build(string script)
     {
         var scene = new Scene();
         var panel = new WidgetPanel(scene);
         panel.Stack.Open(panel.Main);
-        return (scene, panel, new HeadlessInput(scene, script));
+        var pointer = new PointerInput();
+        var input = new ScriptInput(InputScript.Parse(script), menu: null, (samples, wheel) =>
+        {
+            if (samples.Count == 0 && !pointer.TouchPending) return;
+            foreach (var (at, down) in samples) pointer.Take(scene, at, down, 540, 960);
+            pointer.Finish(scene, wheel, 540, 960);
+        });
+        return (scene, panel, new FrameDriver(scene).Add(input));
     }
 
-    private static void Frames(Scene scene, HeadlessInput input, int n)
+    private static void Frames(Scene scene, FrameDriver input, int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            input.BeforeFrame();
-            scene.RunFrame(1 / 60f);
-        }
+        for (int i = 0; i < n; i++) input.Run(1 / 60f);
     }
 
     [Fact]

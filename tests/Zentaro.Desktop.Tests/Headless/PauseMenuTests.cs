@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Game.Menus;
 using Zentaro.Game.State;
 
@@ -24,7 +23,7 @@ public sealed class PauseMenuTests : IDisposable
         {
             var menu = game.Scene.FindComponent<PauseMenu>() ?? throw new InvalidOperationException("The game scene has no pause menu.");
             var frames = new List<Probe>();
-            string line = new HeadlessHost(game, options).Run(() =>
+            string line = GameRun.Headless(game, options).PlayHeadless(() =>
             {
                 each?.Invoke(menu, frames.Count + 1);
                 frames.Add(new Probe(game.Scene.IsPaused, menu.OpenPanel, Data.TimeLeft));

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Tests.Headless;
@@ -48,7 +47,7 @@ public sealed class QuickPointerTests : IDisposable
     {
         var options = Options(script);
         await using var session = await GameSession.CreateAsync(options.Seed, new Settings.GameSettings { AdsEnabled = false }, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
-        var line = JsonDocument.Parse(new HeadlessHost(session.Game, options, session.Services).Run()).RootElement;
+        var line = JsonDocument.Parse(GameRun.Headless(session.Game, options, session.Clients).PlayHeadless()).RootElement;
         Assert.Equal("leaderboard", line.GetProperty("panel").GetString());
     }
 
@@ -61,7 +60,7 @@ public sealed class QuickPointerTests : IDisposable
         var game = GameSession.CreateOffline(options.Seed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
         try
         {
-            return JsonDocument.Parse(new HeadlessHost(game, options).Run()).RootElement.Clone();
+            return JsonDocument.Parse(GameRun.Headless(game, options).PlayHeadless()).RootElement.Clone();
         }
         finally
         {

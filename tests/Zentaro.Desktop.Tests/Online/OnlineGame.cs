@@ -17,17 +17,19 @@ namespace Zentaro.Desktop.Tests.Online;
 /// </summary>
 public sealed class OnlineGame : IAsyncDisposable
 {
-    private OnlineGame(Scene scene, GameServices services, IAsyncDisposable? embedded, MemoryLogSink log)
+    private OnlineGame(Scene scene, ServiceClients clients, IAsyncDisposable? embedded, MemoryLogSink log)
     {
         Scene = scene;
-        Services = services;
+        Clients = clients;
         Embedded = embedded;
         Log = log;
     }
 
     public Scene Scene { get; }
 
-    public GameServices Services { get; }
+    public ServiceClients Clients { get; }
+
+    public GameServices Services => Clients.Game;
 
     public IAsyncDisposable? Embedded { get; }
 
@@ -41,7 +43,8 @@ public sealed class OnlineGame : IAsyncDisposable
         GamePaths.PersistentDataPath = dataDirectory;
         var log = new MemoryLogSink();
         Engine.Log.AddSink(log);
-        var (services, embedded) = await OnlineServices.CreateAsync(settings with { DataDirectory = dataDirectory });
+        var (clients, embedded) = await OnlineServices.CreateAsync(settings with { DataDirectory = dataDirectory });
+        var services = clients.Game;
 
         var scene = new Scene(seed: 7);
         var display = scene.CreateObject("Display");
@@ -64,7 +67,7 @@ public sealed class OnlineGame : IAsyncDisposable
         canvas.AddComponent<Canvas>();
         canvas.SetActive(false);
         OnlineSceneParts.Build(scene, services, new OnlineSceneRefs(show, canvas));
-        return new OnlineGame(scene, services, embedded, log);
+        return new OnlineGame(scene, clients, embedded, log);
     }
 
     /// <summary>Steps frames (with a short real pause, so replies can arrive) until the condition holds.</summary>

@@ -175,7 +175,7 @@ public sealed class ArgumentErrorTests : IDisposable
         string[] lines = run.Output.Split('\n');
         Assert.All(lines, line => Assert.True(line.Length <= 100, $"{line.Length} columns: {line}"));
         // Every step the script reader takes: its error for an unknown step lists them.
-        var unknown = Assert.Throws<FormatException>(() => Zentaro.Desktop.Window.InputScript.Parse("hop:1@1"));
+        var unknown = Assert.Throws<FormatException>(() => Zentaro.Desktop.Runs.InputScript.Parse("hop:1@1"));
         string steps = unknown.Message[(unknown.Message.IndexOf("steps are ", StringComparison.Ordinal) + 10)..].TrimEnd('.');
         foreach (string step in steps.Replace(" and ", ", ", StringComparison.Ordinal).Split(", "))
             Assert.Contains(lines, l => l.TrimStart().StartsWith($"{step}:", StringComparison.Ordinal));

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
-using Zentaro.Desktop.Replays;
 using Zentaro.Game.Replays;
 using Zentaro.Game.State;
 
@@ -18,7 +16,7 @@ public sealed class HeadlessReplayTests : IDisposable
         var game = GameSession.CreateOffline(options.RunSeed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
         try
         {
-            return new HeadlessHost(game, options).Run();
+            return GameRun.Headless(game, options).PlayHeadless();
         }
         finally
         {
@@ -30,7 +28,7 @@ public sealed class HeadlessReplayTests : IDisposable
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
-        int code = ReplayCommand.RunHeadless(file, _dataDirectory, output, error);
+        int code = Zentaro.Desktop.Headless.HeadlessReplay.Run(file, _dataDirectory, output, error);
         return (code, output.ToString().TrimEnd(), error.ToString().TrimEnd());
     }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zentaro.Desktop.Headless;
 using Zentaro.Desktop.Stats;
 using Zentaro.Game.Replays;
 using Zentaro.Game.State;
@@ -18,7 +17,7 @@ public sealed class StatsHistoryTests : IDisposable
         var game = GameSession.CreateOffline(options.RunSeed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
         try
         {
-            return JsonDocument.Parse(new HeadlessHost(game, options).Run()).RootElement.Clone();
+            return JsonDocument.Parse(GameRun.Headless(game, options).PlayHeadless()).RootElement.Clone();
         }
         finally
         {

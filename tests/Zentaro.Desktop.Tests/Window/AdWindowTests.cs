@@ -45,8 +45,8 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
             };
             session.Scene.CreateObject("Watch").AddComponent(new AtFrame(CardFrame, () => Data.ADMOBCOUNTER = 4));
             session.Scene.CreateObject("PauseWatch").AddComponent(new WhilePaused(() => pausedBehindCard |= ads.Card is not null));
-            return session.Scene;
-        });
+            return session.Shown;
+        }).Scene;
         await using var running = session!;
 
         Assert.Equal(0, scene.ExceptionCount);

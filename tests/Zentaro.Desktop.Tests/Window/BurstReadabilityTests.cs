@@ -79,7 +79,7 @@ public sealed class BurstReadabilityTests(DisplayFixture display, ITestOutputHel
                 session = GameSession.CreateAsync(seed, new GameSettings(), Path.Combine(_dir, "data"), audio, new ScreenArea(0, 0, 540, 960))
                     .GetAwaiter().GetResult();
                 session.Scene.CreateObject("Probe").AddComponent(probe);
-                return session.Game;
+                return session.Shown;
             }).Scene;
         }
         finally

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zentaro.Desktop.Window;
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 using Zentaro.Game.Actions;
 

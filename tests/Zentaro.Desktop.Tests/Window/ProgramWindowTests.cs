@@ -99,7 +99,7 @@ public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
                     }
                 }
 
-                return session.Game;
+                return session.Shown;
             });
 
             var rows = session!.Services!.WebLeaderboard.SortedList();

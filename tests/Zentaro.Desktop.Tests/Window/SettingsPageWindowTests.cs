@@ -23,7 +23,7 @@ public sealed class SettingsPageWindowTests(DisplayFixture display)
         WindowHost.Run(new WindowRunOptions(Width: UiLayout.MinimumWidth, Height: UiLayout.MinimumHeight, Frames: 80, AssetsDirectory: AssetsDirectory, InputScript: Script, Live: live), audio =>
         {
             var game = GameSession.CreateOffline(3, dir.Path, audio, new ScreenArea(0, 0, UiLayout.MinimumWidth, UiLayout.MinimumHeight));
-            page = SettingsScreen.Attach(game.Scene, live, new GameSettings(), services: null) is not null ? game.Scene.FindComponent<SettingsPage>() : null;
+            page = SettingsScreen.Attach(game.Parts.SettingsPage, live, new GameSettings(), servicesFollow: null) is not null ? game.Parts.SettingsPage : null;
             return game;
         });
 

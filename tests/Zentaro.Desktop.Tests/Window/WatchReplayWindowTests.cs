@@ -29,7 +29,7 @@ public sealed class WatchReplayWindowTests(DisplayFixture display) : IDisposable
     {
         var game = GameSession.CreateOffline(5, _dir, audio: null, new ScreenArea(0, 0, width, height));
         var recording = new RunRecording(game.Scene, GameMode.Classic, null, onlineScene: false, Step, _dir);
-        viewer?.Attach(recording, game.Scene);
+        viewer?.Attach(recording, game.Parts.ReplayWatch);
         for (int frame = 0; frame < 3700 && Data.GameOver != 2; frame++)
         {
             recording.BeforeFrame(Step);

@@ -1,4 +1,4 @@
-using Zentaro.Desktop.Headless;
+using Zentaro.Desktop.Runs;
 using Zentaro.Desktop.Window;
 using Zentaro.Engine;
 using Zentaro.Engine.Audio;
@@ -47,7 +47,7 @@ public sealed class WindowHostTests(DisplayFixture display) : IDisposable
         var headless = GameSession.CreateOffline(Seed, Path.Combine(_dir, "headless"), audio: null, screen);
         try
         {
-            new HeadlessHost(headless, CommandLine.Parse(["--headless", "--frames", $"{Frames}", "--seed", $"{Seed}", "--bot", "greedy"])).Run();
+            GameRun.Headless(headless, CommandLine.Parse(["--headless", "--frames", $"{Frames}", "--seed", $"{Seed}", "--bot", "greedy"])).PlayHeadless();
         }
         finally
         {

@@ -55,7 +55,7 @@ public sealed class DesktopAds : IAdvertisingSdk
     /// <summary>True once a rewarded video has loaded.</summary>
     public bool VideoLoaded => _video.Ad is not null;
 
-    /// <summary>Loads under way.</summary>
+    /// <summary>Loads under way: sent, or answered with the ad not yet handed over on the main thread.</summary>
     public int PendingLoads => Volatile.Read(ref _pending);
 
     /// <summary>
@@ -172,8 +172,12 @@ public sealed class DesktopAds : IAdvertisingSdk
         }
         finally
         {
-            _mainThread.Enqueue(() => loaded(ad));
-            Interlocked.Decrement(ref _pending);
+            // The load counts until its ad is in the game's hands on the main thread.
+            _mainThread.Enqueue(() =>
+            {
+                Interlocked.Decrement(ref _pending);
+                loaded(ad);
+            });
         }
     }
 }

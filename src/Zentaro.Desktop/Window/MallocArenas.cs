@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zentaro.Desktop;
+namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// glibc's malloc arenas, kept small for the window. By default each thread that meets contention may get an arena

@@ -1,6 +1,6 @@
 using Zentaro.Game.Replays;
 
-namespace Zentaro.Desktop;
+namespace Zentaro.Desktop.Replays;
 
 /// <summary>
 /// Makes ready on a worker, a little before the first game's end, what that end would otherwise do for the first

@@ -5,15 +5,16 @@ using Zentaro.Game.Rules;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
 
-namespace Zentaro.Desktop.Headless;
+namespace Zentaro.Desktop.Runs;
 
 /// <summary>
 /// Plays through the input like a player: a press on a cube and a release a little way off in one of the four
 /// directions, every few frames while no turn runs; after a game, a moment to read the result and a press on
-/// try-again. The greedy bot takes a swipe that makes a colour line when one exists. The headless host, the
-/// window (--bot) and the render benchmark all play with it.
+/// try-again. The greedy bot takes a swipe that makes a colour line when one exists. Every host plays with it
+/// (headless, the window's --bot, the render benchmark), as one of a run's input sources.
 /// </summary>
-internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random)
+/// <param name="playAgain">Whether to press try-again after the game that has ended; null: always.</param>
+internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random, Func<bool>? playAgain = null) : IInputSource, IFrameObserver
 {
     // About three swipes a second with the turn itself: a quick human pace.
     private const int FramesBetweenSwipes = 10;
@@ -32,6 +33,27 @@ internal sealed class Bot(BotKind kind, GameSceneRefs game, GameRandom random)
 
     /// <summary>Swipes made so far (a press and its release).</summary>
     public int Swipes { get; private set; }
+
+    /// <summary>Whether the bot plays in the coming frames (the render benchmark stops it for its burst).</summary>
+    public bool Plays { get; set; } = true;
+
+    /// <summary>Told of try-again before the bot presses it (a recording keeps the press).</summary>
+    public Action<Button>? BeforeClick { get; set; }
+
+    /// <summary>Told after the bot pressed try-again.</summary>
+    public event Action? PressedTryAgain;
+
+    void IInputSource.Feed(FrameDriver driver)
+    {
+        // Never while the scene stands still, in any host.
+        if (Plays && !driver.Scene.IsPaused) BeforeFrame();
+    }
+
+    void IFrameObserver.AfterFrame(bool paused)
+    {
+        if (!Plays || paused) return;
+        if (AfterFrame(playAgain?.Invoke() ?? true, BeforeClick) is not null) PressedTryAgain?.Invoke();
+    }
 
     /// <summary>Queues this frame's input; call before each frame that runs (not while the scene stands paused).</summary>
     public void BeforeFrame()

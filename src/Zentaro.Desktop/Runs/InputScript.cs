@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zentaro.Engine;
 
-namespace Zentaro.Desktop.Window;
+namespace Zentaro.Desktop.Runs;
 
 /// <summary>
 /// Scripted input for tests and demos, given as steps separated by ';' (window pixels, y down), each at a host

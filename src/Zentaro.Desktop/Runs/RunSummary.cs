@@ -2,14 +2,12 @@ using System.Text;
 using System.Text.Json;
 using Zentaro.Engine;
 using Zentaro.Game.Effects;
-using Zentaro.Game.Menus;
 using Zentaro.Game.Replays;
 using Zentaro.Game.Rules;
 using Zentaro.Game.SceneParts;
-using Zentaro.Game.Services;
 using Zentaro.Game.State;
 
-namespace Zentaro.Desktop;
+namespace Zentaro.Desktop.Runs;
 
 /// <summary>The one JSON line a run prints last: what the game did, for tests and people.</summary>
 internal static class RunSummary
@@ -18,7 +16,7 @@ internal static class RunSummary
         ToJson(game, swipes, games, pointsLandedThisGame, Outside(leaderboardRows, ads), replay, GamesServiceRows(game));
 
     /// <summary>The rows of the games service's board as its last load brought them.</summary>
-    public static int GamesServiceRows(GameSceneRefs game) => game.Scene.FindComponent<LeaderboardManager>()?.Rows.Count ?? 0;
+    public static int GamesServiceRows(GameSceneRefs game) => game.Parts.GamesBoard?.Rows.Count ?? 0;
 
     /// <summary>What the run's line takes from outside the game: the services' answers and the ads.</summary>
     public static ReplayEnvironment Outside(int leaderboardRows, Services.DesktopAds? ads) =>
@@ -41,7 +39,7 @@ internal static class RunSummary
             w.WriteNumber("exceptions", scene.ExceptionCount);
             w.WriteNumber("score", Data.CurrentScore);
             w.WriteNumber("highScore", Data.HighScore);
-            w.WriteNumber("personalBest", scene.FindComponent<ResultsCard>()?.Best?.Score ?? 0);
+            w.WriteNumber("personalBest", game.Parts.Results.Best?.Score ?? 0);
             w.WriteNumber("swipes", swipes);
             w.WriteNumber("turns", stats.TurnsStarted);
             w.WriteNumber("colourCubes", stats.ColourCubes);
@@ -65,9 +63,8 @@ internal static class RunSummary
             if (replay?.DailyDate is { } day) w.WriteString("dailyDate", DailyRound.Format(day));
             else w.WriteNull("dailyDate");
             w.WriteString("replayFile", replay?.ReplayFile);
-            var menu = scene.FindComponent<PauseMenu>();
             w.WriteBoolean("paused", scene.IsPaused);
-            w.WriteString("panel", menu?.OpenPanel);
+            w.WriteString("panel", game.Parts.Menu.OpenPanel);
             if (game.Board.Cursor is { Shown: true } cursor)
             {
                 w.WriteStartArray("cursor");
@@ -88,6 +85,10 @@ internal static class RunSummary
 
         return Encoding.UTF8.GetString(stream.ToArray());
     }
+
+    /// <summary>A replayed run's line: the game from the replay, what came from outside the game from its file.</summary>
+    public static string OfReplay(Replay replay, ReplayOutcome outcome, string path) =>
+        ToJson(outcome.Game, outcome.Swipes, Math.Max(outcome.Games, 1), outcome.PointsLandedThisGame, replay.Environment, new RunReplay(replay.Mode, replay.DailyDate, path));
 
     /// <summary>The run's mode, day and the file of its last game's replay.</summary>
     public sealed record RunReplay(GameMode Mode, DateOnly? DailyDate, string? ReplayFile);

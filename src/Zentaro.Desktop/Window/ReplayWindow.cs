@@ -1,12 +1,13 @@
 using System.Numerics;
-using Zentaro.Desktop.Window;
+using Zentaro.Desktop.Replays;
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
 using Zentaro.Game.Replays;
 using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
 
-namespace Zentaro.Desktop.Replays;
+namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// --replay FILE in the window: the kept game plays again in its own scene, with no network and its own data
@@ -15,7 +16,11 @@ namespace Zentaro.Desktop.Replays;
 /// </summary>
 internal static class ReplayWindow
 {
-    public static int Run(string path, CommandLine options, string dataDirectory)
+    /// <param name="speed">The speed the replay starts at (1, 2 or 4).</param>
+    /// <param name="closeAtEnd">Close the window a moment after the replay ends, its own game played out of sight first (the game's "Watch replay").</param>
+    /// <param name="frames">Stop after this many window frames (null: when the window closes).</param>
+    /// <param name="screenshotPath">After the last frame, save what the window shows to this PNG file.</param>
+    public static int Run(string path, string dataDirectory, int speed, bool closeAtEnd, long? frames, string? screenshotPath)
     {
         Replay? replay = null;
         string? problem = null;
@@ -30,8 +35,8 @@ internal static class ReplayWindow
         }
 
         RaylibLog.Install();
-        var playback = new ReplayPlayback(options.ReplaySpeed) { CloseAtEnd = options.ReplayClose };
-        var windowOptions = new WindowRunOptions(Frames: options.FrameBudget, ScreenshotPath: options.ScreenshotPath, Playback: replay is null ? null : playback);
+        var playback = new ReplayPlayback(speed) { CloseAtEnd = closeAtEnd };
+        var windowOptions = new WindowRunOptions(Frames: frames, ScreenshotPath: screenshotPath, Playback: replay is null ? null : playback);
         var folder = Directory.CreateTempSubdirectory("zentaro-replay-");
         GameSceneRefs? game = null;
         Scene? shown = null;
@@ -43,20 +48,20 @@ internal static class ReplayWindow
                 // The games before the file's own play out of sight while the window waits (silently, off the window's thread).
                 return Task.Run(() =>
                 {
-                    var sound = new QuietAudio(audio) { Quiet = options.ReplayClose };
+                    var sound = new QuietAudio(audio) { Quiet = closeAtEnd };
                     game = ReplayScene.Build(replay, folder.FullName, sound);
                     var player = new ReplayPlayer(replay, game);
-                    if (options.ReplayClose) SkipToOwnGame(replay, player, game.Scene);
+                    if (closeAtEnd) SkipToOwnGame(replay, player, game.Scene);
                     sound.Quiet = false;
                     playback.Player = player;
                     return WindowScene.Of(game);
                 });
             })?.Scene;
             if (replay is null || game is null || playback.Player is not { } player) return 2;
-            if (options.ScreenshotPath is not null || options.FrameBudget is not null || (options.ReplayClose && player.Finished))
+            if (screenshotPath is not null || frames is not null || (closeAtEnd && player.Finished))
             {
                 var outcome = new ReplayOutcome(game, Data.CurrentScore, player.Games, player.Swipes, player.PointsLandedThisGame);
-                Console.WriteLine(ReplayCommand.Summary(replay, outcome, RunRecording.ShownPath(dataDirectory, path)));
+                Console.WriteLine(RunSummary.OfReplay(replay, outcome, RunRecording.ShownPath(dataDirectory, path)));
             }
 
             return 0;
@@ -81,12 +86,8 @@ internal static class ReplayWindow
     private static void SkipToOwnGame(Replay replay, ReplayPlayer player, Scene scene)
     {
         if (replay.Game <= 1) return;
-        while (!player.Finished && !(player.Games >= replay.Game - 1 && Data.GameOver == GamePhase.Playing))
-        {
-            float step = player.BeforeFrame();
-            scene.RunFrame(step);
-            player.AfterFrame();
-        }
+        var driver = new FrameDriver(scene).AddBoth(new ReplayInput(player));
+        while (!player.Finished && !(player.Games >= replay.Game - 1 && Data.GameOver == GamePhase.Playing)) driver.Run(0);
     }
 
     // Plays through the window's sound device unless told to keep quiet.

@@ -1,0 +1,9 @@
+namespace Zentaro.Desktop.Runs;
+
+/// <summary>Which bot plays in a run without a player.</summary>
+public enum BotKind
+{
+    None,
+    Random,
+    Greedy,
+}
