@@ -1,3 +1,4 @@
+using Zentaro.Desktop.About;
 using Zentaro.Desktop.Audio;
 
 namespace Zentaro.Desktop;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Zentaro.Desktop.About;
 using Zentaro.Desktop.Services;
 using Zentaro.Desktop.Settings;
 using Zentaro.Engine;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
+using Zentaro.Desktop.About;
 using Zentaro.Engine;
 using Zentaro.Game.Actions;
 using Zentaro.Settings;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Zentaro.Desktop.About;
 
 namespace Zentaro.Desktop.Window;
 

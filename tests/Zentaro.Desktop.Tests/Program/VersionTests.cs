@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Zentaro.Desktop.About;
 using Zentaro.Desktop.Settings;
 
 namespace Zentaro.Desktop.Tests.Program;

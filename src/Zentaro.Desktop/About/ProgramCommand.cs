@@ -1,4 +1,4 @@
-namespace Zentaro.Desktop;
+namespace Zentaro.Desktop.About;
 
 /// <summary>The command that started this program, for messages that tell the player what to run instead.</summary>
 internal static class ProgramCommand

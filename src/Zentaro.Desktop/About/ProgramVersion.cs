@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Zentaro.Desktop;
+namespace Zentaro.Desktop.About;
 
 /// <summary>
 /// The program's version, written once as &lt;Version&gt; in Directory.Build.props and carried into the assembly by
