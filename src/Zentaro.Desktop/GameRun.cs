@@ -122,9 +122,10 @@ internal sealed class GameRun
     /// Ends the run: waits for the services' last replies and the files on their way, keeps the game it stops in
     /// (ended or not) with what the services said by then, and returns the run's line.
     /// </summary>
-    public string Finish()
+    /// <param name="waitForReplies">False where no line is shown (a window the player closes, or leaves for another mode): the window does not wait for a slow service.</param>
+    public string Finish(bool waitForReplies = true)
     {
-        Replies?.Wait();
+        if (waitForReplies) Replies?.Wait();
         // The score is posted once its file is written; the line shows what the disk holds.
         WriteQueue.WaitAll();
         if (_loadGamesBoard) LoadGamesServiceBoard();

@@ -51,7 +51,7 @@ internal static class WindowMode
         Task<WindowScene>? NextRun(WindowScene ended)
         {
             if (context.Shutdown.Requested || current?.SwitchedTo is not { } mode) return null;
-            current.Finish();
+            current.Finish(waitForReplies: false);
             run = run.ForNextRun(mode, ended.Scene.Time.FrameCount);
             var session = starting!.Result;
             session.NewRun(run.RunSeed, context.SettingsNow());
@@ -81,9 +81,10 @@ internal static class WindowMode
 
             if (shown?.Game is null || current is null) return 0;
             // The game the window closes in is kept too, ended or not; a daily score on its way is let through.
-            string line = current.Finish();
+            bool printed = screenshot is not null || options.FrameBudget is not null;
+            string line = current.Finish(waitForReplies: printed);
             DailySubmitter.AwaitPending(current.Clients, TimeSpan.FromSeconds(15));
-            if (screenshot is not null || options.FrameBudget is not null) Console.WriteLine(line);
+            if (printed) Console.WriteLine(line);
             return 0;
         }
         catch (InvalidOperationException e) when (starting is null)

@@ -9,6 +9,7 @@ namespace Zentaro.Desktop.Tests.Architecture;
 /// uses the composition root at the top of the project. Read from the sources: a using, a qualified name
 /// (Zentaro.Desktop.Window.X, or Window.X from a sibling namespace) or a type of the top folder named in code.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed partial class FolderLayerTests
 {
     private const string Top = "the top folder";
