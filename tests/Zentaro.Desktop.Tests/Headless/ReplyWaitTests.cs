@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Online;
 using Zentaro.Game.State;
+using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Headless;
 
@@ -17,7 +17,7 @@ public sealed class ReplyWaitTests
     [InlineData("daily")]
     public async Task A_two_frame_run_shows_the_country_the_banner_and_the_video_the_services_gave(string mode)
     {
-        using var data = new TempDir();
+        using var data = new TempDirectory();
         string[] daily = mode == "daily" ? ["--daily", "2027-01-04"] : [];
         var options = CommandLine.Parse(["--headless", "--seed", "7", "--frames", "2", "--data-dir", data.Path, .. daily]);
         await using var session = await GameSession.CreateAsync(options.RunSeed, new GameSettings(), data.Path, audio: null, new ScreenArea(0, 0, 540, 960));
