@@ -6,7 +6,8 @@
 #
 # RUNS (default 1000) runs of each of: classic and daily (--daily 2027-01-04), with the embedded services and
 # offline (every service address on a closed loopback port), of "--headless --seed 7 --frames 190" and the extra
-# arguments; PARALLEL (default: the processors) at a time. Prints one line per mode: runs, distinct lines, and the
+# arguments, each in a fresh data folder that holds only the install's guest name; PARALLEL (default: the
+# processors) at a time. Prints one line per mode: runs, distinct lines, and the
 # most frequent line's share; the distinct lines themselves go to a folder it names.
 set -euo pipefail
 runs=${1:-1000}
@@ -24,6 +25,8 @@ run_one() {
   local program=$1 mode=$2 services=$3 i=$4 out=$5; shift 5
   local data
   data=$(mktemp -d "$out/data-XXXXXX")
+  # The player's name is the data folder's own: every run plays as the same install.
+  echo "Guest_4242" > "$data/guest-name.txt"
   local args=(--headless --seed 7 --frames 190 --data-dir "$data" "$@")
   [ "$mode" = daily ] && args+=(--daily 2027-01-04)
   [ "$services" = offline ] && args+=(--Services:BaseAddress=http://127.0.0.1:9)
