@@ -118,8 +118,8 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
                 if (!open) closedAt = session.Scene.Time.RealFrameCount;
             };
             session.Scene.CreateObject("Watch").AddComponent(new AtFrame(CardFrame, () => Data.ADMOBCOUNTER = 4));
-            return session.Scene;
-        });
+            return session.Shown;
+        }).Scene;
         await using var running = session!;
 
         Assert.Equal(0, scene.ExceptionCount);
