@@ -46,10 +46,13 @@ public sealed partial class FolderLayerTests
         Assert.Equal(["Window"], UsedFolders("var x = new Zentaro.Desktop.Window.GameFont(p);", layers));
         Assert.Equal(["Window"], UsedFolders("/// <see cref=\"Window.InputScript\"/>", layers));
         Assert.Empty(UsedFolders("bool window = options.Window.Shown; // the window. Then", layers));
+        Assert.Empty(UsedFolders("public WindowOptions Window { get; init; }\nint w = Window.Width;", layers));
     }
 
+    // A short name (Window.X) is a folder's unless the file has a member of that name (a settings record's Window section).
     private static IEnumerable<string> UsedFolders(string text, IReadOnlyList<string> layers) =>
-        layers.Where(l => Regex.IsMatch(text, $@"Zentaro\.Desktop\.{l}\b|(?<![\w.]){l}\.[A-Z]"));
+        layers.Where(l => Regex.IsMatch(text, $@"Zentaro\.Desktop\.{l}\b") ||
+            (Regex.IsMatch(text, $@"(?<![\w.]){l}\.[A-Z]") && !Regex.IsMatch(text, $@"\w\??\s+{l}\s*(\{{|=>|=|;)")));
 
     private static (List<string> Layers, List<(string Path, string Folder, string Text)> Files) Sources([CallerFilePath] string here = "")
     {
