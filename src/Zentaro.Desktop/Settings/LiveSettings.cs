@@ -23,7 +23,7 @@ public sealed class LiveSettings
         Started = settings;
         _file = file;
         // Copies: the live values move, the settings they started from do not.
-        _sound = settings.Sound with { EffectsVolume = Math.Clamp(settings.EffectsVolume, 0, 100), MusicVolume = Math.Clamp(settings.MusicVolume, 0, 100) };
+        _sound = settings.Sound with { EffectsVolume = Volume(settings.EffectsVolume), MusicVolume = Volume(settings.MusicVolume) };
         _display = settings.Display with { };
         _reducedMotion = settings.ReducedMotion ?? reducedMotionByDefault;
     }
@@ -35,7 +35,12 @@ public sealed class LiveSettings
     public int EffectsVolume
     {
         get => _sound.EffectsVolume;
-        set { if (_sound.EffectsVolume == Math.Clamp(value, 0, 100)) return; _sound.EffectsVolume = Math.Clamp(value, 0, 100); Kept(SoundOptions.Section, nameof(SoundOptions.EffectsVolume), _sound.EffectsVolume); }
+        set
+        {
+            if (_sound.EffectsVolume == Volume(value)) return;
+            _sound.EffectsVolume = Volume(value);
+            Kept(SoundOptions.Section, nameof(SoundOptions.EffectsVolume), _sound.EffectsVolume);
+        }
     }
 
     /// <summary>No sound at all, music included.</summary>
@@ -47,7 +52,12 @@ public sealed class LiveSettings
     public int MusicVolume
     {
         get => _sound.MusicVolume;
-        set { if (_sound.MusicVolume == Math.Clamp(value, 0, 100)) return; _sound.MusicVolume = Math.Clamp(value, 0, 100); Kept(SoundOptions.Section, nameof(SoundOptions.MusicVolume), _sound.MusicVolume); }
+        set
+        {
+            if (_sound.MusicVolume == Volume(value)) return;
+            _sound.MusicVolume = Volume(value);
+            Kept(SoundOptions.Section, nameof(SoundOptions.MusicVolume), _sound.MusicVolume);
+        }
     }
 
     public bool Fullscreen { get => _display.Fullscreen; set { if (_display.Fullscreen == value) return; _display.Fullscreen = value; Kept(DisplayOptions.Section, nameof(DisplayOptions.Fullscreen), _display.Fullscreen); } }
@@ -90,6 +100,8 @@ public sealed class LiveSettings
 
     /// <summary>The values the player's settings file holds now (empty without a file).</summary>
     public IReadOnlyDictionary<string, string> FileValues => _file?.Values ?? new Dictionary<string, string>();
+
+    private static int Volume(int value) => Math.Clamp(value, 0, SoundOptions.MaxVolume);
 
     private void Kept(string section, string property, bool value) => Keep(SettingsKeys.Key(section, property), value ? "true" : "false");
 

@@ -67,8 +67,8 @@ internal sealed class WindowToggles
         }
 
         if (_audio is null) return;
-        _audio.EffectsVolume = _live.EffectsVolume / 100f;
-        _audio.UpdateMusic(_live.Music && !_live.Mute, _live.MusicVolume / 100f);
+        _audio.EffectsVolume = _live.EffectsVolume / (float)SoundOptions.MaxVolume;
+        _audio.UpdateMusic(_live.Music && !_live.Mute, _live.MusicVolume / (float)SoundOptions.MaxVolume);
     }
 
     private void SetVsync(bool on)
