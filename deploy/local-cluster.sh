@@ -135,6 +135,7 @@ start_proxy() {
   for port in "$@"; do upstream="$upstream        server 127.0.0.1:$port;\n"; done
   local proxy_port="${ZENTARO_PROXY_PORT:-$(free_port)}"
   echo "$proxy_port" > "$STATE/proxy-port"
+  # shellcheck disable=SC2016 # an nginx variable, written into the configuration as it is
   local client='$binary_remote_addr' access_log="$STATE/nginx-access.log redacted buffer=64k flush=1s"
   [ "${ZENTARO_PROXY_LIMITS:-on}" = off ] && client='""'
   [ "${ZENTARO_PROXY_ACCESS_LOG:-on}" = off ] && access_log=off
