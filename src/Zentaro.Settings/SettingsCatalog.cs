@@ -90,6 +90,8 @@ public sealed class SettingsCatalog(IReadOnlyList<SettingsSection> sections, IRe
         if (section is null)
         {
             if (TopLevel(parts[0]) is { } top) return parts.Length == 1 ? ValueProblem(top, value) : Shape(path, value, top.Key, top.Allowed);
+            // Where every variable of the machine arrives, a lone name is never the program's (SERVER, DISPLAY ...).
+            if (parts.Length == 1 && !UnknownSectionsAreErrors) return null;
             if (parts.Length == 1 && SectionNamed(parts[0]) is { } bare) return Shape(path, value, bare.Name, $"its keys ({bare.Name}:Name=value)");
             return Unknown(path, value, required: parts.Length > 1 && UnknownSectionsAreErrors);
         }

@@ -47,6 +47,8 @@ public sealed class ConfigurationTests
     [InlineData("Geolocation:Country", "DE", "Geolocation:Country = 'DE' is not known: the settings are Server, WebLeaderboard, Geolocation,")]
     [InlineData("Operator:Key", "a\u0007b", "Operator:Key is not allowed")]
     [InlineData("SomeOtherTool:Setting", "1", null)]
+    [InlineData("SERVER", "build-host", null)]
+    [InlineData("Servr:Urls", "http://127.0.0.1:0", "Servr:Urls = 'http://127.0.0.1:0' is not known: did you mean Server:Urls?")]
     public void Each_setting_is_checked_by_its_record(string key, string value, string? said)
     {
         var config = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [key] = value.Replace("\\u0007", "\u0007", StringComparison.Ordinal) }).Build();
