@@ -173,6 +173,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY or run under xvfb-run).");
+        WindowPlacement.FitOnMonitor();
         WindowPlacement.Restore(options.Position);
         PointerEvents.Install();
     }

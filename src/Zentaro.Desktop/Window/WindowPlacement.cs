@@ -32,6 +32,38 @@ internal sealed class WindowPlacement
     /// <summary>A rectangle on the desktop, in pixels: its top-left corner and size.</summary>
     public readonly record struct Rect(int X, int Y, int Width, int Height);
 
+    // Of a monitor, what a window may not take: its title bar and a panel along an edge (the work area is not known).
+    private const int ReservedHeight = 64;
+    private const int ReservedWidth = 16;
+
+    /// <summary>
+    /// The largest size of the same shape as <paramref name="width"/> × <paramref name="height"/> that fits a monitor
+    /// of the given size with room for a title bar and a panel, never below the smallest window; the size itself
+    /// when it fits (a monitor of unknown size: 0).
+    /// </summary>
+    public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        int roomWidth = monitorWidth - ReservedWidth, roomHeight = monitorHeight - ReservedHeight;
+        if (width <= roomWidth && height <= roomHeight) return (width, height);
+        float k = Math.Min(roomWidth / (float)width, roomHeight / (float)height);
+        return (Math.Max(UiLayout.MinimumWidth, (int)(width * k)), Math.Max(UiLayout.MinimumHeight, (int)(height * k)));
+    }
+
+    /// <summary>Makes the just-opened window fit its monitor (<see cref="FitToMonitor"/>), centred on it, when it is larger.</summary>
+    public static void FitOnMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (fw, fh) = FitToMonitor(w, h, mw, mh);
+        if ((fw, fh) == (w, h)) return;
+        Raylib.SetWindowSize(fw, fh);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + ((mw - fw) / 2), (int)at.Y + ((mh - fh) / 2));
+        Zentaro.Engine.Log.Info($"The window of {w} × {h} does not fit the {mw} × {mh} monitor: it opens at {fw} × {fh}.");
+    }
+
     /// <summary>Moves the just-opened window to <paramref name="position"/> when that lies on a monitor; else leaves it centred.</summary>
     public static void Restore((int X, int Y)? position)
     {

@@ -69,4 +69,18 @@ public sealed class WindowPlacementTests(DisplayFixture display)
             if (Time.FrameCount == 10 && moveTo is { } p) Raylib.SetWindowPosition(p.X, p.Y);
         }
     }
+
+    [Theory]
+    // The first window on a 768-pixel laptop screen: the same shape, as tall as the screen leaves room for.
+    [InlineData(540, 960, 1366, 768, 396, 704)]
+    // Full HD and the test display: the first window fits as it is.
+    [InlineData(540, 960, 1920, 1080, 540, 960)]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    // A kept size wider than a smaller monitor it opens on now.
+    [InlineData(1800, 1000, 1280, 1024, 1264, 702)]
+    // Never below the smallest window; an unknown monitor leaves the size alone.
+    [InlineData(540, 960, 640, 480, 360, 640)]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    public void A_window_larger_than_its_monitor_shrinks_to_fit_it_keeping_its_shape(int width, int height, int monitorWidth, int monitorHeight, int fitWidth, int fitHeight) =>
+        Assert.Equal((fitWidth, fitHeight), WindowPlacement.FitToMonitor(width, height, monitorWidth, monitorHeight));
 }
