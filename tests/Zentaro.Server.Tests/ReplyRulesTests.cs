@@ -43,6 +43,19 @@ public sealed class ReplyRulesTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("add-pipe")]
+    [InlineData("ADD-PIPE")]
+    public async Task A_head_on_the_add_path_stores_nothing(string kind)
+    {
+        using var head = await _server.Client.SendAsync(_server.Raw(HttpMethod.Head, $"/LB/{LocalServer.Code}/{kind}/Peeker/5/0/DE"));
+
+        Assert.Equal(405, (int)head.StatusCode);
+        Assert.Contains("GET", head.Content.Headers.Allow);
+        using var table = await _server.Client.SendAsync(_server.Raw(HttpMethod.Get, $"/lb/{LocalServer.Code}/pipe"));
+        Assert.DoesNotContain("Peeker", await table.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("POST", "/games/players", "text/plain", "{\"displayName\":\"Eve\"}")]
     [InlineData("PUT", "/games/players/me", "application/json", "{\"displayName\":\"Eve\"}")]
     [InlineData("POST", "/analytics/events", "text/plain", "Spam")]
