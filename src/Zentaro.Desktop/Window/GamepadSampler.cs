@@ -47,7 +47,7 @@ internal sealed class GamepadSampler
     /// Reads the pad into <paramref name="input"/>; with <paramref name="queueDowns"/> false its buttons going down
     /// are only noted (<see cref="WentDown"/>), for something in front of the scene that takes them.
     /// </summary>
-    public void Sample(InputState input, float deltaTime, bool queueDowns = true)
+    public void Sample(InputState? input, float deltaTime, bool queueDowns = true)
     {
         Array.Clear(_wentDown);
         _queueDowns = queueDowns;
@@ -79,23 +79,23 @@ internal sealed class GamepadSampler
         }
     }
 
-    private void Feed(InputState input, int i, Key key, bool down, float deltaTime)
+    private void Feed(InputState? input, int i, Key key, bool down, float deltaTime)
     {
         if (down && !_held[i])
         {
             _wentDown[i] = true;
-            if (_queueDowns) input.QueueKeyDown(key);
+            if (_queueDowns) input?.QueueKeyDown(key);
             _heldFor[i] = 0;
         }
         else if (!down && _held[i])
         {
-            input.QueueKeyUp(key);
+            input?.QueueKeyUp(key);
         }
         else if (down && key is >= Key.PadUp and <= Key.PadRight)
         {
             float before = _heldFor[i];
             _heldFor[i] += deltaTime;
-            if (_heldFor[i] >= RepeatDelay && Repeats(before) != Repeats(_heldFor[i])) input.QueueKeyRepeat(key);
+            if (_heldFor[i] >= RepeatDelay && Repeats(before) != Repeats(_heldFor[i])) input?.QueueKeyRepeat(key);
         }
 
         _held[i] = down;
@@ -106,11 +106,11 @@ internal sealed class GamepadSampler
     private static bool Pushed(bool was, float amount) => was ? amount > LetGo : amount > PushedIn;
 
     // A pad pulled out while a button is held lets go of it, so nothing stays held for ever.
-    private void LetGoOfAll(InputState input)
+    private void LetGoOfAll(InputState? input)
     {
         for (int i = 0; i < Buttons.Length; i++)
         {
-            if (_held[i]) input.QueueKeyUp(Buttons[i].Key);
+            if (_held[i]) input?.QueueKeyUp(Buttons[i].Key);
             _held[i] = false;
         }
 

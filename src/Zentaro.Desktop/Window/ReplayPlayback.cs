@@ -5,8 +5,9 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// A replay played in the window instead of the player's input: at 1x, 2x or 4x, paused, or a frame at a time.
-/// Keys (the viewer's, not the game's): Space pauses and goes on, 1, 2 and 4 set the speed, the right arrow steps
-/// one frame while paused, Escape closes the window.
+/// Keys (the viewer's, not the game's): Space or the pad's south button pauses and goes on, 1, 2 and 4 set the
+/// speed, the right arrow or the pad's right steps one frame while paused, Escape or the pad's east button closes
+/// the window.
 /// </summary>
 public sealed class ReplayPlayback(int speed)
 {
@@ -36,14 +37,14 @@ public sealed class ReplayPlayback(int speed)
     public int FramesThisWindowFrame(Func<Key, bool> wentDown)
     {
         ArgumentNullException.ThrowIfNull(wentDown);
-        if (wentDown(Key.Space)) Paused = !Paused;
+        if (wentDown(Key.Space) || wentDown(Key.PadSouth)) Paused = !Paused;
         if (wentDown(Key.D1)) Speed = 1;
         if (wentDown(Key.D2)) Speed = 2;
         if (wentDown(Key.D4)) Speed = 4;
-        if (wentDown(Key.Escape)) ShouldClose = true;
+        if (wentDown(Key.Escape) || wentDown(Key.PadEast)) ShouldClose = true;
         if (Player is { Finished: true } && CloseAtEnd && ++_endedFrames >= EndedFramesShown) ShouldClose = true;
         if (Player is null || Player.Finished) return 0;
-        if (Paused) return wentDown(Key.Right) ? 1 : 0;
+        if (Paused) return wentDown(Key.Right) || wentDown(Key.PadRight) ? 1 : 0;
         return Speed;
     }
 

@@ -187,7 +187,8 @@ internal sealed class WindowSession : IDisposable, IInputSource
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _keyboard.Sample(null);
-        int frames = playback.FramesThisWindowFrame(_viewerKeyDown ??= _keyboard.WentDown);
+        _gamepad.Sample(null, Raylib.GetFrameTime());
+        int frames = playback.FramesThisWindowFrame(_viewerKeyDown ??= key => _keyboard.WentDown(key) || _gamepad.WentDown(key));
         if (playback.ShouldClose) _scene.Quit();
         FrameNumber++;
         _playbackDriver ??= new FrameDriver(_scene).AddBoth(new ReplayInput(player));
