@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zentaro.Desktop.Window;
-using Zentaro.Engine;
 using Zentaro.Game.State;
 using Zentaro.Tests;
 using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
@@ -129,15 +128,6 @@ public sealed class AudioPathWindowTests(Zentaro.Desktop.Tests.Window.DisplayFix
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int unsetenv(string name);
-
-    private sealed class EveryFrame(Action action) : Behaviour
-    {
-        protected override void Update() => action();
-    }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
     public void Dispose()
     {

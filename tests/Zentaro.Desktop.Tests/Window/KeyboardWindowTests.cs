@@ -31,7 +31,7 @@ public sealed class KeyboardWindowTests(DisplayFixture display)
                 if (submitted.Count > 0 && typist is { HasExited: true }) scene.Quit();
             }));
             // Three tabs from the sound switch to the name; a capital typed with Shift, a letter erased, Enter.
-            scene.CreateObject("Typist").AddComponent(new AtFrame(5, () => typist = Type(
+            scene.CreateObject("Typist").AddComponent(new AtFrame(5, () => typist = Xdotool(display.Display,
                 "search", "--sync", "--name", "^Zentaro 3D$", "windowfocus", "--sync",
                 "key", "--delay", "60", "Tab", "Tab", "Tab", "shift+z", "o", "x", "BackSpace", "e", "Return")));
             return scene;
@@ -46,21 +46,4 @@ public sealed class KeyboardWindowTests(DisplayFixture display)
         Assert.Equal((false, 0, "Classic"), (p.Sound.IsOn, p.Volume.Value, p.Palette.Selected));
         Assert.Equal(0, scene.ExceptionCount);
     }
-
-    private sealed class EveryFrame(Action action) : Behaviour
-    {
-        protected override void Update() => action();
-    }
-
-    private Process Type(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        return Process.Start(start)!;
-    }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 }

@@ -37,7 +37,7 @@ public sealed class QuickPointerWindowTests(DisplayFixture display) : IDisposabl
                 var scene = session.Scene;
                 var gpg = scene.FindComponent<GPG_Script>()!;
                 var canvas = scene.Find("LeaderboardCanvas")!;
-                scene.CreateObject("Watcher").AddComponent(new EveryFrame(() =>
+                scene.CreateObject("Watcher").AddComponent(new EveryFrame(alsoWhilePaused: true, action: () =>
                 {
                     // Each click that opened the panel is counted, and the panel is closed for the next click.
                     if (canvas.ActiveFlag)
@@ -50,7 +50,7 @@ public sealed class QuickPointerWindowTests(DisplayFixture display) : IDisposabl
                     if (scene.Time.RealFrameCount > doneAt + 30) scene.Quit();
                 }));
                 // The leaderboard button is at the bottom centre once sign-in has answered.
-                scene.CreateObject("Clicker").AddComponent(new AtFrame(90, () => clicker = Xdotool(
+                scene.CreateObject("Clicker").AddComponent(new AtFrame(90, () => clicker = Xdotool(display.Display,
                     "search", "--sync", "--name", "^Zentaro 3D$", "mousemove", "--window", "%1", "270", "868", "sleep", "0.3",
                     "click", "--repeat", "5", "--delay", "400", "1")));
                 return session.Game;
@@ -91,7 +91,7 @@ public sealed class QuickPointerWindowTests(DisplayFixture display) : IDisposabl
                 string sy = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 string up = (y - 90).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 string mid = (y - 45).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                mouse = Xdotool(
+                mouse = Xdotool(display.Display,
                     "search", "--sync", "--name", "^Zentaro 3D$",
                     "mousemove", "--window", "%1", sx, sy, "sleep", "0.3",
                     "mousedown", "1", "mousemove", "--window", "%1", sx, up, "mouseup", "1", "sleep", "1.5",
@@ -162,26 +162,6 @@ public sealed class QuickPointerWindowTests(DisplayFixture display) : IDisposabl
             for (int i = 0; i < 25; i++) _last[i] = cubes[i].Transform.Rotation;
         }
     }
-
-    // Runs while the scene stands still too (the open leaderboard panel stands it still).
-    private sealed class EveryFrame(Action action) : Behaviour
-    {
-        protected override bool UpdatesWhilePaused => true;
-
-        protected override void Update() => action();
-    }
-
-    private Process Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        return Process.Start(start)!;
-    }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
     public void Dispose()
     {

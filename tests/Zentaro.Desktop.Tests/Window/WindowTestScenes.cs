@@ -103,6 +103,28 @@ internal static class WindowTestScenes
         }
     }
 
+    /// <summary>Runs an action in every frame; with <paramref name="alsoWhilePaused"/>, in the frames the scene stands still too.</summary>
+    public sealed class EveryFrame(Action action, bool alsoWhilePaused = false) : Behaviour
+    {
+        protected override bool UpdatesWhilePaused => alsoWhilePaused;
+
+        protected override void Update() => action();
+    }
+
+    /// <summary>Whether <paramref name="program"/> is a file in a folder of PATH.</summary>
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
+    /// <summary>Starts xdotool on <paramref name="display"/> with <paramref name="args"/>, its errors kept for the test.</summary>
+    public static System.Diagnostics.Process Xdotool(string? display, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        return System.Diagnostics.Process.Start(start)!;
+    }
+
     /// <summary>Runs an action once, at a given frame.</summary>
     public sealed class AtFrame(long frame, Action action) : Behaviour
     {
