@@ -38,6 +38,45 @@ internal static class BenchScenes
     }
 
     /// <summary>
+    /// The processor use, as a share of one core, of plain Raylib drawing <paramref name="cubes"/> with its default
+    /// shader at 60 frames a second for <paramref name="seconds"/>.
+    /// </summary>
+    public static double PlainRaylibCpuUse(Camera camera, List<(EngineMesh Mesh, Matrix4x4 Pose, Zentaro.Engine.Color Color)> cubes, double seconds)
+    {
+        using var meshes = new MeshCache();
+        var material = Raylib.LoadMaterialDefault();
+        var rc = SceneRenderer.ToRaylibCamera(camera);
+        Raylib.SetTargetFPS(60);
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
+        long t0 = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(t0).TotalSeconds < seconds)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+            Raylib.BeginMode3D(rc);
+            Rlgl.DisableBackfaceCulling();
+            foreach (var (mesh, pose, color) in cubes)
+            {
+                if (meshes.Get(mesh) is not { } gpu) continue;
+                SetColor(material, color);
+                Raylib.DrawMesh(gpu, material, SceneSpace.ModelMatrix(pose));
+            }
+
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        process.Refresh();
+        double share = (process.TotalProcessorTime - cpu0).TotalSeconds / Stopwatch.GetElapsedTime(t0).TotalSeconds * 100;
+        Raylib.SetTargetFPS(0);
+        return share;
+
+        static unsafe void SetColor(Raylib_cs.Material material, Zentaro.Engine.Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.Convert(color);
+    }
+
+    /// <summary>
     /// Frame times of plain Raylib with its default shader and one DrawMesh call per object: the cubes alone for
     /// <paramref name="playFrames"/> frames, then the cubes and the pieces for <paramref name="burstFrames"/> frames.
     /// </summary>

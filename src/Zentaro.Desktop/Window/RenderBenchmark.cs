@@ -42,6 +42,12 @@ internal static class RenderBenchmark
         double firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         // What the start alone reaches (libraries mapped, shaders built), against what play and bursts add to it.
         long startPeak = Process.GetCurrentProcess().PeakWorkingSet64;
+
+        // The start screen with nobody playing, once the opening bursts' pieces have gone.
+        session.BotPlays = false;
+        for (int i = 0; i < 400 && session.Content.Scene.Physics.DynamicBodyCount > 0; i++) session.RunFrame(Step);
+        double idleCpu = CpuUse(session);
+        session.BotPlays = true;
         for (int i = 0; i < 600; i++)
         {
             sw.Restart();
@@ -65,17 +71,31 @@ internal static class RenderBenchmark
             if (i == 15) snapshot = BenchScenes.Snapshot(view);
         }
 
+        // Playing and paused at the display's rate, as a player has them.
+        session.BotPlays = true;
+        double playingCpu = CpuUse(session);
+        session.BotPlays = false;
+        double pausedCpu = double.NaN;
+        if (session.Content.Game?.Parts.Menu is { } menu)
+        {
+            menu.Open();
+            pausedCpu = CpuUse(session);
+            menu.Resume();
+        }
+
         // The game's own peak, before plain Raylib loads meshes of its own for the same counts.
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
         var nativeHeap = MallocArenas.Usage();
         var (plainCubes, plainBurst) = view.Scene.ActiveCamera is { } cam
             ? BenchScenes.PlainRaylib(cam, snapshot.Cubes, snapshot.Pieces, 600, 120)
             : ([], []);
+        double plainCpu = view.Scene.ActiveCamera is { } plainCamera ? BenchScenes.PlainRaylibCpuUse(plainCamera, snapshot.Cubes, CpuSeconds) : double.NaN;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"play (600 frames): whole frame median {Percentile(play, 0.5):F2} ms, p99 {Percentile(play, 0.99):F2} ms; drawing median {Percentile(playDraw, 0.5):F2} ms, p99 {Percentile(playDraw, 0.99):F2} ms"));
         output.WriteLine(string.Create(inv, $"burst (120 frames, {burstPieces} pieces): whole frame median {Percentile(burst, 0.5):F2} ms, p99 {Percentile(burst, 0.99):F2} ms; drawing median {Percentile(burstDraw, 0.5):F2} ms, p99 {Percentile(burstDraw, 0.99):F2} ms"));
         output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes, one call each: median {Percentile(plainCubes, 0.5):F2} ms, p99 {Percentile(plainCubes, 0.99):F2} ms"));
         output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes + {snapshot.Pieces.Count} pieces, one call each: median {Percentile(plainBurst, 0.5):F2} ms, p99 {Percentile(plainBurst, 0.99):F2} ms"));
+        output.WriteLine(string.Create(inv, $"processor use at 60 frames a second, % of one core: playing {playingCpu:F0}, paused {pausedCpu:F0}, idle start screen {idleCpu:F0}; plain raylib drawing the {snapshot.Cubes.Count} cubes {plainCpu:F0}"));
         output.WriteLine($"renderer: {WindowHost.Renderer ?? "unknown"}");
         output.WriteLine(string.Create(inv, $"first drawn frame: {firstFrameMs:F0} ms after process start"));
         output.WriteLine(string.Create(inv, $"peak memory: {gamePeak / (1024.0 * 1024.0):F0} MB in the game, {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB with plain Raylib's part"));
@@ -85,6 +105,26 @@ internal static class RenderBenchmark
         output.WriteLine(string.Create(inv, $"managed heap: {GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F0} MB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0} MB committed"));
         if (nativeHeap is var (inUse, free)) output.WriteLine(string.Create(inv, $"native heap after the burst (malloc): {inUse / (1024.0 * 1024.0):F0} MB in use, {free / (1024.0 * 1024.0):F0} MB free inside its arenas"));
         if (ResidentByKind() is { } kinds) output.WriteLine($"resident now: {kinds}");
+    }
+
+    private const double CpuSeconds = 3;
+
+    // The processor time of the whole process (the renderer's threads, the physics workers, the services) over
+    // CpuSeconds of frames at 60 a second, as a share of one core, after the window has had the time to come to
+    // rest from the last thing that happened (the start screen counts as idle once untouched for two seconds).
+    private static double CpuUse(WindowSession session)
+    {
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        long settle = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(settle).TotalSeconds < FramePacing.CalmAfterSeconds + 0.5) session.RunFrame(session.SecondsSinceLastFrame);
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
+        long t0 = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(t0).TotalSeconds < CpuSeconds) session.RunFrame(session.SecondsSinceLastFrame);
+        process.Refresh();
+        double share = (process.TotalProcessorTime - cpu0).TotalSeconds / Stopwatch.GetElapsedTime(t0).TotalSeconds * 100;
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        return share;
     }
 
     // "RssAnon 89 MB, RssFile 140 MB, RssShmem 16 MB" from /proc/self/status; null where there is none.

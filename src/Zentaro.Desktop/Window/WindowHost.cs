@@ -120,7 +120,8 @@ public static class WindowHost
             bool last = options.Frames is { } n && session.FrameNumber + 1 >= n;
             string? path = last ? shot : options.Snapshots?.GetValueOrDefault(session.FrameNumber + 1);
             session.AfterDraw = path is not null ? () => SaveScreenshot(Path.GetFullPath(path)) : null;
-            session.RunFrame(options.FixedStep ?? Raylib.GetFrameTime());
+            // The session's own clock: a still window leaves frames undrawn, and the swap's clock with them.
+            session.RunFrame(options.FixedStep ?? session.SecondsSinceLastFrame);
             if (scene.QuitRequested || last) break;
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zentaro.Desktop.Runs;
@@ -71,6 +72,8 @@ internal sealed class WindowSession : IDisposable, IInputSource
         var live = options.Live ?? new Settings.LiveSettings(new Settings.GameSettings());
         Raylib.SetWindowMinSize(UiLayout.MinimumWidth, UiLayout.MinimumHeight);
         _placement = new WindowPlacement(live);
+        // A fixed step records or measures frames: each of them is drawn.
+        _drawEveryFrame = options.FixedStep is not null;
         _toggles = new WindowToggles(live, audio, controlsVsync: !options.BenchRender);
         _frameTime = new FrameTimeFigure(_font);
         FollowSettings();
@@ -89,6 +92,11 @@ internal sealed class WindowSession : IDisposable, IInputSource
     private readonly Zentaro.Game.Menus.PauseMenu? _pauseMenu;
     private readonly Zentaro.Engine.Ui.PanelStack? _menus;
     private bool _focused;
+    private readonly FramePacing _pacing = new();
+    private readonly bool _drawEveryFrame;
+    private long _frameStart;
+    private bool _inputChanged;
+    private Vector2 _lastPointer;
     private readonly ReplayPlayback? _playback;
     private FrameDriver? _playbackDriver;
 
@@ -140,10 +148,17 @@ internal sealed class WindowSession : IDisposable, IInputSource
     /// <summary>Called inside the frame's drawing, after everything is drawn and before the buffers swap.</summary>
     public Action? AfterDraw { get; set; }
 
+    /// <summary>Whether the last frame was drawn (a still window leaves out frames that would show nothing new).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>Seconds since the last frame began, by the session's own clock: also across frames that were not drawn.</summary>
+    public float SecondsSinceLastFrame => _frameStart == 0 ? 1 / 60f : (float)Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+
     /// <summary>Runs one frame of the scene in the window.</summary>
     /// <param name="mayBeLast">Whether the window may close after this frame (the last of a frame budget).</param>
     public void RunFrame(float deltaTime, bool mayBeLast = false)
     {
+        _frameStart = Stopwatch.GetTimestamp();
         if (_playback?.Player is { } player)
         {
             RunPlayback(_playback, player);
@@ -161,12 +176,52 @@ internal sealed class WindowSession : IDisposable, IInputSource
         float step = Math.Clamp(deltaTime, 0f, 0.1f);
         // While a key is being rebound, the key pressed is the binding's alone: it neither mutes nor fills the screen.
         bool keysTaken = _menus?.KeysTaken == true;
-        _driver.Run(step, () => Draw(camera, width, gameHeight, height), mayBeLast);
+        var stillness = Stillness();
+        LastFrameDrawn = false;
+        _driver.Run(step, () =>
+        {
+            if (!_pacing.ShouldDraw(stillness, InputThisFrame(), Stopwatch.GetTimestamp())) return;
+            Draw(camera, width, gameHeight, height);
+            LastFrameDrawn = true;
+        }, mayBeLast);
+        if (!LastFrameDrawn)
+        {
+            // What the swap would have done: take the window system's events, and keep to the frame rate.
+            Raylib.PollInputEvents();
+            FramePacing.RestOfFrame(_frameStart);
+        }
+
         _toggles.Update(_scene.Input, actions: !keysTaken);
         FollowSettings();
-        if (_toggles.Live.ShowFrameTime) _frameTime.Add(Raylib.GetFrameTime());
-        _placement.Track(Raylib.GetFrameTime(), _toggles.Fullscreen);
+        if (_toggles.Live.ShowFrameTime) _frameTime.Add(deltaTime);
+        _placement.Track(deltaTime, _toggles.Fullscreen);
         if (!keysTaken && _scene.Input.GetActionDown(GameAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
+    }
+
+    // Every frame is drawn while something may move; see FramePacing for the others.
+    private WindowStillness Stillness()
+    {
+        if (_drawEveryFrame || AfterDraw is not null || _playback is not null) return WindowStillness.Moving;
+        if (Raylib.IsWindowMinimized()) return WindowStillness.Hidden;
+        if (_card is { Open: true } || _pauseMenu is { IsCountingDown: true }) return WindowStillness.Moving;
+        if (_scene.IsPaused) return WindowStillness.Still;
+        bool startScreen = Content.Game?.Parts.ModeChoice is { GameNotBegun: true } && !BotPlays;
+        return startScreen && _scene.Physics.DynamicBodyCount == 0 ? WindowStillness.Idle : WindowStillness.Moving;
+    }
+
+    // Whether the player did anything this frame that the picture answers: a key, a button, a touch, text, the
+    // pointer moved, the wheel turned, the window changed size or focus.
+    private bool InputThisFrame()
+    {
+        bool input = _inputChanged || Raylib.IsWindowResized();
+        _inputChanged = false;
+        foreach (var e in _scene.Input.Events)
+        {
+            if (e.Kind != Zentaro.Engine.InputEventKind.Pointer || e.Position != _lastPointer) input = true;
+            if (e.Kind == Zentaro.Engine.InputEventKind.Pointer) _lastPointer = e.Position;
+        }
+
+        return input;
     }
 
     // What the renderer draws follows the settings page at once.
@@ -302,6 +357,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused != _focused)
         {
+            _inputChanged = true;
             if (_focused || focused) _pauseMenu?.FocusChanged(focused);
             _focused = focused;
         }
@@ -309,7 +365,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
         // A card in front takes the keys and the pad's buttons that go down; the scene sees none of them.
         bool cardInFront = _card is { Open: true };
         _keyboard.Sample(input, queueDowns: !cardInFront);
-        _gamepad.Sample(input, Raylib.GetFrameTime(), queueDowns: !cardInFront);
+        _gamepad.Sample(input, deltaTime, queueDowns: !cardInFront);
         Array.Clear(_scriptedDowns);
 
         _samples.Clear();
@@ -356,6 +412,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
             _pointer.Take(_scene, position, down, width, height);
         }
 
+        if (wheel != 0) _inputChanged = true;
         if (_card is not { Open: true }) _pointer.Finish(_scene, wheel, width, height);
     }
 
