@@ -203,7 +203,8 @@ internal sealed class WindowSession : IDisposable, IInputSource
     {
         if (_drawEveryFrame || AfterDraw is not null || _playback is not null) return WindowStillness.Moving;
         if (Raylib.IsWindowMinimized()) return WindowStillness.Hidden;
-        if (_card is { Open: true } || _pauseMenu is { IsCountingDown: true }) return WindowStillness.Moving;
+        // A count, a card and a text box's blinking caret change what shows by themselves.
+        if (_card is { Open: true } || _pauseMenu is { IsCountingDown: true } || _menus is { Focused: Zentaro.Engine.Ui.TextField }) return WindowStillness.Moving;
         if (_scene.IsPaused) return WindowStillness.Still;
         bool startScreen = Content.Game?.Parts.ModeChoice is { GameNotBegun: true } && !BotPlays;
         return startScreen && _scene.Physics.DynamicBodyCount == 0 ? WindowStillness.Idle : WindowStillness.Moving;
