@@ -4,6 +4,7 @@ using Zentaro.Desktop.Window;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>Which frames a window draws: every one while something moves, and few while it stands still.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class FramePacingTests
 {
     private static long At(double seconds) => (long)(seconds * Stopwatch.Frequency);

@@ -10,7 +10,7 @@ namespace Zentaro.Desktop.Tests.Window;
 /// A real game in a real window: paused, it draws almost none of its frames (the scene still runs each of
 /// them); the 3-2-1 count after an automatic pause and the play after it draw every frame.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class StillWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-still-window-").FullName;
