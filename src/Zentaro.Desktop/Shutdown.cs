@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 using Zentaro.Game.State;
 
@@ -14,6 +15,9 @@ internal sealed class Shutdown : IDisposable
 {
     /// <summary>How long a run may take to stop by itself after the first signal.</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromMilliseconds(800);
+
+    // How long the end waits for the frame under way to finish.
+    private static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(150);
 
     private readonly PosixSignalRegistration[] _registrations;
     private volatile Action? _onRequest;
@@ -70,12 +74,15 @@ internal sealed class Shutdown : IDisposable
         _ = Task.Run(async () =>
         {
             await Task.Delay(Grace).ConfigureAwait(false);
+            // Between two frames, so that no frame is left half-way with some of its files asked for and not others;
+            // a frame stuck for longer is not waited for.
+            bool betweenFrames = FrameDriver.Running.TryEnter(FrameWait);
             // The files asked for (the score, the best, the replay, the stats) are written before the process ends,
             // and a save under way finishes: the score file is never cut short.
             WriteQueue.WaitAll();
             lock (save.WriteLock)
             {
-                Log.Warning($"The run did not stop within {Grace.TotalMilliseconds:F0} ms of {context.Signal}; ending it.");
+                Log.Warning($"The run did not stop within {Grace.TotalMilliseconds:F0} ms of {context.Signal}; ending it{(betweenFrames ? "" : " inside a frame")}.");
                 Environment.Exit(code);
             }
         });

@@ -10,6 +10,13 @@ namespace Zentaro.Desktop.Runs;
 /// </summary>
 internal sealed class FrameDriver(Scene scene, long firstHostFrame = 0)
 {
+    /// <summary>
+    /// Held while a frame and its observers run. A signal that ends the process takes it first, so the process
+    /// ends between two frames: the files one frame asks for (a game's score file and its stats row) are all
+    /// asked for, and written before it ends, or none is.
+    /// </summary>
+    public static readonly Lock Running = new();
+
     private readonly List<IInputSource> _sources = [];
     private readonly List<IFrameObserver> _observers = [];
 
@@ -51,6 +58,7 @@ internal sealed class FrameDriver(Scene scene, long firstHostFrame = 0)
     /// <param name="mayBeLast">Whether the host may stop after this frame: what the run shows then must be in by its end.</param>
     public bool Run(float step, Action? draw = null, bool mayBeLast = false)
     {
+        using var running = Running.EnterScope();
         Step = step;
         HostFrame++;
         foreach (var source in _sources) source.Feed(this);
