@@ -15,13 +15,19 @@ public static partial class HouseAds
     /// <summary>The default rewarded-video unit of the game.</summary>
     public const string RewardedUnit = "ca-app-pub-2020202020202020/1000000003";
 
+    // The game's own download page on the services that serve the ad.
+    private static readonly string StorePage = StoreRoutes.DetailsOf(StoreRoutes.AppId);
+
     /// <summary>The ads served when the settings name none, keyed by the game's default ad-unit ids.</summary>
     public static IReadOnlyDictionary<string, HouseAdContent> Defaults { get; } = new Dictionary<string, HouseAdContent>(StringComparer.Ordinal)
     {
-        [BannerUnit] = new("Zentaro 3D", "Beat today's best score", "#2F6FD6", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
-        [InterstitialUnit] = new("Enjoying Zentaro 3D?", "Rate it and tell a friend: every line counts.", "#D6455F", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
-        [RewardedUnit] = new("Zentaro 3D", "Thanks for playing!", "#2FA866", "https://play.google.com/store/apps/details?id=com.Pelmonix.Zentaro2020"),
+        [BannerUnit] = new("Zentaro 3D", "Beat today's best score", "#2F6FD6", StorePage),
+        [InterstitialUnit] = new("Enjoying Zentaro 3D?", "Rate it and tell a friend: every line counts.", "#D6455F", StorePage),
+        [RewardedUnit] = new("Zentaro 3D", "Thanks for playing!", "#2FA866", StorePage),
     };
+
+    /// <summary>True for an address that is a path on the services' own host ("/store/apps/details?id=...").</summary>
+    public static bool IsPath(string address) => address.StartsWith('/') && !address.StartsWith("//", StringComparison.Ordinal);
 
     /// <summary>True when <paramref name="id"/> has the ad-unit form: "ca-app-pub-", 16 digits, "/", 10 digits.</summary>
     public static bool IsUnitId(string? id) => id is { Length: 38 } && UnitPattern().IsMatch(id);
@@ -54,8 +60,8 @@ public static partial class HouseAds
         if (ad.Title.Length is 0 or > 60) return "Title must have 1 to 60 characters";
         if (ad.Text.Length > 120) return "Text must have at most 120 characters";
         if (!ColorPattern().IsMatch(ad.Color)) return $"Color '{ad.Color}' is not of the form #RRGGBB";
-        if (!Uri.TryCreate(ad.Address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return $"Address '{ad.Address}' is not an http or https address";
+        if (!IsPath(ad.Address) && (!Uri.TryCreate(ad.Address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
+            return $"Address '{ad.Address}' is neither an http or https address nor a path (/...) on these services";
         return null;
     }
 

@@ -250,6 +250,7 @@ public static class ServicesApp
         var leaderboard = new LeaderboardEndpoint(store, accessCode, failures, blockList, options);
         var geolocation = new GeolocationEndpoint(country, options.CountryHeader, proxies, ranges);
         var version = new VersionFileEndpoint(options.PublishedVersion);
+        var storePage = new StorePageEndpoint(options.PublishedVersion);
         var diagnostics = new DiagnosticsEndpoint(database, options.DiagnosticsMaxBytes);
         var remoteConfig = new RemoteConfigEndpoint(database);
         var analytics = new AnalyticsEndpoint(database);
@@ -286,6 +287,7 @@ public static class ServicesApp
         Limit(app.MapGet(LeaderboardEndpoint.AddPattern, leaderboard.HandleAsync), options, AddsPolicy);
         Limit(app.MapPost(GeolocationEndpoint.Pattern, geolocation.HandleAsync), options, WritesPolicy);
         app.MapMethods(VersionFileEndpoint.Pattern, [HttpMethods.Get, HttpMethods.Post], version.HandleAsync);
+        app.MapGet(StoreRoutes.Details, storePage.HandleAsync);
         Limit(app.MapPut(DiagnosticsEndpoint.Pattern, diagnostics.HandleAsync), options, DiagnosticsPolicy);
         app.MapGet(RemoteConfigRoutes.Values, remoteConfig.HandleAsync);
         Limit(app.MapPost(RemoteConfigRoutes.Events, analytics.PostAsync), options, WritesPolicy);

@@ -86,7 +86,7 @@ public static class OnlineServices
             CurrentVersion = settings.CurrentVersion,
             Geolocation = Pick(settings.Geolocation),
             VersionFile = Pick(settings.VersionFile),
-            Store = settings.Store,
+            Store = Pick(settings.Store),
             Diagnostics = settings.Diagnostics ?? ServiceAddress.Combine(baseAddress!, DiagnosticsPath),
         };
         return (new ServiceClients(services, leaderboard, games, daily, ads, plain), embedded);

@@ -23,9 +23,6 @@ public sealed partial record GameSettings
     /// <summary>The prefix of environment variables that override settings.</summary>
     public const string EnvironmentPrefix = "ZENTARO_";
 
-    /// <summary>The store's address when none is set.</summary>
-    public const string DefaultStore = ServicesOptions.DefaultStore;
-
     /// <summary>The top-level keys.</summary>
     public RootOptions Root { get; init; } = new();
 
@@ -77,8 +74,8 @@ public sealed partial record GameSettings
     /// <summary>The published-version file's host; wins over <see cref="BaseAddress"/>.</summary>
     public Uri? VersionFile { get => SettingValues.Address(Services.VersionFile); init => Services = Services with { VersionFile = value?.OriginalString }; }
 
-    /// <summary>The app store's address.</summary>
-    public Uri Store { get => SettingValues.Address(Services.Store) ?? new Uri(DefaultStore); init => Services = Services with { Store = value.OriginalString }; }
+    /// <summary>The download page's host; wins over <see cref="BaseAddress"/>.</summary>
+    public Uri? Store { get => SettingValues.Address(Services.Store); init => Services = Services with { Store = value?.OriginalString }; }
 
     /// <summary>The diagnostic endpoint's full address; wins over <see cref="BaseAddress"/> plus "/diagnostics".</summary>
     public Uri? Diagnostics { get => SettingValues.Address(Services.Diagnostics); init => Services = Services with { Diagnostics = value?.OriginalString }; }

@@ -7,9 +7,6 @@ public sealed record ServicesOptions
 {
     public const string Section = "Services";
 
-    /// <summary>The store's address when none is set.</summary>
-    public const string DefaultStore = "https://play.google.com";
-
     [Setting("one address under which every service is reached", Default = "none: the local services start")]
     [AddressRule]
     public string? BaseAddress { get; set; }
@@ -42,7 +39,7 @@ public sealed record ServicesOptions
     [AddressRule]
     public string? GamesService { get; set; }
 
-    [Setting("the store whose page the update button opens")]
+    [Setting("the host of the download page the update button opens (/store/apps/details?id=...)", Default = "the base address")]
     [AddressRule]
-    public string? Store { get; set; } = DefaultStore;
+    public string? Store { get; set; }
 }

@@ -158,7 +158,7 @@ public static class WindowHost
             Log.Info($"Software renderer ({renderer}): drawing without multisampling.");
         }
 
-        // Escape is the phone's back key: the game decides when to quit.
+        // Escape pauses and goes back in the menus; the game decides when to quit, never Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
     }

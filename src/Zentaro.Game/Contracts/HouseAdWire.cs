@@ -15,5 +15,5 @@ public static class HouseAdRoutes
 /// <param name="Title">The headline.</param>
 /// <param name="Text">One line of text under it.</param>
 /// <param name="Color">The ad's colour, "#RRGGBB".</param>
-/// <param name="Address">The http or https address a click opens.</param>
+/// <param name="Address">The http or https address a click opens, or a path ("/...") on the house-ads service's host.</param>
 public sealed record HouseAdContent(string Title, string Text, string Color, string Address);

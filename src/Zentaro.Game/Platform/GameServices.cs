@@ -1,3 +1,5 @@
+using Zentaro.Game.Contracts;
+
 namespace Zentaro.Game.Platform;
 
 /// <summary>
@@ -54,14 +56,14 @@ public sealed record GameServices
     /// <summary>The raw-file host of the published-version file.</summary>
     public required Uri VersionFile { get; init; }
 
-    /// <summary>The app store's address; the store page is "/store/apps/details?id=" and <see cref="StoreAppId"/>.</summary>
+    /// <summary>The download page's host; the game's page is <see cref="StoreRoutes.DetailsOf"/> of <see cref="StoreAppId"/>.</summary>
     public required Uri Store { get; init; }
 
     /// <summary>The diagnostic endpoint's full address.</summary>
     public required Uri Diagnostics { get; init; }
 
-    /// <summary>The application's id in the store.</summary>
-    public string StoreAppId { get; init; } = "com.Pelmonix.Zentaro2020";
+    /// <summary>The game's id on the download page.</summary>
+    public string StoreAppId { get; init; } = StoreRoutes.AppId;
 
     // A record would print every property, the access code included.
     public override string ToString() =>

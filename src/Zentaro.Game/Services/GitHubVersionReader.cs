@@ -1,6 +1,7 @@
 using System.Collections;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
+using Zentaro.Game.Contracts;
 using Zentaro.Game.Platform;
 
 namespace Zentaro.Game.Services;
@@ -29,7 +30,7 @@ public sealed class GitHubVersionReader : Behaviour
     /// <summary>The raw-file host of the published-version file.</summary>
     public Uri? VersionFile;
 
-    /// <summary>The app store's address.</summary>
+    /// <summary>The address of the download page's host (the game's page is under <see cref="StoreRoutes.Details"/>).</summary>
     public Uri? Store;
 
     /// <summary>Opens the store page.</summary>
@@ -37,11 +38,11 @@ public sealed class GitHubVersionReader : Behaviour
 
     protected override void Start() => StartRoutine(CheckVersion());
 
-    /// <summary>Opens the game's page in the app store, outside the game.</summary>
+    /// <summary>Opens the game's download page, outside the game.</summary>
     public void GoToGooglePlayStore()
     {
         if (Store is null || Browser is null) return;
-        Browser.Open(ServiceAddress.Combine(Store, "/store/apps/details?id=" + AppId));
+        Browser.Open(ServiceAddress.Combine(Store, StoreRoutes.DetailsOf(AppId)));
     }
 
     /// <summary>The version check: read the file, compare, show or hide.</summary>

@@ -16,7 +16,7 @@ public sealed class SettingsTests
         var s = GameSettings.Load([], Path.Combine(dir.Path, "none.json"));
         Assert.Null(s.BaseAddress);
         Assert.True(s.NeedsEmbeddedServices);
-        Assert.Equal(new Uri("https://play.google.com"), s.Store);
+        Assert.Null(s.Store);
         Assert.Equal(("1.0", "", null), (s.CurrentVersion, s.AccessCode, s.PlayerName));
     }
 

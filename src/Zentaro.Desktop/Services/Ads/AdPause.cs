@@ -3,8 +3,8 @@ using Zentaro.Engine;
 namespace Zentaro.Desktop.Services;
 
 /// <summary>
-/// Stands the game still while a full-window ad is in front, as an app on a phone stands still behind one, and lets
-/// it go on when the ad closes. The card holds its own pause: a scene also paused by something else (a menu, a
+/// Stands the game still while a full-window ad is in front, so the clock never runs down while the player cannot see
+/// the board, and lets it go on when the ad closes. The card holds its own pause: a scene also paused by something else (a menu, a
 /// script) stays paused until that lets go too.
 /// </summary>
 public static class AdPause

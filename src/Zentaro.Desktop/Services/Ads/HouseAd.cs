@@ -9,16 +9,21 @@ namespace Zentaro.Desktop.Services;
 public sealed record HouseAd(string Title, string Text, Color Color, Uri Address)
 {
     /// <summary>
-    /// Reads the services' reply (<see cref="HouseAdContent"/>). Anything else (not JSON, a missing field, a colour
-    /// not "#RRGGBB", an address not http or https) is a <see cref="FormatException"/>.
+    /// Reads the services' reply (<see cref="HouseAdContent"/>); an address that is a path ("/...") is on
+    /// <paramref name="service"/>'s host. Anything else (not JSON, a missing field, a colour not "#RRGGBB", an
+    /// address not http or https) is a <see cref="FormatException"/>.
     /// </summary>
-    public static HouseAd Parse(ReadOnlySpan<byte> json)
+    public static HouseAd Parse(ReadOnlySpan<byte> json, Uri service)
     {
+        ArgumentNullException.ThrowIfNull(service);
         try
         {
             var ad = ServiceJsonContext.Read(json, ServiceJsonContext.Default.HouseAdContent);
             var color = ParseColor(ad.Color);
-            if (!Uri.TryCreate(ad.Address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            string address = ad.Address.StartsWith('/') && !ad.Address.StartsWith("//", StringComparison.Ordinal)
+                ? Game.Platform.ServiceAddress.Combine(service, ad.Address).AbsoluteUri
+                : ad.Address;
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 throw new FormatException("the address is not an http or https address");
             return new HouseAd(ad.Title, ad.Text, color, uri);
         }

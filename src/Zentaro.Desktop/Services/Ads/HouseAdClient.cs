@@ -16,6 +16,6 @@ public sealed class HouseAdClient(HttpClient http, Uri baseAddress, TimeSpan? ti
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
         var (status, body) = await HttpTransport.SendAsync(http, request, _timeout).ConfigureAwait(false);
         if (status != 200) throw new HttpFailure($"status {status}");
-        return HouseAd.Parse(body);
+        return HouseAd.Parse(body, baseAddress);
     }
 }
