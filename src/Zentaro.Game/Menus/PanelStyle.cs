@@ -25,6 +25,15 @@ public static class PanelStyle
     /// <summary>A tab that is not chosen.</summary>
     public static readonly Color Slate = new(0.22f, 0.24f, 0.36f, 1);
 
+    /// <summary>A panel's title.</summary>
+    public static readonly Color Title = new(1f, 0.85f, 0.35f, 1);
+
+    /// <summary>A panel's text.</summary>
+    public static readonly Color Ink = new(0.90f, 0.92f, 1f, 1);
+
+    /// <summary>A caption or a note, quieter than the text.</summary>
+    public static readonly Color Soft = new(0.70f, 0.76f, 0.95f, 1);
+
     /// <summary>
     /// Adds a button to the object: its caption, its place (<paramref name="offset"/> pixels from
     /// <paramref name="anchor"/>, the screen's centre unless given), its size and colour.

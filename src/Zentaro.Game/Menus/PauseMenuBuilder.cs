@@ -26,8 +26,6 @@ public static class PauseMenuBuilder
     public const float PageWidth = 460;
 
     internal static readonly Color Page = new(0.09f, 0.10f, 0.20f, 0.96f);
-    internal static readonly Color Title = new(1f, 0.85f, 0.35f, 1);
-    internal static readonly Color Body = new(0.90f, 0.92f, 1f, 1);
 
     /// <summary>The how-to-play page's lines.</summary>
     public static readonly IReadOnlyList<string> HowToPlayLines =
@@ -62,7 +60,7 @@ public static class PauseMenuBuilder
         dim.AddComponent(new Image { Size = new Vector2(4000, 4000), Color = new Color(0.02f, 0.02f, 0.06f, 0.62f), Layer = BaseLayer });
 
         var menuPanel = Panel(scene, "PauseMenu", 740);
-        Label(menuPanel, "PauseTitle", "Paused", 44, 300, Title);
+        Label(menuPanel, "PauseTitle", "Paused", 44, 300, PanelStyle.Title);
         var resume = AddButton(menuPanel, "ResumeButton", "Resume", 200, PanelStyle.Green);
         var settings = AddButton(menuPanel, "SettingsButton", "Settings", 110, PanelStyle.Blue);
         var howTo = AddButton(menuPanel, "HowToPlayButton", "How to play", 20, PanelStyle.Blue);
@@ -79,23 +77,23 @@ public static class PauseMenuBuilder
         var quit = AddButton(menuPanel, "QuitButton", "Quit", -250, PanelStyle.Red);
 
         var howToPanel = Panel(scene, "HowToPlay", 760);
-        Label(howToPanel, "HowToPlayTitle", "How to play", 40, 320, Title);
+        Label(howToPanel, "HowToPlayTitle", "How to play", 40, 320, PanelStyle.Title);
         float y = 250;
         for (int i = 0; i < HowToPlayLines.Count; i++, y -= 34)
         {
-            Label(howToPanel, "HowToPlayLine" + i, HowToPlayLines[i], 24, y, Body);
+            Label(howToPanel, "HowToPlayLine" + i, HowToPlayLines[i], 24, y, PanelStyle.Ink);
         }
 
         var howToBack = AddButton(howToPanel, "HowToPlayBack", "Back", -320, PanelStyle.Blue);
 
         var settingsPanel = Panel(scene, "SettingsPage", 860);
-        Label(settingsPanel, "SettingsTitle", "Settings", 40, 375, Title);
+        Label(settingsPanel, "SettingsTitle", "Settings", 40, 375, PanelStyle.Title);
 
         var statsPanel = Panel(scene, "StatsPage", 860);
         var (statsPage, statsBack) = StatsPagePanel.Build(scene, statsPanel, BaseLayer + 2);
 
         var countdownObject = scene.CreateObject("Countdown");
-        var countdown = countdownObject.AddComponent(new Text { Size = new Vector2(300, 200), FontSize = 160, Color = Title, Layer = BaseLayer + 10 });
+        var countdown = countdownObject.AddComponent(new Text { Size = new Vector2(300, 200), FontSize = 160, Color = PanelStyle.Title, Layer = BaseLayer + 10 });
 
         var menu = scene.CreateObject("PauseMenuBehaviour").AddComponent(new PauseMenu
         {

@@ -40,7 +40,7 @@ public static class ResultsCardPanel
         var newBest = AddText(scene, card, "ResultsNewBest", new Vector2(-108, 143), new Vector2(200, 30), 22, new Color(1f, 0.82f, 0.25f, 1f));
         newBest.Value = "New best!";
         var best = AddText(scene, card, "ResultsBest", new Vector2(-108, 32), new Vector2(210, 34), 26, Ink);
-        AddText(scene, card, "ResultsCurveCaption", new Vector2(110, 145), new Vector2(210, 24), 16, new Color(0.70f, 0.76f, 0.95f, 1f)).Value = "Score by second";
+        AddText(scene, card, "ResultsCurveCaption", new Vector2(110, 145), new Vector2(210, 24), 16, PanelStyle.Soft).Value = "Score by second";
         var curve = card.CreateChild("ResultsCurve").AddComponent(new Plot
         {
             Kind = PlotKind.Line,

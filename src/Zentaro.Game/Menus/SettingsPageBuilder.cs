@@ -48,11 +48,11 @@ public static class SettingsPageBuilder
             Symbols = Row(display, "SymbolsToggle", new Toggle { Caption = "Face symbols" }, 4),
             Palette = Row(display, "PaletteChoice", new Choice { Caption = "Colours", Options = SettingsPage.PaletteNames }, 5),
             Name = Row(player, "NameField", new TextField { Caption = "Name", Placeholder = "Guest", MaxLength = PlayerNameRule.MaxLength }, 0),
-            NameMessage = Line(player, "NameMessage", RowTop - 52, PauseMenuBuilder.Title),
+            NameMessage = Line(player, "NameMessage", RowTop - 52, PanelStyle.Title),
             Ads = Row(player, "AdsToggle", new Toggle { Caption = "Ads" }, 1.2f),
             PauseOnFocusLoss = Row(player, "FocusPauseToggle", new Toggle { Caption = "Pause when away" }, 2.2f),
         });
-        Line(player, "FocusPauseNote", RowTop - (3 * RowPitch) + 8, PauseMenuBuilder.Body, "when the window loses the focus");
+        Line(player, "FocusPauseNote", RowTop - (3 * RowPitch) + 8, PanelStyle.Ink, "when the window loses the focus");
         page.Keys = BuildKeys(scene, menu.Stack, keys);
 
         foreach (var p in new[] { sound, display, player }) Back(p, menu.Stack, "Back", 0, 300);
@@ -62,8 +62,8 @@ public static class SettingsPageBuilder
         PauseMenuBuilder.AddButton(hub, "DisplayButton", "Display", 140, PanelStyle.Blue).AddClickHandler(() => pause.OpenPage(display));
         PauseMenuBuilder.AddButton(hub, "PlayerButton", "Player", 50, PanelStyle.Blue).AddClickHandler(() => pause.OpenPage(player));
         PauseMenuBuilder.AddButton(hub, "KeysButton", "Keys", -40, PanelStyle.Blue).AddClickHandler(() => pause.OpenPage(keys));
-        Line(hub, "SettingsNote", -150, PauseMenuBuilder.Body, "Every change applies at once");
-        Line(hub, "SettingsNote2", -182, PauseMenuBuilder.Body, "and is kept for the next game.");
+        Line(hub, "SettingsNote", -150, PanelStyle.Ink, "Every change applies at once");
+        Line(hub, "SettingsNote2", -182, PanelStyle.Ink, "and is kept for the next game.");
         Back(hub, menu.Stack, "Back", 0, 300);
 
         BuildShortcut(scene, pause, stats);
@@ -76,7 +76,7 @@ public static class SettingsPageBuilder
         int rows = KeyBindingsPage.Groups.Max(g => g.Count);
         var list = new KeyBindingRow[rows];
         for (int i = 0; i < rows; i++) list[i] = Place(keys, "KeyRow" + i, new KeyBindingRow { FontSize = 21 }, 238 - (i * 55), 48);
-        var message = Line(keys, "KeyMessage", -266, PauseMenuBuilder.Title);
+        var message = Line(keys, "KeyMessage", -266, PanelStyle.Title);
         var behaviour = scene.CreateObject("KeyBindingsBehaviour").AddComponent(new KeyBindingsPage
         {
             Stack = stack,
@@ -101,7 +101,7 @@ public static class SettingsPageBuilder
     private static SceneObject Page(Scene scene, PauseMenu menu, string objectName, string title, string panelName)
     {
         var page = PauseMenuBuilder.Panel(scene, objectName, 860);
-        PauseMenuBuilder.Label(page, objectName + "Title", title, 40, 375, PauseMenuBuilder.Title);
+        PauseMenuBuilder.Label(page, objectName + "Title", title, 40, 375, PanelStyle.Title);
         menu.NamedPages.Add((page, panelName));
         return page;
     }

@@ -14,9 +14,6 @@ namespace Zentaro.Game.Menus;
 /// </summary>
 public static class StatsPagePanel
 {
-    private static readonly Color Title = new(1f, 0.85f, 0.35f, 1);
-    private static readonly Color Ink = new(0.90f, 0.92f, 1f, 1);
-    private static readonly Color Soft = new(0.70f, 0.76f, 0.95f, 1);
     private static readonly Color Line = new(1f, 0.78f, 0.30f, 1);
 
     /// <summary>Builds the page into <paramref name="page"/> (a pause-menu page, hidden) and returns its behaviour and Back button.</summary>
@@ -25,20 +22,20 @@ public static class StatsPagePanel
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(page);
         float width = PauseMenuBuilder.PageWidth;
-        AddText(page, "StatsTitle", "Stats", 40, new Vector2(0, 375), width, Title, layer);
+        AddText(page, "StatsTitle", "Stats", 40, new Vector2(0, 375), width, PanelStyle.Title, layer);
 
         var content = page.CreateChild("StatsContent");
         Text Figure(string name, string caption, float x)
         {
-            AddText(content, name + "Caption", caption, 18, new Vector2(x, 272), 140, Soft, layer);
-            return AddText(content, name, "", 36, new Vector2(x, 305), 140, Ink, layer);
+            AddText(content, name + "Caption", caption, 18, new Vector2(x, 272), 140, PanelStyle.Soft, layer);
+            return AddText(content, name, "", 36, new Vector2(x, 305), 140, PanelStyle.Ink, layer);
         }
 
         var games = Figure("StatsGames", "Games", -150);
         var best = Figure("StatsBest", "Best", 0);
         var average = Figure("StatsAverage", "Average", 150);
 
-        var scoreCaption = AddText(content, "StatsScoreCaption", "", 22, new Vector2(0, 220), width, Ink, layer);
+        var scoreCaption = AddText(content, "StatsScoreCaption", "", 22, new Vector2(0, 220), width, PanelStyle.Ink, layer);
         var scorePlot = content.CreateChild("StatsScorePlot").AddComponent(new Plot
         {
             Kind = PlotKind.Line,
@@ -48,7 +45,7 @@ public static class StatsPagePanel
             Layer = layer,
         });
 
-        AddText(content, "StatsBurstCaption", "Cubes burst by colour", 22, new Vector2(0, -28), width, Ink, layer);
+        AddText(content, "StatsBurstCaption", "Cubes burst by colour", 22, new Vector2(0, -28), width, PanelStyle.Ink, layer);
         var colours = new Color[6];
         for (int f = 0; f < 6; f++) colours[f] = DrawCubes.FaceColor((DrawCubes.Face)f);
         var burstPlot = content.CreateChild("StatsBurstPlot").AddComponent(new Plot
@@ -59,7 +56,7 @@ public static class StatsPagePanel
             BarColors = colours,
             Layer = layer,
         });
-        var longest = AddText(content, "StatsLongestLine", "", 22, new Vector2(0, -248), width, Ink, layer);
+        var longest = AddText(content, "StatsLongestLine", "", 22, new Vector2(0, -248), width, PanelStyle.Ink, layer);
 
         // The kept replays: the best and the last games.
         var replays = page.CreateChild("StatsReplayChoice").AddComponent(new Choice
@@ -72,7 +69,7 @@ public static class StatsPagePanel
         });
         var watch = page.CreateChild("StatsWatchButton").AddButton("Watch", new Vector2(172, -302), new Vector2(116, 54), PanelStyle.Green, fontSize: 24, layer: layer);
 
-        var empty = AddText(page, "StatsEmpty", "", 26, new Vector2(0, 60), width, Ink, layer);
+        var empty = AddText(page, "StatsEmpty", "", 26, new Vector2(0, 60), width, PanelStyle.Ink, layer);
         empty.Size = new Vector2(width, 160);
 
         var back = page.CreateChild("StatsBack").AddButton("Back", new Vector2(0, -370), new Vector2(300, 68), PanelStyle.Blue, fontSize: 30, layer: layer);

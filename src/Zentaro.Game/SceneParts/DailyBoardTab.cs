@@ -36,7 +36,7 @@ public static class DailyBoardTab
             Offset = new Vector2(0, 214),
             Size = new Vector2(440, 44),
             FontSize = 28,
-            Color = new Color(1f, 0.85f, 0.35f, 1),
+            Color = PanelStyle.Title,
             Layer = BaseLayer + 1,
         });
         var rows = view.CreateChild("TodayRows").AddComponent(new Text

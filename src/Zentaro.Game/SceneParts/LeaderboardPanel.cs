@@ -64,7 +64,7 @@ public static class LeaderboardPanel
             Anchor = Anchor.Center,
             Offset = new Vector2(0, 236),
             Size = new Vector2(460, 48),
-            Color = new Color(1f, 0.85f, 0.35f, 1),
+            Color = PanelStyle.Title,
             Layer = BaseLayer + 1,
         });
 
