@@ -53,4 +53,26 @@ public static class PanelStyle
             Layer = layer,
         });
     }
+
+    /// <summary>
+    /// Adds a text to the object: its place (<paramref name="offset"/> pixels from <paramref name="anchor"/>, the
+    /// screen's centre unless given), its size, font size and colour; <paramref name="alignment"/> 0 puts it at the
+    /// left of its rectangle, 0.5 in the middle, 1 at the right.
+    /// </summary>
+    public static Text AddText(this SceneObject owner, Vector2 offset, Vector2 size, float fontSize, Color colour,
+        int layer = 0, string value = "", float alignment = 0.5f, Anchor? anchor = null)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return owner.AddComponent(new Text
+        {
+            Value = value,
+            FontSize = fontSize,
+            Anchor = anchor ?? Anchor.Center,
+            Offset = offset,
+            Size = size,
+            Color = colour,
+            Layer = layer,
+            Alignment = alignment,
+        });
+    }
 }

@@ -115,14 +115,7 @@ public static class PauseMenuBuilder
         howTo.AddClickHandler(menu.OpenHowToPlay);
         statsButton.AddClickHandler(menu.OpenStats);
         statsBack.AddClickHandler(stack.Back);
-        var modeLabel = scene.CreateObject("ModeTxt").AddComponent(new Text
-        {
-            Anchor = Anchor.Top,
-            Offset = new Vector2(0, -150),
-            Size = new Vector2(300, 26),
-            FontSize = 18,
-            Color = new Color(1f, 0.85f, 0.35f, 0.9f),
-        });
+        var modeLabel = scene.CreateObject("ModeTxt").AddText(new Vector2(0, -150), new Vector2(300, 26), 18, new Color(1f, 0.85f, 0.35f, 0.9f), anchor: Anchor.Top);
         var modeChoice = scene.CreateObject("ModeChoiceBehaviour").AddComponent(new ModeChoice { Control = mode, Stats = game?.Stats, Label = modeLabel });
         mode.Changed = i => modeChoice.Choose((GameMode)i);
         game?.TryAgain.AddClickHandler(modeChoice.NextGameStarts);
@@ -146,15 +139,7 @@ public static class PauseMenuBuilder
     }
 
     internal static void Label(SceneObject panel, string name, string text, float size, float y, Color colour) =>
-        panel.CreateChild(name).AddComponent(new Text
-        {
-            Value = text,
-            FontSize = size,
-            Offset = new Vector2(0, y),
-            Size = new Vector2(PageWidth, size * 1.3f),
-            Color = colour,
-            Layer = BaseLayer + 2,
-        });
+        panel.CreateChild(name).AddText(new Vector2(0, y), new Vector2(PageWidth, size * 1.3f), size, colour, layer: BaseLayer + 2, value: text);
 
     internal static Button AddButton(SceneObject panel, string name, string caption, float y, Color colour) =>
         panel.CreateChild(name).AddButton(caption, new Vector2(0, y), new Vector2(300, 68), colour, fontSize: 30, layer: BaseLayer + 2);

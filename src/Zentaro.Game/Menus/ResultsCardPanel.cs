@@ -96,13 +96,5 @@ public static class ResultsCardPanel
 
     // Offsets are from the card's centre.
     private static Text AddText(Scene scene, SceneObject card, string name, Vector2 offset, Vector2 size, float fontSize, Color colour) =>
-        card.CreateChild(name).AddComponent(new Text
-        {
-            Anchor = Anchor.Center,
-            Offset = Centre + offset,
-            Size = size,
-            FontSize = fontSize,
-            Color = colour,
-            Layer = Layer + 1,
-        });
+        card.CreateChild(name).AddText(Centre + offset, size, fontSize, colour, layer: Layer + 1);
 }

@@ -120,15 +120,7 @@ public static class SettingsPageBuilder
     }
 
     private static Text Line(SceneObject page, string name, float y, Color colour, string text = "") =>
-        page.CreateChild(name).AddComponent(new Text
-        {
-            Value = text,
-            FontSize = 19,
-            Offset = new Vector2(0, y),
-            Size = new Vector2(PauseMenuBuilder.PageWidth, 26),
-            Color = colour,
-            Layer = Layer,
-        });
+        page.CreateChild(name).AddText(new Vector2(0, y), new Vector2(PauseMenuBuilder.PageWidth, 26), 19, colour, layer: Layer, value: text);
 
     private static void Back(SceneObject page, PanelStack stack, string caption, float x, float width) =>
         page.CreateChild(page.Name + "Back").AddButton(caption, new Vector2(x, -370), new Vector2(width, 68), PanelStyle.Blue, fontSize: 30, layer: Layer).AddClickHandler(stack.Back);

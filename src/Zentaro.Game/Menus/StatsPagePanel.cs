@@ -94,13 +94,5 @@ public static class StatsPagePanel
     }
 
     private static Text AddText(SceneObject parent, string name, string value, float size, Vector2 offset, float width, Color colour, int layer) =>
-        parent.CreateChild(name).AddComponent(new Text
-        {
-            Value = value,
-            FontSize = size,
-            Offset = offset,
-            Size = new Vector2(width, size * 1.3f),
-            Color = colour,
-            Layer = layer,
-        });
+        parent.CreateChild(name).AddText(offset, new Vector2(width, size * 1.3f), size, colour, layer: layer, value: value);
 }

@@ -93,15 +93,7 @@ public sealed class SwipeHint : Behaviour
             Roundness = 1,
             Layer = 199,
         });
-        var caption = scene.CreateObject("SwipeHintText").AddComponent(new Text
-        {
-            Value = "Swipe a cube to turn it",
-            FontSize = 26,
-            Offset = new Vector2(0, 182),
-            Size = new Vector2(440, 40),
-            Color = new Color(1, 1, 1, 0.95f),
-            Layer = 200,
-        });
+        var caption = scene.CreateObject("SwipeHintText").AddText(new Vector2(0, 182), new Vector2(440, 40), 26, new Color(1, 1, 1, 0.95f), layer: 200, value: "Swipe a cube to turn it");
         return scene.CreateObject("SwipeHint").AddComponent(new SwipeHint { Stats = stats, Finger = finger, Trail = trail, Caption = caption });
     }
 }

@@ -30,25 +30,8 @@ public static class DailyBoardTab
             Color = new Color(0.09f, 0.10f, 0.20f, 1),
             Layer = BaseLayer,
         });
-        var title = view.CreateChild("TodayTitle").AddComponent(new Text
-        {
-            Anchor = Anchor.Center,
-            Offset = new Vector2(0, 214),
-            Size = new Vector2(440, 44),
-            FontSize = 28,
-            Color = PanelStyle.Title,
-            Layer = BaseLayer + 1,
-        });
-        var rows = view.CreateChild("TodayRows").AddComponent(new Text
-        {
-            Anchor = Anchor.Center,
-            Offset = new Vector2(0, -66),
-            Size = new Vector2(420, 360),
-            FontSize = 26,
-            Alignment = 0,
-            Color = Color.White,
-            Layer = BaseLayer + 1,
-        });
+        var title = view.CreateChild("TodayTitle").AddText(new Vector2(0, 214), new Vector2(440, 44), 28, PanelStyle.Title, layer: BaseLayer + 1);
+        var rows = view.CreateChild("TodayRows").AddText(new Vector2(0, -66), new Vector2(420, 360), 26, Color.White, layer: BaseLayer + 1, alignment: 0);
         var scope = view.CreateChild("TodayScopeButton").AddButton("My country", new Vector2(0, 166), new Vector2(190, 44), PanelStyle.Blue, fontSize: 22, layer: BaseLayer + 2);
         // The players' best replays of the day, to watch.
         var choice = view.CreateChild("TodayReplayChoice").AddComponent(new Choice

@@ -61,15 +61,7 @@ public static class GamesServicePanelTab
             list.AddRow(row);
         }
 
-        var status = listObject.CreateChild("GamesServiceStatus").AddComponent(new Text
-        {
-            Anchor = webList.Anchor,
-            Offset = webList.Offset + new Vector2(0, 60),
-            Size = new Vector2(width - 40, 120),
-            FontSize = 24,
-            Color = new Color(0.85f, 0.88f, 1, 1),
-            Layer = webList.Layer + 3,
-        });
+        var status = listObject.CreateChild("GamesServiceStatus").AddText(webList.Offset + new Vector2(0, 60), new Vector2(width - 40, 120), 24, new Color(0.85f, 0.88f, 1, 1), layer: webList.Layer + 3, anchor: webList.Anchor);
         var signIn = listObject.CreateChild("GamesServiceSignIn");
         var signInButton = signIn.AddButton("Sign in", webList.Offset - new Vector2(0, 40), new Vector2(220, 60), PanelStyle.Green, layer: webList.Layer + 3, anchor: webList.Anchor);
 
@@ -93,13 +85,5 @@ public static class GamesServicePanelTab
     }
 
     private static Text RowText(Scene scene, SceneObject row, string name, float x, float width, int alignment, Color color, int layer) =>
-        row.CreateChild(name).AddComponent(new Text
-        {
-            Offset = new Vector2(x, 0),
-            Size = new Vector2(width, 36),
-            FontSize = 24,
-            Alignment = alignment,
-            Color = color,
-            Layer = layer,
-        });
+        row.CreateChild(name).AddText(new Vector2(x, 0), new Vector2(width, 36), 24, color, layer: layer, alignment: alignment);
 }

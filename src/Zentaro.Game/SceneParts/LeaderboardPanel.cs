@@ -57,16 +57,7 @@ public static class LeaderboardPanel
             Layer = BaseLayer - 1,
         });
 
-        canvasObject.CreateChild("LeaderboardTitle").AddComponent(new Text
-        {
-            Value = "Leaderboard",
-            FontSize = 40,
-            Anchor = Anchor.Center,
-            Offset = new Vector2(0, 236),
-            Size = new Vector2(460, 48),
-            Color = PanelStyle.Title,
-            Layer = BaseLayer + 1,
-        });
+        canvasObject.CreateChild("LeaderboardTitle").AddText(new Vector2(0, 236), new Vector2(460, 48), 40, PanelStyle.Title, layer: BaseLayer + 1, value: "Leaderboard");
 
         var listObject = canvasObject.CreateChild("LeaderboardList");
         var list = listObject.AddComponent(new ScrollList
@@ -89,15 +80,7 @@ public static class LeaderboardPanel
                 Size = new Vector2(RowWidth, RowHeight - 8),
                 Layer = BaseLayer + 2,
             });
-            item.uiRank = row.CreateChild("Rank").AddComponent(new Text
-            {
-                Offset = new Vector2(-192, 0),
-                Size = new Vector2(60, 40),
-                FontSize = 26,
-                Alignment = 1,
-                Color = Ink,
-                Layer = BaseLayer + 3,
-            });
+            item.uiRank = row.CreateChild("Rank").AddText(new Vector2(-192, 0), new Vector2(60, 40), 26, Ink, layer: BaseLayer + 3, alignment: 1);
             item.uiIcon = row.CreateChild("Flag").AddComponent(new Image
             {
                 Offset = new Vector2(-128, 0),
@@ -105,39 +88,14 @@ public static class LeaderboardPanel
                 PictureOnly = true,
                 Layer = BaseLayer + 3,
             });
-            item.uiUserName = row.CreateChild("UserName").AddComponent(new Text
-            {
-                Offset = new Vector2(10, 0),
-                Size = new Vector2(220, 40),
-                FontSize = 26,
-                Alignment = 0,
-                Color = Ink,
-                Layer = BaseLayer + 3,
-            });
-            item.uiText = row.CreateChild("Score").AddComponent(new Text
-            {
-                Offset = new Vector2(172, 0),
-                Size = new Vector2(100, 40),
-                FontSize = 26,
-                Alignment = 1,
-                Color = PanelStyle.Red,
-                Layer = BaseLayer + 3,
-            });
+            item.uiUserName = row.CreateChild("UserName").AddText(new Vector2(10, 0), new Vector2(220, 40), 26, Ink, layer: BaseLayer + 3, alignment: 0);
+            item.uiText = row.CreateChild("Score").AddText(new Vector2(172, 0), new Vector2(100, 40), 26, PanelStyle.Red, layer: BaseLayer + 3, alignment: 1);
             list.AddRow(row);
             rows.Add(item);
         }
 
         var empty = canvasObject.CreateChild("LeaderboardEmpty");
-        empty.AddComponent(new Text
-        {
-            Value = "No scores yet",
-            FontSize = 28,
-            Anchor = Anchor.Center,
-            Offset = list.Offset,
-            Size = new Vector2(RowWidth, 48),
-            Color = new Color(0.8f, 0.84f, 1f, 0.9f),
-            Layer = BaseLayer + 2,
-        });
+        empty.AddText(list.Offset, new Vector2(RowWidth, 48), 28, new Color(0.8f, 0.84f, 1f, 0.9f), layer: BaseLayer + 2, value: "No scores yet");
         empty.SetActive(false);
         listObject.AddComponent(new LeaderboardListRows { List = list, EmptyNote = empty });
 

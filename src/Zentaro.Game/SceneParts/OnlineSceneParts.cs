@@ -39,16 +39,7 @@ public static class OnlineSceneParts
         scene.CreateObject("WebLeaderboard").AddComponent(new WebLeaderboard { Client = services.WebLeaderboard });
         scene.CreateObject("MainThreadPump").AddComponent(new MainThreadPump { Queue = services.MainThread });
 
-        var debugText = scene.CreateObject("DebugTxt").AddComponent(new Text
-        {
-            Anchor = Anchor.BottomLeft,
-            Offset = new Vector2(130, 90),
-            Size = new Vector2(250, 160),
-            FontSize = 12,
-            Alignment = 0,
-            Color = new Color(1, 1, 1, 0.8f),
-            Layer = DebugTextLayer,
-        });
+        var debugText = scene.CreateObject("DebugTxt").AddText(new Vector2(130, 90), new Vector2(250, 160), 12, new Color(1, 1, 1, 0.8f), layer: DebugTextLayer, alignment: 0, anchor: Anchor.BottomLeft);
         var gpg = scene.CreateObject("GPG").AddComponent(new GPG_Script
         {
             DebugTxt = debugText,
@@ -63,15 +54,7 @@ public static class OnlineSceneParts
         refs.ExitLeaderBoardBtn?.GetComponent<Button>()?.AddClickHandler(gpg.TaskONExitLB_Btn);
 
         // The top line: the country on the left, the version offer on the right, clear of the stored score.
-        var countryText = scene.CreateObject("CountryTxt").AddComponent(new Text
-        {
-            Anchor = new Anchor(0, 1),
-            Offset = new Vector2(120, -22),
-            Size = new Vector2(220, 28),
-            FontSize = 18,
-            Alignment = 0,
-            Color = new Color(0.8f, 0.85f, 1, 0.9f),
-        });
+        var countryText = scene.CreateObject("CountryTxt").AddText(new Vector2(120, -22), new Vector2(220, 28), 18, new Color(0.8f, 0.85f, 1, 0.9f), alignment: 0, anchor: new Anchor(0, 1));
         scene.CreateObject("CountryDetection").AddComponent(new CountryDetectionScript
         {
             CountryTxt = countryText,
@@ -80,15 +63,7 @@ public static class OnlineSceneParts
             VersionFile = services.VersionFile,
         });
 
-        var versionText = scene.CreateObject("VtoV").AddComponent(new Text
-        {
-            Anchor = new Anchor(1, 1),
-            Offset = new Vector2(-120, -22),
-            Size = new Vector2(220, 28),
-            FontSize = 16,
-            Alignment = 1,
-            Color = new Color(0.8f, 0.85f, 1, 0.9f),
-        });
+        var versionText = scene.CreateObject("VtoV").AddText(new Vector2(-120, -22), new Vector2(220, 28), 16, new Color(0.8f, 0.85f, 1, 0.9f), alignment: 1, anchor: new Anchor(1, 1));
         var storeButtonObject = scene.CreateObject("GoToStoreBtn");
         var storeButton = storeButtonObject.AddButton("Update", new Vector2(-80, -64), new Vector2(130, 40), PanelStyle.Orange, fontSize: 20, anchor: new Anchor(1, 1));
         storeButtonObject.SetActive(false);
