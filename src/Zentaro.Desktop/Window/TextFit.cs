@@ -4,8 +4,8 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// Shortens a text that is wider than its box to what fits, ending in an ellipsis, so that a long player or country
-/// name stops before the next column instead of running into it. Remembers the last answer per text widget, so a
-/// text that does not change costs nothing per frame.
+/// name ends before the next column. The last answer is kept per text widget, so a text that does not change costs
+/// nothing per frame.
 /// </summary>
 internal sealed class TextFit(GameFont font)
 {
