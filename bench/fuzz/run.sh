@@ -21,28 +21,16 @@ SEED="${ZENTARO_FUZZ_SEED:-1}"
 # timeout) do not slow the rest.
 CONNECTIONS="${ZENTARO_FUZZ_CONNECTIONS:-256}"
 
-export ZENTARO_STATE="$STATE/cluster"
-export ZENTARO_INSTANCES=3
-# Every connection comes from 127.0.0.1, so per-client limits would answer nearly everything with 429: they are
-# off, at the instances and at the proxy, so that the requests reach the handlers. Request lines are not logged.
-export ZENTARO_SERVER_ARGS="--Limits:Enabled=false --Logging:LogLevel:Zentaro.Server.Requests=Warning"
-export ZENTARO_PROXY_LIMITS=off
-cleanup() {
-  "$ROOT/deploy/local-cluster.sh" stop >/dev/null 2>&1 || true
-  rm -rf "$STATE"
-}
-trap cleanup EXIT
-mkdir -p "$STATE"
+# shellcheck source=../load/cluster.sh
+. "$ROOT/bench/load/cluster.sh"
 
 dotnet build "$ROOT/bench/Zentaro.Fuzz" -c Release -o "$STATE/fuzz" --nologo -v quiet >/dev/null
-PROXY="$("$ROOT/deploy/local-cluster.sh" start)"
-CODE="$(cat "$ZENTARO_STATE/access-code")"
-FIRST_INSTANCE="$(head -1 "$ZENTARO_STATE/instance-ports")"
+bench_cluster 3
 echo "fuzz: load before: $(uptime)"
 
 status=0
 dotnet "$STATE/fuzz/Zentaro.Fuzz.dll" --target "$PROXY" --code "$CODE" --requests "$REQUESTS" --seconds "$SECONDS_BOUND" --seed "$SEED" --connections "$CONNECTIONS" || status=1
-dotnet "$STATE/fuzz/Zentaro.Fuzz.dll" --target "http://127.0.0.1:$FIRST_INSTANCE" --code "$CODE" --requests "$DIRECT" --seconds "$SECONDS_BOUND" --seed "$((SEED + 1))" --connections "$CONNECTIONS" || status=1
+dotnet "$STATE/fuzz/Zentaro.Fuzz.dll" --target "$BASE" --code "$CODE" --requests "$DIRECT" --seconds "$SECONDS_BOUND" --seed "$((SEED + 1))" --connections "$CONNECTIONS" || status=1
 echo "fuzz: load after: $(uptime)"
 
 traces=$(cat "$ZENTARO_STATE"/instance-*.log | grep -c -E '^\s+at ' || true)

@@ -21,24 +21,9 @@ DAY="$(date -u +%F)"
 
 command -v wrk >/dev/null || { echo "bench: wrk is not installed (apt-get install wrk)" >&2; exit 1; }
 
-export ZENTARO_STATE="$STATE/cluster"
-export ZENTARO_INSTANCES=1
-# Every wrk connection comes from 127.0.0.1: per-client limits would stop the benchmark at once.
-export ZENTARO_SERVER_ARGS="--Limits:Enabled=false --Logging:LogLevel:Zentaro.Server.Requests=Warning"
-export ZENTARO_PROXY_LIMITS=off
-cleanup() {
-  "$ROOT/deploy/local-cluster.sh" stop >/dev/null 2>&1 || true
-  rm -rf "$STATE"
-}
-trap cleanup EXIT
-mkdir -p "$STATE"
-
-"$ROOT/deploy/local-cluster.sh" start >/dev/null
-CODE="$(cat "$ZENTARO_STATE/access-code")"
-PG_PORT="$(cat "$ZENTARO_STATE/pg-port")"
-BASE="http://127.0.0.1:$(head -1 "$ZENTARO_STATE/instance-ports")"
-PSQL="$(dirname "$(readlink -f "$(command -v pg_ctl || ls /usr/lib/postgresql/*/bin/pg_ctl | sort -V | tail -1)")")/psql"
-psql_run() { "$PSQL" -h 127.0.0.1 -p "$PG_PORT" -U zentaro -d zentaro -qtAc "$1"; }
+# shellcheck source=cluster.sh
+. "$HERE/cluster.sh"
+bench_cluster 1
 
 # Twenty countries, spread unevenly (DE the most, FI the fewest); scores over 0..999,999 (7919 is prime).
 psql_run "INSERT INTO daily_scores (day, name, score, country, replay, date)

@@ -10,23 +10,10 @@ set -euo pipefail
 ROOT="$(cd "$(dirname "$0")/../.." && pwd)"
 HERE="$ROOT/bench/load"
 STATE="${TMPDIR:-/tmp}/zentaro-outage-$$"
-export ZENTARO_STATE="$STATE/cluster"
-export ZENTARO_INSTANCES=1
-export ZENTARO_SERVER_ARGS="--Limits:Enabled=false --Logging:LogLevel:Zentaro.Server.Requests=Warning"
-cleanup() {
-  "$ROOT/deploy/local-cluster.sh" stop >/dev/null 2>&1 || true
-  rm -rf "$STATE"
-}
-trap cleanup EXIT
-mkdir -p "$STATE"
-
-"$ROOT/deploy/local-cluster.sh" start >/dev/null
-CODE="$(cat "$ZENTARO_STATE/access-code")"
-PG_PORT="$(cat "$ZENTARO_STATE/pg-port")"
-BASE="http://127.0.0.1:$(head -1 "$ZENTARO_STATE/instance-ports")"
-BIN="$(dirname "$(readlink -f "$(command -v pg_ctl || ls /usr/lib/postgresql/*/bin/pg_ctl | sort -V | tail -1)")")"
+# shellcheck source=cluster.sh
+. "$HERE/cluster.sh"
+bench_cluster 1
 as_pg() { if [ "$(id -u)" -eq 0 ]; then runuser -u postgres -- "$@"; else "$@"; fi; }
-psql_run() { "$BIN/psql" -h 127.0.0.1 -p "$PG_PORT" -U zentaro -d zentaro -qtAc "$1"; }
 
 # Both loads at once for a few seconds; prints each one's statuses.
 load() {
@@ -38,13 +25,13 @@ load() {
 
 echo "outage: load $(uptime | sed 's/.*load average/load average/') on $(nproc) cores"
 load 3 before
-as_pg "$BIN/pg_ctl" -D "$ZENTARO_STATE/pgdata" -m fast -w stop >/dev/null
+as_pg "$PG_BIN/pg_ctl" -D "$ZENTARO_STATE/pgdata" -m fast -w stop >/dev/null
 echo "outage: database stopped"
 load 5 during
 echo "outage: /health/ready while away: $(curl -s -o /dev/null -w '%{http_code}' "$BASE/health/ready")," \
   "an add: $(curl -s -D - -o /dev/null "$BASE/lb/$CODE/add-pipe/probe/5/1/DE" | tr -d '\r' | grep -iE '^(HTTP|retry-after)' | tr '\n' ' ')," \
   "a read: $(curl -s -D - -o /dev/null "$BASE/lb/$CODE/pipe" | tr -d '\r' | grep -iE '^(HTTP|age)' | tr '\n' ' ')"
-as_pg "$BIN/pg_ctl" -D "$ZENTARO_STATE/pgdata" -l "$ZENTARO_STATE/postgres.log" -w -t 60 \
+as_pg "$PG_BIN/pg_ctl" -D "$ZENTARO_STATE/pgdata" -l "$ZENTARO_STATE/postgres.log" -w -t 60 \
   -o "-c listen_addresses=127.0.0.1 -p $PG_PORT -k $ZENTARO_STATE -c max_connections=400" start >/dev/null
 started=$(date +%s.%N)
 until [ "$(curl -s -o /dev/null -w '%{http_code}' "$BASE/health/ready")" = 200 ]; do sleep 0.1; done
