@@ -18,6 +18,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     private readonly List<(Widget Widget, int Order)> _widgets = [];
     private readonly List<ScrollList> _lists = [];
     private readonly TextFit _fit = new(font);
+    private readonly Text3DLayout _texts3D = new(font);
 
     /// <summary>Whether the view's diagnostic text is shown.</summary>
     public bool ShowDiagnostics { get; set; }
@@ -105,16 +106,10 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
 
     private void DrawTexts3D(Scene scene, Camera camera, int height)
     {
-        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInScene || o.GetComponent<Text3D>() is not { } t || string.IsNullOrEmpty(t.Value)) continue;
-            var s = camera.WorldToScreenPoint(o.Transform.Position);
-            if (float.IsNaN(s.X) || s.Z <= 0) continue;
-            float size = t.CharacterSize / (2 * s.Z * tan) * height;
-            if (size < 2) continue;
-            var measure = font.Measure(t.Value, size);
-            var pos = new Vector2(s.X - (measure.X / 2), height - s.Y - (measure.Y / 2));
+            if (!o.ActiveInScene || o.GetComponent<Text3D>() is not { } t || !_texts3D.TryPlace(camera, t, height, out var rect, out float size)) continue;
+            var pos = new Vector2(rect.X, rect.Y);
             font.Draw(t.Value, pos + new Vector2(0, size * 0.06f), size, new Color(0, 0, 0, 90));
             font.Draw(t.Value, pos, size, MeshCache.Convert(t.Color));
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zentaro.Engine;
+using Zentaro.Engine.Ui;
 using Zentaro.Game.Board;
 using Zentaro.Game.Effects;
 using Zentaro.Game.SceneParts;
@@ -29,7 +30,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Zentaro.Engine.Color[] _palette = new Zentaro.Engine.Color[6];
     private readonly HashSet<SceneObject> _boardCubes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _pieceObjects = new(ReferenceEqualityComparer.Instance);
+    private readonly List<DockedToken> _tokens = [];
     private int _framesSinceSweep;
+
+    /// <summary>Where the heads-up texts stand, for the tokens to keep out of them; null: tokens drawn as they are.</summary>
+    public Text3DLayout? Texts { get; set; }
+
+    /// <summary>The reward tokens of the last frame as drawn: their centre and full radius in pixels, the scale drawn at, the text kept clear.</summary>
+    public IReadOnlyList<DockedToken> Tokens => _tokens;
 
     /// <summary>The colours the faces are drawn in; drawing only, the rules never see it.</summary>
     public Settings.FacePaletteName Palette { get; set; }
@@ -105,8 +113,11 @@ internal sealed class SceneRenderer : IDisposable
             _solids.Add((o, mesh, renderer));
         }
 
+        _tokens.Clear();
         foreach (var (o, mesh, renderer) in _solids)
         {
+            float scale = TokenScale(view, o, camera, height);
+            if (scale <= 0) continue;
             var material = renderer.DrawMaterial;
             var tint = material?.Color ?? Zentaro.Engine.Color.White;
             if (_meshes.Get(mesh) is not { } gpu) continue;
@@ -115,7 +126,8 @@ internal sealed class SceneRenderer : IDisposable
             _shader.SetSurface(cube ? 0.075f : 0, material?.Unlit ?? false);
             _shader.SetFaceStyle(cube && paletted, cube && Symbols);
             _shader.SetColor(MeshCache.Convert(tint));
-            Raylib.DrawMesh(gpu, _shader.Material, SceneSpace.ModelMatrix(o.Transform.LocalToWorld));
+            var world = scale < 1 ? Matrix4x4.CreateScale(scale) * o.Transform.LocalToWorld : o.Transform.LocalToWorld;
+            Raylib.DrawMesh(gpu, _shader.Material, SceneSpace.ModelMatrix(world));
             DrawCalls++;
         }
 
@@ -136,6 +148,26 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawBursts(view.Bursts, scene.Time.Time, camera, height);
         DrawHint(scene, camera, height);
+    }
+
+    // 1 for anything but a reward token; a token near the text it flies to shrinks so as to leave the text free.
+    private float TokenScale(SceneView view, SceneObject o, Camera camera, int height)
+    {
+        if (Texts is null) return 1;
+        var displays = view.TokenDisplays;
+        for (int i = 0; i < displays.Count; i++)
+        {
+            var d = displays[i];
+            if (!d.IsToken(o)) continue;
+            if (!d.Display.ActiveInScene || d.Display.GetComponent<Text3D>() is not { } text || !Texts.TryPlace(camera, text, height, out var clear, out _)) return 1;
+            if (!Text3DLayout.TryProject(camera, o.Transform.Position, height, out var centre, out float depth)) return 1;
+            float radius = d.Radius * Text3DLayout.PixelsPerUnit(camera, height) / depth;
+            float scale = TokenDocking.Scale(centre, radius, clear);
+            _tokens.Add(new DockedToken(centre, radius, scale, clear));
+            return scale;
+        }
+
+        return 1;
     }
 
     /// <summary>The game's hint finder, whose hint is drawn; null: no hints.</summary>
@@ -231,6 +263,9 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndBlendMode();
     }
+
+    /// <summary>A reward token as drawn: its centre and full radius in pixels (y down), its drawn scale and the text it keeps clear of.</summary>
+    internal readonly record struct DockedToken(Vector2 Centre, float Radius, float Scale, Rectangle Clear);
 
     public void Dispose()
     {

@@ -51,6 +51,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
         _font = new GameFont(Path.Combine(assets, "fonts", "Nunito-Bold.ttf"));
         _flags = new FlagPictures(Path.Combine(assets, "flags"));
         _hud = new HudRenderer(_font, _flags);
+        _renderer.Texts = new Text3DLayout(_font);
         _pauseMenu = content.Game?.Parts.Menu;
         _renderer.Hints = content.Game?.Parts.Hints;
         _menus = _pauseMenu?.Stack;

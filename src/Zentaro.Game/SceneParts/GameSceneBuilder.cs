@@ -161,7 +161,12 @@ public static class GameSceneBuilder
         panel?.CloseButton.AddClickHandler(pause.Menu.LeaderboardClosed);
 
         AudioSource?[] sounds = [board.MakeTickSoundSource, board.MakeScoreSoundSource, board.GlassShutterSound, board.DoubleSound, board.SwipeSound, board.TimeRuningOutSound];
-        var sceneView = new SceneView(scene, board, diagnosticText: diagnosticText, sounds: [.. sounds.OfType<AudioSource>()]);
+        TokenDisplay[] tokenDisplays =
+        [
+            new(static o => o.GetComponent<BallScript>() is not null, scoreText, EffectTemplates.BallRadius),
+            new(static o => o.GetComponent<ClockScript>() is not null, timeText, EffectTemplates.ClockRadius),
+        ];
+        var sceneView = new SceneView(scene, board, diagnosticText: diagnosticText, sounds: [.. sounds.OfType<AudioSource>()], tokenDisplays: tokenDisplays);
         return new GameSceneRefs(scene, board, camera, cube, gameOver, tryAgain, scoreText, highScoreText, timeText, stats, sceneView)
         {
             Parts = GameSceneParts.Of(scene, pause.Menu, settingsPage, results, hints, swipeHint, replayWatch),

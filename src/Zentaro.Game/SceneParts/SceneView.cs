@@ -26,7 +26,8 @@ public sealed class SceneView
     /// <param name="cubes">Cubes to draw as board cubes when there is no board.</param>
     /// <param name="diagnosticText">The on-screen diagnostic text, if the scene has one.</param>
     /// <param name="sounds">The sound sources the scene plays.</param>
-    public SceneView(Scene scene, DrawCubes? board = null, IReadOnlyList<SceneObject>? cubes = null, Text? diagnosticText = null, IReadOnlyList<AudioSource>? sounds = null)
+    /// <param name="tokenDisplays">The reward tokens and the texts they fly to, which they must not hide as they land.</param>
+    public SceneView(Scene scene, DrawCubes? board = null, IReadOnlyList<SceneObject>? cubes = null, Text? diagnosticText = null, IReadOnlyList<AudioSource>? sounds = null, IReadOnlyList<TokenDisplay>? tokenDisplays = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
@@ -34,6 +35,7 @@ public sealed class SceneView
         _cubes = cubes ?? [];
         DiagnosticText = diagnosticText;
         Sounds = sounds ?? [];
+        TokenDisplays = tokenDisplays ?? [];
     }
 
     public Scene Scene { get; }
@@ -55,4 +57,16 @@ public sealed class SceneView
 
     /// <summary>The scene's sound sources; the clip names they play are <see cref="GameSceneBuilder.Clips"/>.</summary>
     public IReadOnlyList<AudioSource> Sounds { get; }
+
+    /// <summary>The reward tokens and the texts they fly to.</summary>
+    public IReadOnlyList<TokenDisplay> TokenDisplays { get; }
 }
+
+/// <summary>
+/// A kind of reward token and the heads-up text it flies to: a window draws the token so that it never covers that
+/// text (the token's flight and its reward are the rules', and stay as they are).
+/// </summary>
+/// <param name="IsToken">Whether an object is a token of this kind.</param>
+/// <param name="Display">The 3D text the token lands on (the score's or the time's digits).</param>
+/// <param name="Radius">The token's radius in scene units.</param>
+public sealed record TokenDisplay(Func<SceneObject, bool> IsToken, SceneObject Display, float Radius);
