@@ -93,7 +93,10 @@ internal sealed class MenuWidgetRenderer(GameFont font)
         // Counter-clockwise corners, as Raylib fills triangles.
         Raylib.DrawTriangle(new Vector2(left - (a * 0.6f), cy), new Vector2(left + (a * 0.5f), cy + a), new Vector2(left + (a * 0.5f), cy - a), text);
         Raylib.DrawTriangle(new Vector2(right + (a * 0.6f), cy), new Vector2(right - (a * 0.5f), cy - a), new Vector2(right - (a * 0.5f), cy + a), text);
-        Label(choice.Selected, size, 0.5f, new Rectangle(value.X + (2 * a), value.Y, value.Width - (4 * a), value.Height), text);
+        // A long option is drawn smaller rather than under the arrows.
+        var between = new Rectangle(value.X + (2 * a), value.Y, value.Width - (4 * a), value.Height);
+        float wide = string.IsNullOrEmpty(choice.Selected) ? 0 : font.Measure(choice.Selected, size).X;
+        Label(choice.Selected, wide > between.Width ? size * between.Width / wide : size, 0.5f, between, text);
     }
 
     private void DrawField(TextField field, Rectangle value, float size, float scale, bool focused, double time, Color text)

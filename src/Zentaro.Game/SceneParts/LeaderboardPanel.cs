@@ -30,8 +30,6 @@ public static class LeaderboardPanel
     private const float RowWidth = 456;
     private const int BaseLayer = 100;
 
-    private static readonly Color Ink = new(0.12f, 0.13f, 0.22f, 1);
-
     /// <summary>Creates the panel's objects in <paramref name="scene"/> and returns them.</summary>
     public static LeaderboardPanelRefs Build(Scene scene)
     {
@@ -74,22 +72,15 @@ public static class LeaderboardPanel
         for (int i = 0; i < RowObjects; i++)
         {
             var row = listObject.CreateChild("LeaderboardRow" + i);
-            var item = row.AddComponent(new Item());
-            item.uiBackground = row.AddComponent(new Image
+            var widgets = LeaderboardRowWidgets.Add(row, RowWidth, RowHeight, BaseLayer + 2);
+            var item = row.AddComponent(new Item
             {
-                Size = new Vector2(RowWidth, RowHeight - 8),
-                Layer = BaseLayer + 2,
+                uiBackground = widgets.Background,
+                uiRank = widgets.Rank,
+                uiIcon = widgets.Flag,
+                uiUserName = widgets.Name,
+                uiText = widgets.Score,
             });
-            item.uiRank = row.CreateChild("Rank").AddText(new Vector2(-192, 0), new Vector2(60, 40), 26, Ink, layer: BaseLayer + 3, alignment: 1);
-            item.uiIcon = row.CreateChild("Flag").AddComponent(new Image
-            {
-                Offset = new Vector2(-128, 0),
-                Size = new Vector2(48, 32),
-                PictureOnly = true,
-                Layer = BaseLayer + 3,
-            });
-            item.uiUserName = row.CreateChild("UserName").AddText(new Vector2(10, 0), new Vector2(220, 40), 26, Ink, layer: BaseLayer + 3, alignment: 0);
-            item.uiText = row.CreateChild("Score").AddText(new Vector2(172, 0), new Vector2(100, 40), 26, PanelStyle.Red, layer: BaseLayer + 3, alignment: 1);
             list.AddRow(row);
             rows.Add(item);
         }

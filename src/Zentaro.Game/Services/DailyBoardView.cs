@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
 using Zentaro.Game.Platform;
@@ -23,8 +22,14 @@ public sealed class DailyBoardView : Behaviour
     /// <summary>The tab's object, shown over the panel's list.</summary>
     public SceneObject? View;
 
-    /// <summary>Where the rows are written.</summary>
+    /// <summary>The list of the day's rows, in the web board's look.</summary>
+    public ScrollList? List;
+
+    /// <summary>What the list has to say instead of rows: on its way, nobody yet, not reachable; empty with rows.</summary>
     public Text? RowsText;
+
+    /// <summary>The line under the list that says why a replay could not be watched.</summary>
+    public Text? ProblemText;
 
     /// <summary>The title, naming the day and whose board it is.</summary>
     public Text? Title;
@@ -47,6 +52,7 @@ public sealed class DailyBoardView : Behaviour
     private static readonly Color Active = new(0.15f, 0.65f, 0.35f, 1);
     private static readonly Color Idle = new(0.22f, 0.24f, 0.36f, 1);
 
+    private string? _nameShown;
     private bool _country;
     private int _asked;
     private DateOnly _day;
@@ -57,6 +63,20 @@ public sealed class DailyBoardView : Behaviour
 
     /// <summary>Says why a replay is not showing (it could not be fetched); empty otherwise.</summary>
     public string WatchProblem { get; private set; } = "";
+
+    /// <summary>The place in <see cref="Rows"/> whose replay is chosen.</summary>
+    public int ChosenIndex => ReplayChoice?.Index ?? 0;
+
+    // The panel stands the game still while it is open; the rows still follow the player's name.
+    protected override bool UpdatesWhilePaused => true;
+
+    // A sign-in that finishes while the tab shows gives the player another name: the own row is lit again.
+    protected override void Update()
+    {
+        if (ReferenceEquals(_nameShown, Data.LocalUserName)) return;
+        _nameShown = Data.LocalUserName;
+        List?.Refresh();
+    }
 
     /// <summary>Opens the tab, or closes it when it is open.</summary>
     public void Toggle()
@@ -93,13 +113,12 @@ public sealed class DailyBoardView : Behaviour
         if (Board is null || i >= _rows.Count) return;
         var row = _rows[i];
         var day = _day;
-        WatchProblem = "";
+        ShowProblem("");
         Board.Replay(day, row.Name, bytes =>
         {
             if (bytes is null or { Length: 0 })
             {
-                WatchProblem = "That replay cannot be fetched just now.";
-                if (RowsText is not null) RowsText.Value = Format(_rows) + "\n\n" + WatchProblem;
+                ShowProblem("That replay cannot be fetched just now.");
                 return;
             }
 
@@ -134,6 +153,7 @@ public sealed class DailyBoardView : Behaviour
         if (Title is not null) Title.Value = $"Today {DailyRound.Format(day)}" + (country is null ? " · World" : " · " + country);
         if (Scope is not null) Scope.Caption = country is null ? "My country" : "World";
         if (RowsText is not null) RowsText.Value = "…";
+        ShowProblem("");
         _day = day;
         ShowRows([]);
         if (Board is null) return;
@@ -142,9 +162,25 @@ public sealed class DailyBoardView : Behaviour
         {
             // Only the latest question's answer is shown.
             if (asked != _asked) return;
-            if (RowsText is not null) RowsText.Value = Format(rows);
+            if (RowsText is not null) RowsText.Value = Status(rows);
             ShowRows(rows ?? []);
         });
+    }
+
+    /// <summary>The chosen replay changed: its row is outlined and scrolled into view.</summary>
+    public void ChoiceChanged()
+    {
+        if (List is null) return;
+        float top = ChosenIndex * List.RowHeight;
+        if (top < List.ScrollPosition) List.ScrollTo(top);
+        else if (top + List.RowHeight > List.ScrollPosition + List.Size.Y) List.ScrollTo(top + List.RowHeight - List.Size.Y);
+        List.Refresh();
+    }
+
+    private void ShowProblem(string problem)
+    {
+        WatchProblem = problem;
+        if (ProblemText is not null) ProblemText.Value = problem;
     }
 
     private void ShowRows(IReadOnlyList<DailyBoardRow> rows)
@@ -152,9 +188,17 @@ public sealed class DailyBoardView : Behaviour
         _rows = [.. rows.Take(Shown)];
         if (ReplayChoice is not null)
         {
-            ReplayChoice.Options = _rows.Count == 0 ? ["Nobody yet"] : [.. _rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Rank}. {Short(r.Name, 10)} {r.Score}"))];
+            // Rank and name only: the score stands in the row the choice outlines.
+            ReplayChoice.Options = _rows.Count == 0 ? ["Nobody yet"] : [.. _rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Rank}. {Short(r.Name, 12)}"))];
             ReplayChoice.Index = 0;
             ReplayChoice.Interactable = _rows.Count > 1;
+        }
+
+        if (List is not null)
+        {
+            List.ItemCount = _rows.Count;
+            List.ScrollTo(0);
+            List.Refresh();
         }
 
         if (WatchButton is not null) WatchButton.Interactable = _rows.Count > 0 && Scene.FindComponent<ReplayWatch>() is { CanWatch: true };
@@ -162,19 +206,11 @@ public sealed class DailyBoardView : Behaviour
 
     private static string Short(string name, int most) => name.Length > most ? name[..(most - 1)] + "…" : name;
 
-    /// <summary>The rows as lines of rank, name, score and country; a line of its own when there are none.</summary>
-    public static string Format(IReadOnlyList<DailyBoardRow>? rows)
+    /// <summary>What the tab says in place of rows: why there are none, or nothing when there are some.</summary>
+    public static string Status(IReadOnlyList<DailyBoardRow>? rows) => rows switch
     {
-        if (rows is null) return "The daily board cannot be reached.";
-        if (rows.Count == 0) return "Nobody has played today's round yet.";
-        var text = new StringBuilder();
-        foreach (var row in rows.Take(Shown))
-        {
-            if (text.Length > 0) text.Append('\n');
-            string name = Short(row.Name, 16);
-            text.Append(CultureInfo.InvariantCulture, $"{row.Rank}. {name}  {row.Score}  {row.Country}");
-        }
-
-        return text.ToString();
-    }
+        null => "The daily board cannot be reached.",
+        { Count: 0 } => "Nobody has played today's round yet.",
+        _ => "",
+    };
 }

@@ -41,7 +41,7 @@ public sealed class Item : Behaviour, IListRow
         int score = scoreText is not null && int.TryParse(scoreText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed)
             ? parsed
             : 0;
-        if (uiText is not null) uiText.Value = score.ToString("00000", CultureInfo.InvariantCulture);
+        if (uiText is not null) uiText.Value = FormatScore(score);
 
         if (uiBackground is not null) uiBackground.Color = colors[Math.Abs(count % colors.Length)];
 
@@ -60,14 +60,23 @@ public sealed class Item : Behaviour, IListRow
 
         string? name = Element(Data.usrnm, count);
         if (uiUserName is not null) uiUserName.Value = name ?? "Loading Name";
-        // The service keeps names cleaned, so the player's row carries the cleaned form of the name.
-        if (uiBackground is not null && name is not null && Data.LocalUserName is { } own && name == WebLeaderboardFormat.CleanName(own))
+        if (uiBackground is not null && name is not null && IsOwnName(name))
         {
             uiBackground.Color = OwnRowColor;
         }
 
         if (uiRank is not null) uiRank.Value = (count + 1).ToString(CultureInfo.InvariantCulture) + ".";
     }
+
+    /// <summary>A score as the leaderboard rows show it: at least five digits, zero-padded (42 shows as 00042).</summary>
+    public static string FormatScore(long score) => score.ToString("00000", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Whether a board's row of <paramref name="name"/> is the player's own: the services keep names cleaned, so the
+    /// player's row carries the name as it is or its cleaned form.
+    /// </summary>
+    public static bool IsOwnName(string name) =>
+        Data.LocalUserName is { Length: > 0 } own && (name == own || name == WebLeaderboardFormat.CleanName(own));
 
     private static string? Element(string?[] array, int index) =>
         (uint)index < (uint)array.Length ? array[index] : null;

@@ -2,6 +2,7 @@ using Zentaro.Desktop.Settings;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Replays;
 using Zentaro.Game.SceneParts;
+using Zentaro.Game.Services;
 using Zentaro.Tests;
 
 namespace Zentaro.Desktop.Tests.Online;
@@ -52,7 +53,7 @@ public sealed class DailyBoardTabTests
         var tab = DailyBoardTab.Build(game.Scene, game.Scene.Find("LeaderBoardCanvas")!, game.Services.DailyBoard!);
         tab.Open();
         Assert.True(game.RunUntil(() => tab.Rows.Count == 1), tab.RowsText!.Value);
-        Assert.Equal($"1. Ada {score}", tab.ReplayChoice!.Selected);
+        Assert.Equal("1. Ada", tab.ReplayChoice!.Selected);
         Assert.True(tab.WatchButton!.Interactable);
 
         tab.WatchChosen();
@@ -62,6 +63,60 @@ public sealed class DailyBoardTabTests
         var replay = ReplayFile.Read(kept, BuildIdentity.Current);
         Assert.Equal((GameMode.Daily, DailyRound.TodayUtc, score), (replay.Mode, replay.DailyDate!.Value, replay.Score));
         Assert.True(game.Scene.IsPaused, "the game stands still while the replay shows");
+    }
+
+    [Fact]
+    public async Task The_today_tab_shows_rows_like_the_web_board_with_the_players_own_row_lit()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var data = new TempDirectory();
+        // Two players play today's round with the real program; the services play both back and rank them.
+        var scores = new Dictionary<string, long>();
+        foreach (var (name, seed) in new[] { ("Ada", 3), ("Bo", 4) })
+        {
+            var played = await Program.ProgramRun.RunAsync(["--headless", "--daily", "today", "--seed", $"{seed}", "--bot", "random", "--data-dir", Path.Combine(data.Path, name),
+                $"--Services:BaseAddress={server.Server.BaseAddress}", $"--WebLeaderboard:AccessCode={TestServer.Code}", $"--Player:Name={name}"]);
+            Assert.True(played.ExitCode == 0, played.Error);
+            var line = System.Text.Json.JsonDocument.Parse(played.Output.Trim().Split('\n')[^1]).RootElement;
+            scores[name] = line.GetProperty("score").GetInt64();
+        }
+
+        // Bo looks at the board from another install of the same player.
+        var settings = new GameSettings { BaseAddress = server.Server.BaseAddress, AccessCode = TestServer.Code, CurrentVersion = "1.0", PlayerName = "Bo" };
+        await using var game = await OnlineGame.StartAsync(settings, Path.Combine(data.Path, "Bo-again"));
+        var canvas = game.Scene.Find("LeaderBoardCanvas")!;
+        var tab = DailyBoardTab.Build(game.Scene, canvas, game.Services.DailyBoard!);
+        canvas.SetActive(true);
+        tab.Open();
+        Assert.True(game.RunUntil(() => tab.Rows.Count == 2), tab.RowsText!.Value);
+        Assert.Equal("", tab.RowsText!.Value);
+        // The games service gives the player's name when its sign-in is through, which may come after the rows.
+        Assert.True(game.RunUntil(() => Zentaro.Game.State.Data.LocalUserName == "Bo"), Zentaro.Game.State.Data.LocalUserName);
+        game.Scene.RunFrame(1 / 60f);
+
+        var shown = tab.List!.Rows
+            .Where(r => tab.List.PositionOf(r) >= 0)
+            .Select(r => (Position: tab.List.PositionOf(r), Item: r.GetRequiredComponent<DailyBoardRowItem>()))
+            .OrderBy(r => r.Position)
+            .ToList();
+        Assert.Equal(2, shown.Count);
+        foreach (var (position, item) in shown)
+        {
+            var row = tab.Rows[position];
+            var w = item.Widgets!;
+            Assert.Equal($"{position + 1}.", w.Rank.Value);
+            Assert.Equal(row.Name, w.Name.Value);
+            // The web board's format: at least five digits, zero-padded.
+            Assert.Equal(scores[row.Name].ToString("00000", System.Globalization.CultureInfo.InvariantCulture), w.Score.Value);
+            Assert.Matches("^[A-Z]{2}$", w.Flag.Picture);
+            Assert.Equal(row.Name == "Bo" ? Item.OwnRowColor : DailyBoardRowItem.RowColor, w.Background.Color);
+            Assert.Equal(position == 0, item.Chosen!.SceneObject.ActiveFlag);
+        }
+
+        // Choosing the other replay outlines its row instead.
+        tab.ReplayChoice!.Index = 1;
+        Assert.Equal($"2. {tab.Rows[1].Name}", tab.ReplayChoice.Selected);
+        Assert.Equal([false, true], shown.Select(r => r.Item.Chosen!.SceneObject.ActiveFlag));
     }
 
     /// <summary>A viewer that notes what it was asked to show, and keeps showing it.</summary>
