@@ -179,7 +179,8 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
             int face = image.Picture is null ? FacePalettes.FaceOf(image.Color) : -1;
             if (face >= 0) tint = MeshCache.Convert(FacePalettes.Recolour(Palette, image.Color));
             Raylib.DrawRectangleRounded(rect, image.Roundness, image.Roundness > 0.5f ? 16 : 8, tint);
-            if (face >= 0 && Symbols) FaceSymbols.Draw(face, new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)), Math.Min(rect.Width, rect.Height) * 0.85f, FaceSymbols.InkOn(tint));
+            // The symbol fades with its chip (the how-to-play boards fade in and out).
+            if (face >= 0 && Symbols) FaceSymbols.Draw(face, new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)), Math.Min(rect.Width, rect.Height) * 0.85f, FaceSymbols.InkOn(tint) with { A = tint.A });
         }
     }
 

@@ -27,20 +27,19 @@ public static class PauseMenuBuilder
 
     internal static readonly Color Page = new(0.09f, 0.10f, 0.20f, 0.96f);
 
-    /// <summary>The how-to-play page's lines.</summary>
+    /// <summary>The how-to-play page's lines above its two boards.</summary>
     public static readonly IReadOnlyList<string> HowToPlayLines =
     [
         "Swipe a cube up, down, left or right",
-        "to give it a quarter turn.",
-        "",
-        "Three or more in a row or column",
-        "showing one colour burst,",
-        "and so do three or more standing",
-        "in exactly the same orientation.",
-        "",
-        "Every burst sends a token flying:",
-        "to the score for one point,",
-        "or to the clock for two seconds.",
+        "to give it a quarter turn. Three or more",
+        "in a row or column burst when they show:",
+    ];
+
+    /// <summary>The how-to-play page's lines below its two boards.</summary>
+    public static readonly IReadOnlyList<string> HowToPlayFootLines =
+    [
+        "Same orientation: every face agrees,",
+        "not only the one in front.",
         "",
         "Arrows pick a cube, W A S D turn it.",
     ];
@@ -78,10 +77,18 @@ public static class PauseMenuBuilder
 
         var howToPanel = Panel(scene, "HowToPlay", 760);
         Label(howToPanel, "HowToPlayTitle", "How to play", 40, 320, PanelStyle.Title);
-        float y = 250;
-        for (int i = 0; i < HowToPlayLines.Count; i++, y -= 34)
+        float y = 262;
+        for (int i = 0; i < HowToPlayLines.Count; i++, y -= 32)
         {
-            Label(howToPanel, "HowToPlayLine" + i, HowToPlayLines[i], 24, y, PanelStyle.Ink);
+            Label(howToPanel, "HowToPlayLine" + i, HowToPlayLines[i], 22, y, PanelStyle.Ink);
+        }
+
+        HowToPlayBoard.Build(howToPanel, HowToPlayBoard.BlowUpKind.Colour, new Vector2(-118, 48), "the same colour", "+1 point each", BaseLayer + 2);
+        HowToPlayBoard.Build(howToPanel, HowToPlayBoard.BlowUpKind.Orientation, new Vector2(118, 48), "the same orientation", "+2 seconds each", BaseLayer + 2);
+        y = -120;
+        for (int i = 0; i < HowToPlayFootLines.Count; i++, y -= 32)
+        {
+            Label(howToPanel, "HowToPlayFootLine" + i, HowToPlayFootLines[i], 22, y, PanelStyle.Ink);
         }
 
         var howToBack = AddButton(howToPanel, "HowToPlayBack", "Back", -320, PanelStyle.Blue);
