@@ -28,7 +28,7 @@ public sealed class HowToPlayBoard : Behaviour
     private const float TurnAt = 0.8f, TurnSeconds = 0.4f, LitAt = 1.3f, BurstAt = 1.8f, BurstSeconds = 0.4f, FillAt = 2.2f, FillSeconds = 0.4f, FadeAt = 3.6f;
 
     /// <summary>Which kind of match the board shows.</summary>
-    public BlowUpKind Kind { get; init; }
+    public MatchKind Kind { get; init; }
 
     /// <summary>The cubes, [column, row] from the bottom left.</summary>
     public CubeTile[,] Tiles { get; } = new CubeTile[Side, Side];
@@ -48,7 +48,7 @@ public sealed class HowToPlayBoard : Behaviour
     private double _start = double.NaN;
 
     /// <summary>The kinds of match the boards show.</summary>
-    public enum BlowUpKind
+    public enum MatchKind
     {
         /// <summary>Three fronts of one colour: a point each.</summary>
         Colour,
@@ -90,7 +90,7 @@ public sealed class HowToPlayBoard : Behaviour
     /// <summary>The faces (front, top, right) the board shows at <paramref name="column"/>, <paramref name="row"/> at <paramref name="t"/> seconds into the loop.</summary>
     public (Face Front, Face Top, Face Right) FacesAt(int column, int row, float t)
     {
-        bool orientation = Kind == BlowUpKind.Orientation;
+        bool orientation = Kind == MatchKind.Orientation;
         if (row == 1 && t >= BurstAt + (BurstSeconds / 2)) return (orientation ? OrientationRefill : ColourRefill)[column];
         if (row == 1 && column == 2 && t >= TurnAt + (TurnSeconds / 2)) return orientation ? OrientationTurned : ColourTurned;
         return (orientation ? OrientationBoard : ColourBoard)[row][column];
@@ -186,7 +186,7 @@ public sealed class HowToPlayBoard : Behaviour
     private static Color Faded(Face face, float alpha) => DrawCubes.FaceColor(face) with { A = alpha };
 
     /// <summary>Builds a board of <paramref name="kind"/> centred on <paramref name="centre"/> into <paramref name="page"/>, with its reward line.</summary>
-    public static HowToPlayBoard Build(SceneObject page, BlowUpKind kind, Vector2 centre, string caption, string reward, int layer)
+    public static HowToPlayBoard Build(SceneObject page, MatchKind kind, Vector2 centre, string caption, string reward, int layer)
     {
         ArgumentNullException.ThrowIfNull(page);
         var o = page.CreateChild(kind + "Board");
@@ -202,7 +202,7 @@ public sealed class HowToPlayBoard : Behaviour
         }
 
         board.Reward = o.CreateChild(kind + "Reward").AddText(centre + new Vector2(0, -118), new Vector2(210, 30), 22, PanelStyle.Title, layer: layer, value: reward);
-        if (kind == BlowUpKind.Orientation)
+        if (kind == MatchKind.Orientation)
         {
             board.TokenRim = o.CreateChild(kind + "TokenRim").AddComponent(new Image { Size = new Vector2(26, 26), Roundness = 1, Color = new Color(0.85f, 0.12f, 0.12f, 1), Layer = layer + 1 });
             board.Token = o.CreateChild(kind + "Token").AddComponent(new Image { Size = new Vector2(19, 19), Roundness = 1, Color = new Color(0.97f, 0.97f, 0.94f, 1), Layer = layer + 2 });

@@ -83,8 +83,8 @@ public static class PauseMenuBuilder
             Label(howToPanel, "HowToPlayLine" + i, HowToPlayLines[i], 22, y, PanelStyle.Ink);
         }
 
-        HowToPlayBoard.Build(howToPanel, HowToPlayBoard.BlowUpKind.Colour, new Vector2(-118, 48), "the same colour", "+1 point each", BaseLayer + 2);
-        HowToPlayBoard.Build(howToPanel, HowToPlayBoard.BlowUpKind.Orientation, new Vector2(118, 48), "the same orientation", "+2 seconds each", BaseLayer + 2);
+        HowToPlayBoard.Build(howToPanel, HowToPlayBoard.MatchKind.Colour, new Vector2(-118, 48), "the same colour", "+1 point each", BaseLayer + 2);
+        HowToPlayBoard.Build(howToPanel, HowToPlayBoard.MatchKind.Orientation, new Vector2(118, 48), "the same orientation", "+2 seconds each", BaseLayer + 2);
         y = -120;
         for (int i = 0; i < HowToPlayFootLines.Count; i++, y -= 32)
         {

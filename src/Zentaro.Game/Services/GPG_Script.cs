@@ -37,13 +37,16 @@ public sealed class GPG_Script : Behaviour
     /// <summary>The scene's web leaderboard client, looked up on creation.</summary>
     public IWebLeaderboardClient? dl;
 
+    private string? _guest;
+
     protected override void Start()
     {
         dl = WebLeaderboard.Find(Scene);
         // The number is drawn even for an install that has its name, so the rest of the seeded game draws the same
         // numbers either way.
         int n = Random.Range(1, 999999);
-        Data.LocalUserName = GuestName ?? "Guest_" + n.ToString(CultureInfo.InvariantCulture);
+        _guest = GuestName ?? "Guest_" + n.ToString(CultureInfo.InvariantCulture);
+        Data.LocalUserName = _guest;
         Append("\nStarting GPG_Script");
         AuthenticateUser();
         StartDependencyCheck();
@@ -78,7 +81,9 @@ public sealed class GPG_Script : Behaviour
         {
             Log.Warning("Failed to authenticate");
             Append("\nCould not log into Google platform");
-            Data.LocalUserName = "GantryTester1";
+            // A failed sign-in leaves the player the install's guest, as a failed first sign-in does: a fixed name
+            // here would post every such player's scores under one name, into one row of the shared boards.
+            Data.LocalUserName = _guest;
         }
     }
 

@@ -112,6 +112,29 @@ public sealed class OnlineGameTests
     }
 
     [Fact]
+    public async Task A_second_sign_in_that_fails_leaves_the_player_the_installs_guest_not_a_fixed_name()
+    {
+        await using var server = await TestServer.StartAsync(publishedVersion: "1.0");
+        using var data = new TempDirectory();
+        await using var game = await OnlineGame.StartAsync(Settings(server.BaseAddress, player: "Ada"), data.Path);
+
+        // The first frame starts the first sign-in as Ada; the name changes while it is on its way, to one the
+        // service refuses, so the second sign-in (under the new name) fails at the real service.
+        game.Scene.RunFrame(1 / 60f);
+        string guest = Data.LocalUserName!;
+        Assert.Matches("^Guest_[1-9][0-9]{0,5}$", guest);
+        game.Clients.Games.PlayerName = "Ada|Bo";
+
+        Assert.True(game.RunUntil(() => game.Count("Failed to authenticate") == 1), string.Join('\n', game.Log.Messages));
+        Assert.Equal(1, game.Count("Logged In"));
+        Assert.Equal(guest, Data.LocalUserName);
+        string debug = game.Scene.Find("DebugTxt")!.GetComponent<Text>()!.Value;
+        Assert.Contains("\nLogged into Social platform", debug, StringComparison.Ordinal);
+        Assert.Contains("\nCould not log into Google platform", debug, StringComparison.Ordinal);
+        Assert.DoesNotContain(game.Log.Messages, m => m.Contains("GantryTester1", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_server_that_is_down_costs_one_log_line_per_request_and_the_game_plays_on()
     {
         var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

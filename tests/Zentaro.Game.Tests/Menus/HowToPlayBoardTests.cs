@@ -40,7 +40,7 @@ public sealed class HowToPlayBoardTests
     {
         using var game = new TestGame();
         var boards = OpenPage(game);
-        Assert.Equal([HowToPlayBoard.BlowUpKind.Colour, HowToPlayBoard.BlowUpKind.Orientation], boards.Select(b => b.Kind));
+        Assert.Equal([HowToPlayBoard.MatchKind.Colour, HowToPlayBoard.MatchKind.Orientation], boards.Select(b => b.Kind));
 
         // Frames drawn with the page open move the boards along: what they show differs from frame to frame.
         var seen = new List<string>();
@@ -77,7 +77,7 @@ public sealed class HowToPlayBoardTests
             var after = Row(board, 1, 1.5f);
             Assert.All(after, c => Assert.Equal(after[0].Front, c.Front));
             bool sameOrientation = after.All(c => c == after[0]);
-            Assert.Equal(board.Kind == HowToPlayBoard.BlowUpKind.Orientation, sameOrientation);
+            Assert.Equal(board.Kind == HowToPlayBoard.MatchKind.Orientation, sameOrientation);
             foreach (int r in new[] { 0, 2 })
             {
                 var other = Row(board, r, 1.5f);
