@@ -65,10 +65,12 @@ public static class DailyBoardTab
         for (int i = 0; i < VisibleRows + 2; i++)
         {
             var row = listObject.CreateChild("TodayRow" + i);
+            // The chosen replay's row stands in a frame of the Watch button's green, clear on a white row and on
+            // the player's own.
             var chosen = row.CreateChild("Chosen").AddComponent(new Image
             {
-                Size = new Vector2(rowWidth + 6, RowHeight - 2),
-                Color = PanelStyle.Title,
+                Size = new Vector2(rowWidth + 10, RowHeight - 1),
+                Color = PanelStyle.Green,
                 Roundness = 0.2f,
                 Layer = BaseLayer + 2,
             });
