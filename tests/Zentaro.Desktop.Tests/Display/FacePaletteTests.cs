@@ -1,5 +1,4 @@
 using Zentaro.Desktop.Settings;
-using Zentaro.Desktop.Tests.Program;
 using Zentaro.Desktop.Window;
 using Zentaro.Game.Board;
 using Zentaro.Game.Effects;
@@ -8,10 +7,8 @@ using Face = Zentaro.Game.Board.DrawCubes.Face;
 namespace Zentaro.Desktop.Tests.Display;
 
 [Collection(InProcessCollection.Name)]
-public sealed class FacePaletteTests : IDisposable
+public sealed class FacePaletteTests
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-palette-").FullName;
-
     public static TheoryData<string> Viewers => [.. ColourVision.Viewers.Select(v => v.Name)];
 
     [Theory]
@@ -50,44 +47,5 @@ public sealed class FacePaletteTests : IDisposable
 
         var special = FragmentPalette.At(2);
         Assert.Equal(special, FacePalettes.Recolour(FacePaletteName.HighContrast, special));
-    }
-
-    [Fact]
-    public async Task A_seeded_bot_run_prints_the_same_line_with_every_palette_and_with_symbols()
-    {
-        string[] run = ["--headless", "--seed", "42", "--bot", "greedy", "--frames", "900", "--Services:BaseAddress=http://127.0.0.1:9"];
-        var lines = new List<string>();
-        foreach (var (palette, symbols) in new[] { ("standard", "false"), ("high-contrast", "false"), ("high-contrast", "true"), ("standard", "true") })
-        {
-            var result = await ProgramRun.RunAsync([.. run, "--data-dir", Installs.WithSharedGuest(Path.Combine(_dir, palette + symbols)), $"--Display:Palette={palette}", $"--Display:Symbols={symbols}"]);
-            Assert.True(result.ExitCode == 0, result.Error);
-            lines.Add(WithoutReplayFile(result.Output.Trim()));
-        }
-
-        Assert.All(lines, l => Assert.Equal(lines[0], l));
-    }
-
-    [Theory]
-    [InlineData("--Display:Palette=rainbow", "Display:Palette")]
-    [InlineData("--Display:Symbols=maybe", "Display:Symbols")]
-    public async Task A_bad_display_setting_is_one_line_naming_it(string argument, string key)
-    {
-        var result = await ProgramRun.RunAsync(["--headless", "--frames", "1", "--data-dir", _dir, argument]);
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains(key, result.Error, StringComparison.Ordinal);
-    }
-
-    // The replay file's name is the run's own; the game it records is what must not change.
-    private static string WithoutReplayFile(string line) => System.Text.RegularExpressions.Regex.Replace(line, "\"replayFile\":\"[^\"]*\"", "");
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

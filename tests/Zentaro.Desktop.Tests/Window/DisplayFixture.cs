@@ -4,18 +4,26 @@ using System.Runtime.InteropServices;
 namespace Zentaro.Desktop.Tests.Window;
 
 /// <summary>
-/// Finds an X display for the window tests: the one in DISPLAY, or an Xvfb server started here. A test calls
-/// <see cref="Zentaro.Tests.Requires.Display"/> first: without a display it is skipped with the reason, or fails
-/// when the environment variable CI is set.
+/// Finds an X display for the window tests that run the game in this process: the one in DISPLAY, or an Xvfb server
+/// started here, which then becomes this process's DISPLAY. A test calls <see cref="Zentaro.Tests.Requires.Display"/>
+/// first: without a display it is skipped with the reason, or fails when the environment variable CI is set.
 /// </summary>
-public sealed class DisplayFixture : IDisposable
+public class DisplayFixture : IDisposable
 {
     private readonly Process? _xvfb;
 
     public DisplayFixture()
+        : this(ownServer: false)
+    {
+    }
+
+    /// <param name="ownServer">
+    /// Start an Xvfb server of this fixture's own even when DISPLAY is set, and leave the process's DISPLAY alone.
+    /// </param>
+    protected DisplayFixture(bool ownServer)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display))
+        if (!ownServer && !string.IsNullOrEmpty(display))
         {
             Display = display;
             return;
@@ -51,11 +59,13 @@ public sealed class DisplayFixture : IDisposable
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            Problem = "Xvfb is not installed (apt-get install xvfb) and DISPLAY is not set.";
+            // Without Xvfb a display of the desktop's own still serves a program started with it.
+            if (ownServer && !string.IsNullOrEmpty(display)) Display = display;
+            else Problem = "Xvfb is not installed (apt-get install xvfb) and DISPLAY is not set.";
         }
 
         Problem ??= Display is null ? "No X display could be started." : null;
-        if (Display is not null)
+        if (Display is not null && !ownServer)
         {
             // The window library reads DISPLAY from the native environment, which Environment.SetEnvironmentVariable
             // does not change on Unix.
@@ -82,5 +92,13 @@ public sealed class DisplayFixture : IDisposable
         }
 
         _xvfb?.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>
+/// An X display of a test class's own, for the game programs it starts in a window beside the in-process tests:
+/// their windows never come up on the display where those tests move the pointer and type with xdotool. The
+/// programs get it through the DISPLAY of their own environment.
+/// </summary>
+public sealed class ProgramDisplayFixture() : DisplayFixture(ownServer: true);

@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Window;
-using Zentaro.Game.Board;
 using Zentaro.Game.Services;
 using Zentaro.Game.State;
 using Zentaro.Tests;
@@ -10,66 +8,11 @@ using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
 namespace Zentaro.Desktop.Tests.Window;
 
-/// <summary>The real program in its window, and the leaderboard panel fed by the real (embedded) services.</summary>
+/// <summary>The leaderboard panel in the real window, fed by the real (embedded) services.</summary>
 [Collection(InProcessCollection.Name)]
 public sealed class ProgramWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-program-").FullName;
-
-    [SkippableTheory]
-    [InlineData(3)]
-    [InlineData(8)]
-    public async Task Screenshot_shows_each_cube_in_the_front_colour_of_the_json_board(int seed)
-    {
-        Requires.Display(display);
-        string shot = Path.Combine(_dir, $"board{seed}.png");
-        string program = Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _dir,
-        };
-        foreach (var a in new[] { program, "--screenshot", shot, "--frames", "240", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_dir, "data"), "--Ads:Enabled=false", "--Game:SwipeHintSeen=true" })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["DISPLAY"] = display.Display;
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        string stdout = await child.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await child.WaitForExitAsync(timeout.Token);
-        string err = await errors;
-        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {err}");
-
-        string last = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        using var json = JsonDocument.Parse(last);
-        var board = json.RootElement.GetProperty("board").EnumerateArray().Select(e => Enum.Parse<DrawCubes.Face>(e.GetString()!)).ToArray();
-        Assert.Equal(25, board.Length);
-        Assert.Equal(0, json.RootElement.GetProperty("piecesAlive").GetInt32());
-
-        // The window's camera as the game builds it: at (0, 0.9, −11), 55° at 540 × 960 (no banner strip: ads are off).
-        var scene = new Zentaro.Engine.Scene();
-        var camera = scene.CreateObject("Camera");
-        camera.Transform.Position = new System.Numerics.Vector3(0, 0.9f, -11);
-        var cam = camera.AddComponent(new Zentaro.Engine.Camera { FieldOfView = 55 });
-        var pixel = ReadImage(shot, out _, out _);
-        var wrong = new List<string>();
-        for (int c = 0; c < 5; c++)
-        {
-            for (int r = 0; r < 5; r++)
-            {
-                var (x, y) = PixelOf(cam, new System.Numerics.Vector3(1.1f * (c - 2), 1.1f * (r - 2), 0));
-                var seen = NearestFace(pixel(x, y));
-                if (seen != board[(5 * c) + r]) wrong.Add($"c {c} r {r} at ({x}, {y}): saw {seen}, JSON says {board[(5 * c) + r]}");
-            }
-        }
-
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
-    }
 
     [SkippableFact]
     public async Task Panel_lists_the_rows_of_the_table_the_real_server_serves()

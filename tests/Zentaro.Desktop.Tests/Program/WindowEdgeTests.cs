@@ -1,13 +1,12 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Zentaro.Desktop.Tests.Program;
+using Zentaro.Desktop.Tests.Window;
 using Zentaro.Tests;
 
-namespace Zentaro.Desktop.Tests.Window;
+namespace Zentaro.Desktop.Tests.Program;
 
 /// <summary>The program in its window at the edges: what standard output carries, a screenshot it cannot save, a signal.</summary>
-[Collection(InProcessCollection.Name)]
-public sealed class WindowEdgeTests(DisplayFixture display) : IDisposable
+public sealed class WindowEdgeTests(ProgramDisplayFixture display) : IClassFixture<ProgramDisplayFixture>, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-window-edges-").FullName;
 

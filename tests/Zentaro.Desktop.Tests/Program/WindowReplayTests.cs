@@ -3,11 +3,10 @@ using System.Text.Json;
 using Zentaro.Desktop.Tests.Window;
 using Zentaro.Tests;
 
-namespace Zentaro.Desktop.Tests.Replays;
+namespace Zentaro.Desktop.Tests.Program;
 
 /// <summary>A game played in the real window, on the window's own frame times, replayed headless.</summary>
-[Collection(InProcessCollection.Name)]
-public sealed class WindowReplayTests(DisplayFixture display) : IDisposable
+public sealed class WindowReplayTests(ProgramDisplayFixture display) : IClassFixture<ProgramDisplayFixture>, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-window-replay-").FullName;
 

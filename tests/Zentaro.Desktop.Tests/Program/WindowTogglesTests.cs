@@ -1,12 +1,11 @@
 using System.Text.Json;
-using Zentaro.Desktop.Tests.Program;
+using Zentaro.Desktop.Tests.Window;
 using Zentaro.Tests;
 
-namespace Zentaro.Desktop.Tests.Window;
+namespace Zentaro.Desktop.Tests.Program;
 
 /// <summary>M and F11 (and Alt+Enter) in the real window: they act anywhere, and the next run starts as they left it.</summary>
-[Collection(InProcessCollection.Name)]
-public sealed class WindowTogglesTests(DisplayFixture display) : IDisposable
+public sealed class WindowTogglesTests(ProgramDisplayFixture display) : IClassFixture<ProgramDisplayFixture>, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zentaro-toggles-").FullName;
 
