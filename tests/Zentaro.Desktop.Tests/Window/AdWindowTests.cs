@@ -31,7 +31,7 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
         // (120 fixed steps) later, and the script clicks it at frame 165.
         var close = AdCardView.CloseRect(540, 960);
         string script = $"click:{(int)(close.X + (close.Width / 2))},{(int)(close.Y + (close.Height / 2))}@165";
-        var options = new WindowRunOptions(Frames: 360, ScreenshotPath: after, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f,
+        var options = new WindowRunOptions(Frames: 360, ScreenshotPath: after, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced(),
             InputScript: script, Snapshots: new Dictionary<long, string> { [120] = card });
         var scene = WindowHost.Run(options, audio =>
         {
@@ -108,7 +108,7 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
         long? closedAt = null;
         // The card opens on frame 30 and can close from frame 150 on.
         string script = (alsoEarly ? $"key:{key}@100; " : "") + $"key:{key}@165";
-        var options = new WindowRunOptions(Frames: 240, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, InputScript: script);
+        var options = new WindowRunOptions(Frames: 240, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced(), InputScript: script);
         var scene = WindowHost.Run(options, audio =>
         {
             session = GameSession.CreateAsync(11, new Settings.GameSettings(), _dir, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();

@@ -68,7 +68,7 @@ public sealed class BurstReadabilityTests(DisplayFixture display, ITestOutputHel
         long[] frames = burst == Burst.Seed44Start ? [25, 40, 70] : [BurstFrame + 15, BurstFrame + 30, BurstFrame + 60];
         var shots = frames.ToDictionary(f => f, f => Path.Combine(_dir, $"{burst}-{f}.png"));
         var probe = new Probe(frames, burst == Burst.Seed44Start ? null : BurstFrame, burst == Burst.Row);
-        var options = new WindowRunOptions(Frames: frames[^1], ScreenshotPath: shots[frames[^1]], AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Snapshots: shots);
+        var options = new WindowRunOptions(Frames: frames[^1], ScreenshotPath: shots[frames[^1]], AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced(), Snapshots: shots);
         GameSession? session = null;
         Scene scene;
         try

@@ -39,7 +39,7 @@ public sealed class SymbolVisionTests(DisplayFixture display) : IDisposable
         string shot = Path.Combine(_dir, $"symbols-{vision}-{palette}.png");
         GameSceneRefs? refs = null;
         var scene = WindowHost.Run(
-            new WindowRunOptions(Width: UiLayout.MinimumWidth, Height: UiLayout.MinimumHeight, Frames: 300, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory, Live: new LiveSettings(new GameSettings { Palette = palette, Symbols = true })),
+            new WindowRunOptions(Width: UiLayout.MinimumWidth, Height: UiLayout.MinimumHeight, Frames: 300, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced(new GameSettings { Palette = palette, Symbols = true })),
             audio =>
             {
                 refs = GameSession.CreateOffline(11, _dir, audio, new ScreenArea(0, 0, UiLayout.MinimumWidth, UiLayout.MinimumHeight));

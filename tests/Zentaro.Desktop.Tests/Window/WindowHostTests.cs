@@ -55,7 +55,7 @@ public sealed class WindowHostTests(DisplayFixture display) : IDisposable
         }
 
         // On the same fixed step and the same seeds, the bot swipes the window's game exactly as it did headless.
-        var options = new WindowRunOptions(Frames: Frames, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Bot: BotKind.Greedy, BotSeed: Seed ^ 0x5eed);
+        var options = new WindowRunOptions(Frames: Frames, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced(), Bot: BotKind.Greedy, BotSeed: Seed ^ 0x5eed);
         var window = WindowHost.Run(options, audio => GameSession.CreateOffline(Seed, Path.Combine(_dir, "window"), audio, screen));
         Assert.Equal(0, window.Scene.ExceptionCount);
         Assert.True(headless.Stats.TurnsStarted > 5, $"the bot turned {headless.Stats.TurnsStarted} cubes");

@@ -52,7 +52,7 @@ public sealed class WindowRenderTests(DisplayFixture display) : IDisposable
         Requires.Display(display);
         string shot = Path.Combine(_dir, "board.png");
         GameSceneRefs? refs = null;
-        var scene = WindowHost.Run(new WindowRunOptions(Frames: 300, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory), audio =>
+        var scene = WindowHost.Run(new WindowRunOptions(Frames: 300, ScreenshotPath: shot, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced()), audio =>
         {
             refs = GameSession.CreateOffline(11, _dir, audio, new ScreenArea(0, 0, 540, 960));
             return refs;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zentaro.Desktop.Settings;
 using Zentaro.Engine;
 using Zentaro.Engine.Ui;
 using Zentaro.Game.Board;
@@ -14,6 +15,17 @@ namespace Zentaro.Desktop.Tests.Window;
 internal static class WindowTestScenes
 {
     public static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>
+    /// The window's live settings for a test whose frames are fixed steps: vsync off and the highest frame rate the
+    /// setting takes, so frames follow each other as fast as they are drawn. What a fixed-step frame shows does
+    /// not depend on when it is drawn; waiting for the display would only make the test slower.
+    /// </summary>
+    public static LiveSettings Unpaced(GameSettings? settings = null)
+    {
+        settings ??= new GameSettings();
+        return new LiveSettings(settings with { Display = settings.Display with { Vsync = false, MaxFrameRate = 1000 } });
+    }
 
     /// <summary>A camera at (0, 0, −10) looking along +z, as the game's camera does.</summary>
     public static Camera AddCamera(Scene scene, float fieldOfView = 40)
