@@ -1,19 +1,16 @@
 using System.Text.Json;
-using Zentaro.Desktop.Settings;
-using Zentaro.Game.State;
 using Zentaro.Tests;
 
-namespace Zentaro.Desktop.Tests.Ads;
+namespace Zentaro.Desktop.Tests.Program;
 
-/// <summary>Headless runs with the embedded services: the ads in the JSON line.</summary>
-[Collection(InProcessCollection.Name)]
+/// <summary>Headless runs of the game program with its embedded services: the ads in the JSON line.</summary>
 public sealed class HeadlessAdsTests
 {
-    private static async Task<JsonElement> RunAsync(GameSettings settings, string dataDirectory)
+    private static async Task<JsonElement> RunAsync(string dataDirectory, params string[] settings)
     {
-        var options = CommandLine.Parse(["--headless", "--bot", "random", "--games", "4", "--seed", "3", "--data-dir", dataDirectory]);
-        await using var session = await GameSession.CreateAsync(options.Seed, settings, dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
-        return JsonDocument.Parse(GameRun.Headless(session.Game, options, session.Clients).PlayHeadless()).RootElement.Clone();
+        var run = await ProgramRun.RunAsync(["--headless", "--bot", "random", "--games", "4", "--seed", "3", "--data-dir", dataDirectory, .. settings]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        return JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]).RootElement.Clone();
     }
 
     [Fact]
@@ -21,8 +18,9 @@ public sealed class HeadlessAdsTests
     {
         using var on = new TempDirectory();
         using var off = new TempDirectory();
-        var withAds = await RunAsync(new GameSettings(), on.Path);
-        var withoutAds = await RunAsync(new GameSettings { AdsEnabled = false }, off.Path);
+        // Two installs of one player, side by side: the same guest name, so the lines can be compared.
+        var runs = await Task.WhenAll(RunAsync(Installs.WithSharedGuest(on.Path)), RunAsync(Installs.WithSharedGuest(off.Path), "--Ads:Enabled=false"));
+        var (withAds, withoutAds) = (runs[0], runs[1]);
 
         Assert.Equal(4, withAds.GetProperty("games").GetInt32());
         Assert.Equal(0, withAds.GetProperty("exceptions").GetInt32());
