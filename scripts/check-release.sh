@@ -5,13 +5,31 @@
 # its services check, a kept replay, the settings and their errors, --help, and a window under Xvfb (a screenshot
 # and the leaderboard panel). The release is trimmed, so what it lost shows at run time only: every game log is read,
 # and a warning or an error in it that the game does not log by design fails the check.
+# With RELEASE_FOLDER (the downloads scripts/release.sh made) it checks the game in the Linux archive there instead
+# of publishing one of its own.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 repo="$PWD"
+usage="usage: scripts/check-release.sh [RELEASE_FOLDER]   (without it, scripts/publish.sh publishes the game first)"
+case "${1:-}" in
+  -h | --help) echo "$usage"; exit 0 ;;
+  -*) echo "check-release: unknown option '$1'." >&2; echo "$usage" >&2; exit 2 ;;
+esac
+if [ $# -gt 1 ]; then echo "$usage" >&2; exit 2; fi
+given="${1:+$(cd "$1" && pwd)}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-scripts/publish.sh linux-x64 "$work/publish"
-cp -a "$work/publish" "$work/game"
+if [ -n "$given" ]; then
+  version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)"
+  archive="$given/zentaro-$version-linux-x64.tar.gz"
+  test -f "$archive" || { echo "check-release: no $archive (scripts/release.sh makes it)" >&2; exit 1; }
+  mkdir -p "$work/linux"
+  tar -C "$work/linux" -xzf "$archive"
+  mv "$work/linux/zentaro-$version-linux-x64" "$work/game"
+else
+  scripts/publish.sh linux-x64 "$work/publish"
+  cp -a "$work/publish" "$work/game"
+fi
 dotnet build src/Zentaro.Desktop -c Release -nologo -v quiet
 plain() { dotnet "$repo/src/Zentaro.Desktop/bin/Release/net10.0/Zentaro.Desktop.dll" "$@"; }
 cd "$work"
