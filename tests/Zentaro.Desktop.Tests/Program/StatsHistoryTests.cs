@@ -1,35 +1,26 @@
 using System.Text.Json;
 using Zentaro.Desktop.Stats;
 using Zentaro.Game.Replays;
-using Zentaro.Game.State;
 
-namespace Zentaro.Desktop.Tests.Stats;
+namespace Zentaro.Desktop.Tests.Program;
 
-/// <summary>Finished games go into the stats history in the data directory, across runs, and a damaged one is set aside.</summary>
-[Collection(InProcessCollection.Name)]
+/// <summary>Finished games of the game program go into the stats history in the data directory, across runs, and a damaged one is set aside.</summary>
 public sealed class StatsHistoryTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("zentaro-stats-").FullName;
 
-    private JsonElement Run(params string[] args)
+    private async Task<JsonElement> RunAsync(params string[] args)
     {
-        var options = CommandLine.Parse([.. args, "--headless", "--data-dir", _dataDirectory]);
-        var game = GameSession.CreateOffline(options.RunSeed, _dataDirectory, audio: null, new ScreenArea(0, 0, 540, 960));
-        try
-        {
-            return JsonDocument.Parse(GameRun.Headless(game, options).PlayHeadless()).RootElement.Clone();
-        }
-        finally
-        {
-            game.Scene.Dispose();
-        }
+        var run = await ProgramRun.RunAsync([.. args, "--headless", "--data-dir", _dataDirectory]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        return JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]).RootElement.Clone();
     }
 
     [Fact]
-    public void Every_finished_game_is_kept_with_its_own_counts_and_the_history_survives_a_restart()
+    public async Task Every_finished_game_is_kept_with_its_own_counts_and_the_history_survives_a_restart()
     {
-        var first = Run("--seed", "11", "--bot", "random", "--games", "2");
-        var second = Run("--daily", "2026-12-24", "--seed", "4", "--bot", "greedy");
+        var first = await RunAsync("--seed", "11", "--bot", "random", "--games", "2");
+        var second = await RunAsync("--daily", "2026-12-24", "--seed", "4", "--bot", "greedy");
 
         using var history = StatsHistory.Open(_dataDirectory);
         var games = history.Last(10);
@@ -59,13 +50,13 @@ public sealed class StatsHistoryTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_history_is_set_aside_whole_and_a_new_one_started()
+    public async Task A_damaged_history_is_set_aside_whole_and_a_new_one_started()
     {
         string path = Path.Combine(_dataDirectory, StatsHistory.FileName);
         byte[] junk = [.. "not a database at all, but the player's file"u8, .. new byte[4096]];
         File.WriteAllBytes(path, junk);
 
-        Run("--seed", "3", "--bot", "random");
+        await RunAsync("--seed", "3", "--bot", "random");
 
         string aside = Assert.Single(Directory.GetFiles(_dataDirectory, StatsHistory.FileName + ".damaged-*"));
         Assert.Equal(junk, File.ReadAllBytes(aside));
