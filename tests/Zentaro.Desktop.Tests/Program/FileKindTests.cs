@@ -32,7 +32,9 @@ public sealed class FileKindTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(Path.Combine(data, "replays"));
         foreach (string file in DataFiles) Spoil(Path.Combine(data, file), kind);
 
-        var run = await ProgramRun.RunAsync(["--headless", "--bot", "greedy", "--seed", "6", "--games", "2", "--data-dir", data, "--Player:Name=Ada"]);
+        // Two whole games, the second reading what the first wrote; the random bot's games end sooner than the
+        // greedy bot's, which earns minutes of extra time.
+        var run = await ProgramRun.RunAsync(["--headless", "--bot", "random", "--seed", "6", "--games", "2", "--data-dir", data, "--Player:Name=Ada"]);
 
         output.WriteLine(run.Error);
         Assert.Equal(0, run.ExitCode);
