@@ -116,12 +116,11 @@ public sealed class AudioPathWindowTests(Zentaro.Desktop.Tests.Window.DisplayFix
         return p;
     }
 
-    // The sound library reads the server's address from the native environment.
-    private static void SetNative(string name, string? value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
+    // The sound library reads the server's address from the native environment. Only there: the game programs
+    // that other tests start meanwhile get the managed environment, and a program whose sound server went away
+    // with this test would hang when it closes its sound device.
+    private static void SetNative(string name, string? value) =>
         _ = value is null ? unsetenv(name) : setenv(name, value, 1);
-    }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Zentaro.Desktop.Tests.Window;
 using Zentaro.Tests;
@@ -19,15 +18,8 @@ public sealed class WindowReplayTests(ProgramDisplayFixture display) : IClassFix
 
     private async Task<(int Code, string Output, string Error)> RunAsync(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir };
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll"), .. args, "--data-dir", Path.Combine(_dir, "data")]) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        string stdout = await child.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await child.WaitForExitAsync(timeout.Token);
-        return (child.ExitCode, stdout, await errors);
+        var run = await ProgramRun.RunAsync([.. args, "--data-dir", Path.Combine(_dir, "data")], _dir, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        return (run.ExitCode, run.Output, run.Error);
     }
 
     [SkippableFact]

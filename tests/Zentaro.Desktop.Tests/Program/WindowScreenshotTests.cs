@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Zentaro.Desktop.Tests.Window;
 using Zentaro.Game.Board;
@@ -19,29 +18,13 @@ public sealed class WindowScreenshotTests(ProgramDisplayFixture display) : IClas
     {
         Requires.Display(display);
         string shot = Path.Combine(_dir, $"board{seed}.png");
-        string program = Path.Combine(AppContext.BaseDirectory, "Zentaro.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _dir,
-        };
-        foreach (var a in new[] { program, "--screenshot", shot, "--frames", "240", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_dir, "data"), "--Ads:Enabled=false", "--Game:SwipeHintSeen=true" })
-        {
-            start.ArgumentList.Add(a);
-        }
+        var run = await ProgramRun.RunAsync(
+            ["--screenshot", shot, "--frames", "240", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_dir, "data"), "--Ads:Enabled=false", "--Game:SwipeHintSeen=true"],
+            _dir,
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
 
-        start.Environment["DISPLAY"] = display.Display;
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        string stdout = await child.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await child.WaitForExitAsync(timeout.Token);
-        string err = await errors;
-        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {err}");
-
-        string last = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        string last = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         using var json = JsonDocument.Parse(last);
         var board = json.RootElement.GetProperty("board").EnumerateArray().Select(e => Enum.Parse<DrawCubes.Face>(e.GetString()!)).ToArray();
         Assert.Equal(25, board.Length);
