@@ -45,7 +45,8 @@ public sealed class HowToPlayBoard : Behaviour
     /// <summary>Where the loop was last shown (0 to <see cref="LoopSeconds"/>).</summary>
     public float Shown { get; private set; }
 
-    private double _start = double.NaN;
+    private double _start;
+    private long _lastFrame = long.MinValue;
 
     /// <summary>The kinds of match the boards show.</summary>
     public enum MatchKind
@@ -101,7 +102,9 @@ public sealed class HowToPlayBoard : Behaviour
 
     protected override void OnInterface()
     {
-        if (double.IsNaN(_start)) _start = Time.RealTime;
+        // Each time the page opens the loop starts from its beginning.
+        if (Time.RealFrameCount != _lastFrame + 1) _start = Time.RealTime;
+        _lastFrame = Time.RealFrameCount;
         Show((float)((Time.RealTime - _start) % LoopSeconds));
     }
 

@@ -56,6 +56,16 @@ public sealed class HowToPlayBoardTests
         int loop = (int)Math.Round(HowToPlayBoard.LoopSeconds / TestGame.Step);
         Assert.Contains(Enumerable.Range(0, seen.Count - loop), i => seen[i] == seen[i + loop] && seen[i] != seen[i + 1]);
 
+        // Opened again later, the page starts its loop from the beginning.
+        var menu = game.Scene.FindComponent<PauseMenu>()!;
+        menu.Resume();
+        for (int i = 0; i < 30; i++) game.Frame();
+        menu.Open();
+        menu.OpenHowToPlay();
+        game.Frame();
+        game.Frame();
+        Assert.All(boards, b => Assert.InRange(b.Shown, 0f, 0.1f));
+
         foreach (var board in boards)
         {
             for (float t = 0; t < HowToPlayBoard.LoopSeconds; t += 0.05f)
