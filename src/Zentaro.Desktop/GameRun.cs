@@ -31,7 +31,7 @@ internal sealed class GameRun
         DailyDate = options.DailyDate;
         _loadGamesBoard = headless;
         game.Parts.ModeChoice?.SetRun(options.Mode, options.DailyDate);
-        Recording = new RunRecording(game.Scene, options.Mode, options.DailyDate, onlineScene: clients is not null, step, dataDirectory);
+        Recording = new RunRecording(game, options.Mode, options.DailyDate, onlineScene: clients is not null, step, dataDirectory);
         Daily = DailySubmitter.Attach(Recording, clients?.DailyBoard);
         Stats = StatsRecorder.Attach(Recording, game, dataDirectory);
         Counter = new RunCounter(game.Stats);

@@ -25,7 +25,7 @@ internal static class DailyReplays
             try
             {
                 var scene = game.Scene;
-                var recorder = new ReplayRecorder(scene, GameMode.Daily, day, onlineScene: false, 1 / 60f);
+                var recorder = new ReplayRecorder(game, GameMode.Daily, day, onlineScene: false, 1 / 60f);
                 var swiper = new Random(player);
                 Vector2? release = null;
                 for (int frame = 1; frame <= frames; frame++)

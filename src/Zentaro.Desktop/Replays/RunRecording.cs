@@ -1,6 +1,7 @@
 using Zentaro.Desktop.Runs;
 using Zentaro.Engine;
 using Zentaro.Game.Replays;
+using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
 
 namespace Zentaro.Desktop.Replays;
@@ -25,10 +26,11 @@ public sealed class RunRecording : IFrameObserver
     private readonly string _dataDirectory;
     private readonly Scene _scene;
 
-    public RunRecording(Scene scene, GameMode mode, DateOnly? dailyDate, bool onlineScene, float step, string dataDirectory)
+    public RunRecording(GameSceneRefs game, GameMode mode, DateOnly? dailyDate, bool onlineScene, float step, string dataDirectory)
     {
-        _recorder = new ReplayRecorder(scene, mode, dailyDate, onlineScene, step);
-        _scene = scene;
+        ArgumentNullException.ThrowIfNull(game);
+        _recorder = new ReplayRecorder(game, mode, dailyDate, onlineScene, step);
+        _scene = game.Scene;
         _library = new ReplayLibrary(dataDirectory);
         _dataDirectory = dataDirectory;
         Mode = mode;
@@ -109,13 +111,18 @@ public sealed class RunRecording : IFrameObserver
         _lastPhase = phase;
     }
 
+    /// <summary>Events the recording holds now: those of the game being played.</summary>
+    public int EventsHeld => _recorder.EventCount;
+
     /// <summary>
     /// Saves the game the run stops in: the one that ended (again, with all frames) or the one running; returns once
-    /// every replay of the run is written.
+    /// every replay of the run is written. A game that began in the run's last frame (try-again that started a run in
+    /// another mode) has nothing to keep.
     /// </summary>
     public void Finish(ReplayEnvironment environment)
     {
-        if (_recorder.Frames > 0) Save(environment);
+        bool over = GamePhase.IsOver(Data.GameOver);
+        if (_recorder.GameFrames > (over || _recorder.Start is null ? 0 : 1)) Save(environment);
         _ = LastReplayPath;
     }
 

@@ -81,8 +81,9 @@ internal static class ReplayWindow
         }
     }
 
-    // A replay holds its run from the first frame: the games before the one the file was kept for are played
-    // through at once, and the window shows the file's own game from its start.
+    // A file of a whole run holds it from the first frame: the games before the one the file was kept for are played
+    // through at once. A file of one game starts at the card of the game before it, which is passed over the same
+    // way. The window shows the file's own game from its start.
     private static void SkipToOwnGame(Replay replay, ReplayPlayer player, Scene scene)
     {
         if (replay.Game <= 1) return;

@@ -174,6 +174,33 @@ public sealed class InputState
         if (text.Length > 0) Queue(InputEvent.Typed(text));
     }
 
+    /// <summary>The keys held in this frame, in key order.</summary>
+    public IEnumerable<Key> HeldKeys()
+    {
+        for (int k = 0; k < _held.Length; k++)
+        {
+            if (_held[k]) yield return (Key)k;
+        }
+    }
+
+    /// <summary>
+    /// Sets what carries over from one frame to the next, for a scene that goes on from a kept point: the pointer's
+    /// position and the keys held (from the next frame on they are held, not down).
+    /// </summary>
+    public void Continue(Vector2 pointer, IEnumerable<Key> held)
+    {
+        ArgumentNullException.ThrowIfNull(held);
+        PointerPosition = pointer;
+        Array.Clear(_held);
+        _heldCount = 0;
+        foreach (var key in held)
+        {
+            if (_held[(int)key]) continue;
+            _held[(int)key] = true;
+            _heldCount++;
+        }
+    }
+
     internal void Sample()
     {
         (_events, _queued) = (_queued, _events);

@@ -21,6 +21,25 @@ public sealed class GameTime
     /// <summary>Frames run so far, paused or not.</summary>
     public long RealFrameCount { get; private set; }
 
+    /// <summary>
+    /// Sets the clock to where another scene's stood, for a scene that goes on from a kept point (a game kept on its
+    /// own starts at the time and frame it began at, so that its timer and its frame counts run as they ran).
+    /// </summary>
+    public void Continue(double time, long frameCount, double realTime, long realFrameCount)
+    {
+        if (!double.IsFinite(time) || time < 0 || !double.IsFinite(realTime) || realTime < time || frameCount < 0 || realFrameCount < frameCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(time), "A clock counts forward from zero, real time and frames at least as far as game time and frames.");
+        }
+
+        Time = time;
+        FrameCount = frameCount;
+        RealTime = realTime;
+        RealFrameCount = realFrameCount;
+        DeltaTime = 0;
+        RealDeltaTime = 0;
+    }
+
     internal void Advance(float deltaTime)
     {
         AdvanceReal(deltaTime);

@@ -14,13 +14,14 @@ public static class PhysicsQueries
     /// <summary>Casts a ray into the scene's colliders up to the distance; <paramref name="hit"/> is empty on a miss.</summary>
     public static bool Raycast(this Scene scene, Ray ray, float maxDistance, out RaycastHitInfo hit)
     {
-        if (scene.Colliders.Raycast(ray, maxDistance, out var raw) && raw.Owner is Collider c && !c.SceneObject.IsDestroyed)
-        {
-            hit = new RaycastHitInfo(c, raw.Point, raw.Distance);
-            return true;
-        }
-
-        hit = default;
-        return false;
+        var log = scene.RaycastLog;
+        if (log is null || !log.TryRecall(out hit)) hit = Cast(scene, ray, maxDistance);
+        log?.Cast(hit);
+        return hit.Collider is not null;
     }
+
+    private static RaycastHitInfo Cast(Scene scene, Ray ray, float maxDistance) =>
+        scene.Colliders.Raycast(ray, maxDistance, out var raw) && raw.Owner is Collider c && !c.SceneObject.IsDestroyed
+            ? new RaycastHitInfo(c, raw.Point, raw.Distance)
+            : default;
 }

@@ -47,6 +47,9 @@ public sealed class Scene : IDisposable
 
     public IAudioBackend Audio { get; }
 
+    /// <summary>Sees the ray casts of the scene (a recording or a replay); null for none.</summary>
+    public IRaycastLog? RaycastLog { get; set; }
+
     /// <summary>Exceptions thrown by hooks and routines so far (each was logged).</summary>
     public int ExceptionCount { get; private set; }
 
@@ -250,6 +253,12 @@ public sealed class Scene : IDisposable
         Routines.ResumeEndOfFrameWaits();
         FlushDestroys();
     }
+
+    /// <summary>
+    /// Runs the creation hooks of the behaviours not started yet, outside a frame: a scene that is to go on from a
+    /// kept point gets its objects set up first, and is then set to that point before its next frame.
+    /// </summary>
+    public void StartBehaviours() => StartNewBehaviours(onlyAddedWhilePaused: false);
 
     /// <summary>
     /// Draws the scene as it stands and nothing else: no time, no input (what is queued stays queued), no hook,

@@ -30,6 +30,17 @@ public sealed class BoardCursor : Behaviour
     /// <summary>The board-list entry of the cursor's cell (5 × column + row).</summary>
     public int Index => (5 * Column) + Row;
 
+    /// <summary>The pointer position the cursor followed last (NaN before it followed one).</summary>
+    public Vector2 LastPointer => _lastPointer;
+
+    /// <summary>Sets the cursor as another stood: its cell, whether it shows, and the pointer it followed last.</summary>
+    public void Continue(int column, int row, bool shown, Vector2 lastPointer)
+    {
+        MoveTo(column, row);
+        Shown = shown;
+        _lastPointer = lastPointer;
+    }
+
     /// <summary>Puts the cursor on a cell, clamped to the board.</summary>
     public void MoveTo(int column, int row)
     {

@@ -30,7 +30,7 @@ public sealed partial class DrawCubes
             Data.GameOver = GamePhase.Playing;
             Data.TimeLeft = Data.DefaultTimeLeft;
             // A turn still running from the last game keeps the board busy until it ends.
-            Data.ReadyToSwipe = _turnsRunning > 0 ? 1 : 0;
+            Data.ReadyToSwipe = _turns.Count > 0 ? 1 : 0;
             TryAgainBtn?.SetActive(false);
             objs = SearchCubes();
             for (int k = 0; k < 25; k++) objs[k].Transform.Position += new Vector3(0, 0, -AwayOffset);

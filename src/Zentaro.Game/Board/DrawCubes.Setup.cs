@@ -26,7 +26,7 @@ public sealed partial class DrawCubes
         Data.CurrentScore = 0;
         SpreadCubesOnScreen();
         GetBoardObjects();
-        StartRoutine(IncrementSeconds());
+        _timer = StartRoutine(IncrementSeconds());
     }
 
     /// <summary>

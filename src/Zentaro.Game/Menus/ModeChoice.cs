@@ -39,6 +39,16 @@ public sealed class ModeChoice : Behaviour
         if (Label is not null) Label.Value = mode == GameMode.Daily && day is { } d ? "Daily round " + DailyRound.Format(d) : "";
     }
 
+    /// <summary>The turns made before the game running began, for <see cref="GameNotBegun"/>.</summary>
+    public int TurnsAtGameStart => _turnsAtGameStart;
+
+    /// <summary>Sets what the choice has seen of the game as another run stood (a game kept on its own goes on from there).</summary>
+    public void Continue(int phase, int turnsAtGameStart)
+    {
+        _phase = phase;
+        _turnsAtGameStart = turnsAtGameStart;
+    }
+
     /// <summary>The mode the next game is played in.</summary>
     public GameMode Next { get; private set; }
 

@@ -63,6 +63,14 @@ public sealed class PersonalBest
         }
     }
 
+    /// <summary>Holds <paramref name="score"/> and its curve as the best for this run, without writing a file.</summary>
+    public void Continue(long score, IReadOnlyList<int> curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        Score = score;
+        Curve = [.. curve];
+    }
+
     /// <summary>
     /// Offers a finished game. A score above the best becomes the best at once and its file is written on a worker
     /// (<see cref="Writes"/>); returns whether it did. A lower or equal score changes nothing.

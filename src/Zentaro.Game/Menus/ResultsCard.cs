@@ -94,6 +94,23 @@ public sealed class ResultsCard : Behaviour
         if (WatchButton is not null && Card is { ActiveFlag: true }) WatchButton.Interactable = _watch is { CanWatch: true, LastGame: not null };
     }
 
+    /// <summary>Whether the card shows now.</summary>
+    public bool Showing => Card is { ActiveFlag: true };
+
+    /// <summary>
+    /// Sets the card as it stood at <paramref name="phase"/>, showing the game that ended with <paramref name="score"/>
+    /// or hidden, with the player's best (a game kept on its own begins at the card of the game before it).
+    /// </summary>
+    public void Continue(int phase, bool showing, long score, long best, IReadOnlyList<int> bestCurve)
+    {
+        Best?.Continue(best, bestCurve);
+        _phase = phase;
+        Score = score;
+        if (ScoreText is not null) ScoreText.Value = score.ToString(CultureInfo.InvariantCulture);
+        if (showing) Show();
+        else Hide();
+    }
+
     private void Show()
     {
         if (Card is null) return;

@@ -21,8 +21,9 @@ public sealed record ReplayEnvironment(
     bool VideoLoaded = false);
 
 /// <summary>
-/// A recorded game: the run's seed, mode, build and scene, and every input event from the run's first frame to the
-/// end of the game, so that a fresh scene fed the same events plays the same game.
+/// A recorded game: the run's seed, mode, build and scene, the point the game began at (<see cref="Start"/>), and
+/// every input event from there to the end of the game, so that a fresh scene set to that point and fed the same
+/// events plays the same game.
 /// </summary>
 public sealed record Replay
 {
@@ -42,7 +43,13 @@ public sealed record Replay
     /// <summary>The frame time of every frame until a step event says otherwise.</summary>
     public float FixedStep { get; init; } = 1 / 60f;
 
-    /// <summary>Host frames the recording covers, paused ones included.</summary>
+    /// <summary>
+    /// What the game took over from the game before it in the run; null for a game that began with its run, which
+    /// a fresh scene of the seed plays from the run's first frame (and for a file that holds a whole run).
+    /// </summary>
+    public GameStart? Start { get; init; }
+
+    /// <summary>Host frames the recording covers from its start, paused ones included.</summary>
     public required long Frames { get; init; }
 
     /// <summary>Which game of the run it ends with (the first is 1).</summary>

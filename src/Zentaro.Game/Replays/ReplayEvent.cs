@@ -32,6 +32,13 @@ public enum ReplayEventKind : byte
 
     /// <summary>Characters typed in the frame: <see cref="ReplayEvent.Text"/>.</summary>
     Text = 10,
+
+    /// <summary>
+    /// What a ray cast of the frame hit, in the order the game cast them: <see cref="ReplayEvent.Code"/> is the
+    /// cube's board-list entry, or −1 for anything else. A game that began after another replays its presses from
+    /// these, since the fragments in the way are not rebuilt bit for bit.
+    /// </summary>
+    Hit = 11,
 }
 
 /// <summary>
@@ -57,6 +64,9 @@ public readonly record struct ReplayEvent(long Frame, ReplayEventKind Kind, int 
     public static ReplayEvent Typed(long frame, string text) => new(frame, ReplayEventKind.Text, Text: text);
 
     public static ReplayEvent Click(long frame, string button) => new(frame, ReplayEventKind.Click, Text: button);
+
+    /// <summary>A ray cast that hit the cube of board-list entry <paramref name="cube"/>, or −1 for anything else.</summary>
+    public static ReplayEvent Hit(long frame, int cube) => new(frame, ReplayEventKind.Hit, cube);
 
     public static ReplayEvent Pause(long frame) => new(frame, ReplayEventKind.Pause);
 

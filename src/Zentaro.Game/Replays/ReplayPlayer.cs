@@ -20,6 +20,8 @@ public sealed class ReplayPlayer
     private float _step;
     private bool _wasOver;
     private int _pointsAtGameStart;
+    // The recorded hits of the frame being played, for a game that began after another.
+    private readonly Queue<int> _hits = new();
 
     public ReplayPlayer(Replay replay, GameSceneRefs game)
     {
@@ -28,6 +30,15 @@ public sealed class ReplayPlayer
         _replay = replay;
         _game = game;
         _step = replay.FixedStep;
+        // A game that began after others goes on with the run's counts.
+        if (replay.Start is { } start)
+        {
+            Games = start.GamesBefore;
+            Swipes = start.SwipesBefore;
+            _pointsAtGameStart = start.PointsBefore;
+            _wasOver = GamePhase.IsOver(start.Phase);
+            game.Scene.RaycastLog = new RecordedHits(this);
+        }
     }
 
     /// <summary>Host frames played so far.</summary>
@@ -39,10 +50,10 @@ public sealed class ReplayPlayer
     /// <summary>Whether every recorded frame has been played.</summary>
     public bool Finished => Frame >= _replay.Frames;
 
-    /// <summary>Touches that ended so far.</summary>
+    /// <summary>Touches that ended so far in the run.</summary>
     public int Swipes { get; private set; }
 
-    /// <summary>Games that have ended so far.</summary>
+    /// <summary>Games of the run that have ended so far.</summary>
     public int Games { get; private set; }
 
     /// <summary>Points tokens landed since the last try-again.</summary>
@@ -88,6 +99,9 @@ public sealed class ReplayPlayer
                 case ReplayEventKind.Step:
                     _step = e.X;
                     break;
+                case ReplayEventKind.Hit:
+                    _hits.Enqueue(e.Code);
+                    break;
                 case ReplayEventKind.View when scene.ActiveCamera is { } camera:
                     camera.ScreenSize = new Vector2(e.Code, e.Y);
                     camera.Viewport = new PixelRect(0, 0, e.Code, e.Y);
@@ -103,10 +117,29 @@ public sealed class ReplayPlayer
     public void AfterFrame()
     {
         Frame++;
+        _hits.Clear();
         if (_game.Scene.IsPaused) return;
         bool over = GamePhase.IsOver(Data.GameOver);
         if (over && !_wasOver) Games++;
         _wasOver = over;
+    }
+
+    // The presses of a game that began after another hit what they hit in the recording: the fragments of the game
+    // before it fall as they fell only in a physics world with the same history.
+    private sealed class RecordedHits(ReplayPlayer player) : IRaycastLog
+    {
+        public bool TryRecall(out RaycastHitInfo hit)
+        {
+            hit = default;
+            if (!player._hits.TryDequeue(out int cube)) return false;
+            var cubes = player._game.Board.objs;
+            if (cube >= 0 && cube < cubes.Length && cubes[cube].GetComponent<Collider>() is { } collider) hit = new RaycastHitInfo(collider, default, 0);
+            return true;
+        }
+
+        public void Cast(in RaycastHitInfo hit)
+        {
+        }
     }
 
     private void Click(Scene scene, string? name)

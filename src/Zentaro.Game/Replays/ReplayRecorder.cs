@@ -1,19 +1,30 @@
 using System.Numerics;
 using Zentaro.Engine;
+using Zentaro.Game.SceneParts;
 using Zentaro.Game.State;
 
 namespace Zentaro.Game.Replays;
 
 /// <summary>
-/// Records a run as it is played: the host calls <see cref="BeforeFrame"/> just before each frame and
-/// <see cref="AfterFrame"/> just after it. The frame's input is read back from the scene's input queue as the scene
-/// sampled it, so the recording is exactly what the game received, whoever queued it (player, bot or script).
-/// Clicks the host delivers to buttons are given with <see cref="Click"/>.
+/// Records a run as it is played, a game at a time: the host calls <see cref="BeforeFrame"/> just before each frame
+/// and <see cref="AfterFrame"/> just after it. The frame's input is read back from the scene's input queue as the
+/// scene sampled it, so the recording is exactly what the game received, whoever queued it (player, bot or script).
+/// Clicks the host delivers to buttons are given with <see cref="Click"/>. The recording holds the game being
+/// played only: when the next game begins (by try-again, however it was pressed), what that game takes over from
+/// the scene is kept as its <see cref="GameStart"/> and the events before it are let go, so a run of any length
+/// holds one game's events.
 /// </summary>
 public sealed class ReplayRecorder
 {
+    private readonly GameSceneRefs _game;
     private readonly Scene _scene;
     private readonly List<ReplayEvent> _events = new(4096);
+    // Host frames before the game being recorded began, and the point it began at (none for the run's first game).
+    private long _startFrame;
+    // The scene as the last frame left it while an ended game's card showed: the next game's start, if it begins next.
+    private GameStart? _candidate;
+    private int _lastPhase;
+    private bool _wasOver;
     private readonly float _fixedStep;
     private float _step;
     private Vector2 _pointer;
@@ -21,17 +32,20 @@ public sealed class ReplayRecorder
     private float _viewFieldOfView = float.NaN;
     private bool _paused;
 
-    /// <param name="scene">The scene being played.</param>
+    /// <param name="game">The scene being played.</param>
     /// <param name="onlineScene">Whether the scene was built with its online parts.</param>
     /// <param name="fixedStep">The usual frame time; frames with another one cost a few bytes each.</param>
-    public ReplayRecorder(Scene scene, GameMode mode, DateOnly? dailyDate, bool onlineScene, float fixedStep)
+    public ReplayRecorder(GameSceneRefs game, GameMode mode, DateOnly? dailyDate, bool onlineScene, float fixedStep)
     {
-        _scene = scene;
+        ArgumentNullException.ThrowIfNull(game);
+        _game = game;
+        _scene = game.Scene;
         Mode = mode;
         DailyDate = dailyDate;
         OnlineScene = onlineScene;
         _fixedStep = fixedStep;
         _step = fixedStep;
+        _scene.RaycastLog = new HitLog(this);
     }
 
     public GameMode Mode { get; }
@@ -45,6 +59,18 @@ public sealed class ReplayRecorder
 
     /// <summary>Host frames recorded so far.</summary>
     public long Frames { get; private set; }
+
+    /// <summary>Host frames of the game being recorded (from its start).</summary>
+    public long GameFrames => Frames - _startFrame;
+
+    /// <summary>What the game being recorded took over from the one before it; null for the run's first game.</summary>
+    public GameStart? Start { get; private set; }
+
+    /// <summary>Events held now: those of the game being recorded.</summary>
+    public int EventCount => _events.Count;
+
+    /// <summary>Games that ended so far, counted in the frames the scene did not stand still.</summary>
+    public int GamesEnded { get; private set; }
 
     /// <summary>Touches that ended: the swipes made so far.</summary>
     public int Swipes { get; private set; }
@@ -109,6 +135,42 @@ public sealed class ReplayRecorder
                     break;
             }
         }
+
+        FollowGames(frame);
+    }
+
+    // A game ends at the end of the game before it being handled and begins when the phase leaves it: the state the
+    // last frame of the card left is the new game's start.
+    private void FollowGames(long frame)
+    {
+        int phase = Data.GameOver;
+        if (!_scene.IsPaused)
+        {
+            bool over = GamePhase.IsOver(phase);
+            if (over && !_wasOver) GamesEnded++;
+            _wasOver = over;
+        }
+
+        if (_lastPhase == GamePhase.EndHandled && phase != GamePhase.EndHandled && _candidate is { } start) BeginGame(start, frame - 1);
+        _candidate = phase == GamePhase.EndHandled ? GameStart.Capture(_game, GamesEnded, Swipes) : null;
+        _lastPhase = phase;
+    }
+
+    // The game that began in the frame after `before` keeps its events only, and states what its host had set up,
+    // as the run's first frame does.
+    private void BeginGame(GameStart start, long before)
+    {
+        int kept = 0;
+        while (kept < _events.Count && _events[kept].Frame <= before) kept++;
+        _events.RemoveRange(0, kept);
+        _startFrame = before;
+        Start = start;
+        long first = before + 1;
+        var setUp = new List<ReplayEvent>(3);
+        if (_paused) setUp.Add(ReplayEvent.Pause(first));
+        if (BitConverter.SingleToInt32Bits(_step) != BitConverter.SingleToInt32Bits(_fixedStep)) setUp.Add(ReplayEvent.Step(first, _step));
+        if (!float.IsNaN(_viewFieldOfView)) setUp.Add(ReplayEvent.View(first, (int)_viewSize.X, (int)_viewSize.Y, _viewFieldOfView));
+        _events.InsertRange(0, setUp);
     }
 
     // The frame's text is the concatenation of its pieces, so a long one is kept in pieces of whole characters.
@@ -132,7 +194,7 @@ public sealed class ReplayRecorder
         var events = new List<ReplayEvent>(_events.Count);
         foreach (var e in _events)
         {
-            if (e.Frame <= Frames) events.Add(e);
+            if (e.Frame <= Frames) events.Add(e with { Frame = e.Frame - _startFrame });
         }
 
         return new()
@@ -143,12 +205,29 @@ public sealed class ReplayRecorder
             DailyDate = DailyDate,
             OnlineScene = OnlineScene,
             FixedStep = _fixedStep,
-            Frames = Frames,
+            Start = Start,
+            Frames = GameFrames,
             Game = game,
             Score = score,
             Environment = environment with { HighScoreAtStart = HighScoreAtStart },
             Events = events,
         };
+    }
+
+    // Keeps what each ray cast of a frame hit, as the frame runs.
+    private sealed class HitLog(ReplayRecorder recorder) : IRaycastLog
+    {
+        public bool TryRecall(out RaycastHitInfo hit)
+        {
+            hit = default;
+            return false;
+        }
+
+        public void Cast(in RaycastHitInfo hit)
+        {
+            int cube = hit.SceneObject is { } o ? Array.IndexOf(recorder._game.Board.objs, o) : -1;
+            recorder._events.Add(ReplayEvent.Hit(recorder.Frames + 1, cube));
+        }
     }
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

@@ -15,7 +15,8 @@ public static class ReplayScene
 
     /// <summary>
     /// Sets the game state up as the recording run had it at its start and builds the scene with the recorded seed,
-    /// with the online parts on offline services when the recording had them. The score file goes to
+    /// with the online parts on offline services when the recording had them; a game that began after another is
+    /// then set to the point it began at (<see cref="Replay.Start"/>). The score file goes to
     /// <paramref name="dataDirectory"/>, never to the player's.
     /// </summary>
     public static GameSceneRefs Build(Replay replay, string dataDirectory, IAudioBackend? audio = null)
@@ -28,6 +29,7 @@ public static class ReplayScene
         Data.HighScore = replay.Environment.HighScoreAtStart;
         var game = GameSceneBuilder.Build(new Scene(replay.Seed, audio), replay.OnlineScene ? OfflineServices.Create() : null);
         game.Scene.FindComponent<ModeChoice>()?.SetRun(replay.Mode, replay.DailyDate);
+        replay.Start?.Apply(game);
         return game;
     }
 }

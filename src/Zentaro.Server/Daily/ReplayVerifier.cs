@@ -40,7 +40,8 @@ public sealed class ReplayVerifier(DailyLimits limits) : IDisposable
         }
 
         if (replay.Mode != GameMode.Daily || replay.DailyDate != day) return new Verification(null, $"the replay is not of the daily round of {DailyRound.Format(day)}");
-        if (replay.Seed != DailyRound.SeedOf(day)) return new Verification(null, "the replay does not start from the day's board");
+        // A daily game is a run of its own; one that goes on from a point of another game could start anywhere.
+        if (replay.Seed != DailyRound.SeedOf(day) || replay.Start is not null) return new Verification(null, "the replay does not start from the day's board");
         if (replay.Frames > limits.MaxFrames) return new Verification(null, $"the replay has {replay.Frames} frames, more than {limits.MaxFrames}");
         if (replay.Score != claimedScore) return new Verification(null, $"the replay was recorded with the score {replay.Score}, not {claimedScore}");
         // Anyone can fetch the day's best replays; one sent again under another name is not that player's game.

@@ -54,7 +54,7 @@ public sealed class WindowReplayTests(ProgramDisplayFixture display) : IClassFix
         var (code, output, error) = await RunAsync("--replay", bad, "--frames", "20", "--screenshot", shot);
         Assert.Equal(2, code);
         Assert.Equal("", output.Trim());
-        Assert.Contains($"Cannot play the replay '{bad}': it is in replay format version 9; this build reads version 1.", error);
+        Assert.Contains($"Cannot play the replay '{bad}': it is in replay format version 9; this build reads versions 1 and 2.", error);
         Assert.True(File.Exists(shot));
     }
 

@@ -52,6 +52,33 @@ public sealed class HeadlessReplayTests : IDisposable
     }
 
     [Fact]
+    public void Every_game_of_a_long_run_keeps_a_file_of_its_own_that_replays_to_it()
+    {
+        string recorded = Record("--seed", "8", "--bot", "greedy", "--games", "5", "--fps", "30");
+        var kept = new ReplayLibrary(_dataDirectory).Games();
+        Assert.Equal(5, kept.Count);
+        var scores = new List<long>();
+        foreach (string file in kept)
+        {
+            var replay = ReplayFile.Read(file);
+            Assert.Equal(replay.Game == 1, replay.Start is null);
+            var (code, output, error) = Replay(file);
+            Assert.True(code == 0, error);
+            var line = JsonDocument.Parse(output).RootElement;
+            Assert.Equal(replay.Score, line.GetProperty("score").GetInt64());
+            Assert.Equal(replay.Game, line.GetProperty("games").GetInt32());
+            scores.Add(replay.Score);
+        }
+
+        // The newest is the run's last game, which prints the run's own line; the others are games of their own.
+        var (_, last, _) = Replay(kept[0]);
+        Assert.Equal(recorded, last);
+        Assert.True(scores.Distinct().Count() > 1, "five games of a run should not all score the same");
+        long first = new FileInfo(kept[^1]).Length;
+        Assert.All(kept, f => Assert.InRange(new FileInfo(f).Length, 1, Math.Max(first * 3, 100 * 1024)));
+    }
+
+    [Fact]
     public void A_daily_run_names_its_day_and_plays_the_days_seed()
     {
         var line = JsonDocument.Parse(Record("--daily", "2026-12-24", "--frames", "120")).RootElement;
@@ -91,9 +118,10 @@ public sealed class HeadlessReplayTests : IDisposable
         {
             (Bad("cut.zrpl", bytes[..(bytes.Length / 2)]), "it is truncated"),
             (Bad("flipped.zrpl", flipped), "it is corrupted (the checksum does not match)"),
-            (Bad("version.zrpl", otherVersion), "it is in replay format version 9; this build reads version 1"),
+            (Bad("version.zrpl", otherVersion), "it is in replay format version 9; this build reads versions 1 and 2"),
             (Bad("build.zrpl", ReplayFile.Write(ReplayFile.Read(bytes) with { Build = "game 0000000000000000; .NET 9.0.1; win-x64" })), "it was recorded by another build"),
             (Path.Combine(_dataDirectory, "missing.zrpl"), "Could not find file"),
+            (Bad("huge.zrpl", new byte[ReplayFile.MaxBytes + 1]), $"more than the replay of a game of 60 minutes can take ({ReplayFile.MaxBytes})"),
         };
         foreach (var (file, says) in cases)
         {

@@ -18,7 +18,7 @@ public sealed class StatsPageTests : IDisposable
     private (GameSceneRefs Game, StatsRecorder Recorder) OpenStatsPage()
     {
         var game = GameSession.CreateOffline(3, _dir, audio: null, new ScreenArea(0, 0, 540, 960));
-        var recorder = StatsRecorder.Attach(new RunRecording(game.Scene, GameMode.Classic, null, onlineScene: false, 1 / 60f, _dir), game, _dir);
+        var recorder = StatsRecorder.Attach(new RunRecording(game, GameMode.Classic, null, onlineScene: false, 1 / 60f, _dir), game, _dir);
         game.Scene.RunFrame(1 / 60f);
         var menu = game.Scene.FindComponent<PauseMenu>()!;
         menu.Open();

@@ -38,7 +38,7 @@ public sealed class StatsPageWindowTests(DisplayFixture display) : IDisposable
         var scene = WindowHost.Run(options, audio =>
         {
             var game = GameSession.CreateOffline(3, _dir, audio, new ScreenArea(0, 0, width, height));
-            recorder = StatsRecorder.Attach(new RunRecording(game.Scene, GameMode.Classic, null, onlineScene: false, 1 / 60f, _dir), game, _dir);
+            recorder = StatsRecorder.Attach(new RunRecording(game, GameMode.Classic, null, onlineScene: false, 1 / 60f, _dir), game, _dir);
             return game;
         }).Scene;
         try

@@ -28,7 +28,7 @@ public sealed class WatchReplayWindowTests(DisplayFixture display) : IDisposable
     private (GameSceneRefs Game, RunRecording Recording) PlayToTheCard(ReplayViewer? viewer, int width, int height)
     {
         var game = GameSession.CreateOffline(5, _dir, audio: null, new ScreenArea(0, 0, width, height));
-        var recording = new RunRecording(game.Scene, GameMode.Classic, null, onlineScene: false, Step, _dir);
+        var recording = new RunRecording(game, GameMode.Classic, null, onlineScene: false, Step, _dir);
         viewer?.Attach(recording, game.Parts.ReplayWatch);
         for (int frame = 0; frame < 3700 && Data.GameOver != 2; frame++)
         {

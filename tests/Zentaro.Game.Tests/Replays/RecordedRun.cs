@@ -23,6 +23,17 @@ internal static class RecordedRun
     /// <param name="perFrame">Called before each frame with its number, to change what the host does.</param>
     public static (Replay Replay, string Board) Play(int seed, int games = 1, bool online = false, GameMode mode = GameMode.Classic, Action<Scene, long>? perFrame = null)
     {
+        var run = PlayGames(seed, games, online, mode, perFrame);
+        var (replay, board, _) = run[^1];
+        return (replay, board);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="games"/> games as <see cref="Play"/> does and keeps each game's replay as its end is
+    /// handled, with the board it ended on and the events the recorder held then.
+    /// </summary>
+    public static IReadOnlyList<(Replay Replay, string Board, int EventsHeld)> PlayGames(int seed, int games, bool online = false, GameMode mode = GameMode.Classic, Action<Scene, long>? perFrame = null, int tryAgainAfter = 45)
+    {
         using var folder = new TempDirectory();
         GamePaths.PersistentDataPath = folder.Path;
         Data.Initialise(ReplayScene.Screen);
@@ -30,8 +41,9 @@ internal static class RecordedRun
         var scene = game.Scene;
         try
         {
-            var recorder = new ReplayRecorder(scene, mode, mode == GameMode.Daily ? new DateOnly(2026, 12, 24) : null, online, 1 / 60f);
+            var recorder = new ReplayRecorder(game, mode, mode == GameMode.Daily ? new DateOnly(2026, 12, 24) : null, online, 1 / 60f);
             var swiper = new Random(seed);
+            var kept = new List<(Replay, string, int)>();
             Vector2? release = null;
             int ended = 0, overFrames = 0;
             bool wasOver = false;
@@ -59,15 +71,16 @@ internal static class RecordedRun
                 if (over && !wasOver) ended++;
                 wasOver = over;
                 overFrames = over ? overFrames + 1 : 0;
+                if (Data.GameOver == 2 && kept.Count < ended) kept.Add((recorder.ToReplay(ended, Data.CurrentScore, new ReplayEnvironment()), BoardText(game), recorder.EventCount));
                 if (ended >= games && Data.GameOver == 2) break;
-                if (Data.GameOver == 2 && overFrames >= 45)
+                if (Data.GameOver == 2 && overFrames >= tryAgainAfter)
                 {
                     recorder.Click(game.TryAgainButton);
                     game.TryAgainButton.GetComponent<Engine.Ui.Button>()!.Click();
                 }
             }
 
-            return (recorder.ToReplay(ended, Data.CurrentScore, new ReplayEnvironment()), BoardText(game));
+            return kept;
         }
         finally
         {

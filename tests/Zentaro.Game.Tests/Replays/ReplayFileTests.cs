@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Security.Cryptography;
 using Zentaro.Game.Replays;
 using Zentaro.Tests;
@@ -60,9 +61,9 @@ public sealed class ReplayFileTests
         { "a byte of the checksum changed", ReplayFileError.Corrupted },
         { "bytes after the end", ReplayFileError.Corrupted },
         { "the score edited and the checksum made again", ReplayFileError.Corrupted },
-        { "format version 2", ReplayFileError.OtherFormatVersion },
+        { "format version 3", ReplayFileError.OtherFormatVersion },
         { "another build", ReplayFileError.OtherBuild },
-        { "two megabytes", ReplayFileError.TooLarge },
+        { "one byte over the limit", ReplayFileError.TooLarge },
     };
 
     [Theory]
@@ -80,10 +81,10 @@ public sealed class ReplayFileTests
             "a byte of an event changed" => Flip(good, good.Length - 3),
             "a byte of the checksum changed" => Flip(good, 20),
             "bytes after the end" => [.. good, 0],
-            "the score edited and the checksum made again" => Resealed(WithBodyByte(good, LastByteOfScore(), 0xff)),
-            "format version 2" => WithVersion(good, 2),
+            "the score edited and the checksum made again" => Seal(WithBodyByte(Payload(good), LastByteOfScore(), 0xff)),
+            "format version 3" => WithVersion(good, 3),
             "another build" => ReplayFile.Write(Sample with { Build = "game 0123456789abcdef; .NET 9.0.0; linux-arm64" }),
-            "two megabytes" => new byte[2 << 20],
+            "one byte over the limit" => new byte[ReplayFile.MaxBytes + 1],
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
 
@@ -155,14 +156,25 @@ public sealed class ReplayFileTests
     // The score is the variable-length number after build, seed, mode, date, flags, step, frames and game.
     private static int LastByteOfScore()
     {
-        int at = 42 + 1 + BuildIdentity.Current.Length + 4 + 1 + 4 + 1 + 4 + 2 + 1;
+        int at = 1 + BuildIdentity.Current.Length + 4 + 1 + 4 + 1 + 4 + 2 + 1;
         return at + 4;
     }
 
-    private static byte[] Resealed(byte[] file) => Seal(file[42..]);
-
-    private static byte[] Seal(byte[] body)
+    // The body as the reader unpacks it.
+    private static byte[] Payload(byte[] file)
     {
+        using var packed = new DeflateStream(new MemoryStream(file[42..]), CompressionMode.Decompress);
+        using var payload = new MemoryStream();
+        packed.CopyTo(payload);
+        return payload.ToArray();
+    }
+
+    // A file of the format version this build writes around a body of our own, packed and with a right checksum.
+    private static byte[] Seal(byte[] payload)
+    {
+        using var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(payload);
+        byte[] body = packed.ToArray();
         var file = new byte[42 + body.Length];
         "ZRPL"u8.CopyTo(file);
         BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), ReplayFile.FormatVersion);
