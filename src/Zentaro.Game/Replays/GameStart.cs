@@ -120,20 +120,29 @@ public sealed record GameStart
     /// <summary>Points tokens landed before this game, for the points of the game.</summary>
     public int PointsBefore { get; init; }
 
-    /// <summary>Takes what the next game carries over from <paramref name="game"/> as it stands between two frames.</summary>
-    public static GameStart Capture(GameSceneRefs game, int gamesBefore, int swipesBefore)
+    /// <summary>
+    /// Takes what the next game carries over from <paramref name="game"/> as it stands between two frames; null when
+    /// the board is not whole (then the next game is kept with the one before it).
+    /// </summary>
+    public static GameStart? Capture(GameSceneRefs game, int gamesBefore, int swipesBefore)
     {
         ArgumentNullException.ThrowIfNull(game);
         var scene = game.Scene;
         var board = game.Board;
         var cubes = board.objs;
-        if (cubes.Length != 25) throw new InvalidOperationException("The board does not hold its 25 cubes.");
+        if (cubes.Length != 25 || double.IsNaN(board.TimerDueAt)) return null;
         var random = new int[GameRandom.StateLength];
         scene.Random.SaveState(random);
         var poses = new CubePose[25];
         for (int k = 0; k < 25; k++) poses[k] = new CubePose(cubes[k].Transform.Position, cubes[k].Transform.Rotation);
         var turns = new List<TurnInProgress>();
-        foreach (var turn in board.TurnsUnderWay) turns.Add(new TurnInProgress(turn.Code, Array.IndexOf(cubes, turn.Cube), turn.StepsDone));
+        foreach (var turn in board.TurnsUnderWay)
+        {
+            int cube = Array.IndexOf(cubes, turn.Cube);
+            if (cube < 0 || turn.Code is < 0 or > 3) return null;
+            turns.Add(new TurnInProgress(turn.Code, cube, turn.StepsDone));
+        }
+
         var tokens = new List<TokenInFlight>();
         foreach (var o in scene.Objects)
         {
