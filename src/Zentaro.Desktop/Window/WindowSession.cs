@@ -143,6 +143,9 @@ internal sealed class WindowSession : IDisposable, IInputSource
 
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>The font the window's texts are drawn in.</summary>
+    internal GameFont Font => _font;
+
     /// <summary>Time the last frame spent drawing, from the start of drawing to the swap.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
@@ -206,6 +209,8 @@ internal sealed class WindowSession : IDisposable, IInputSource
         if (Raylib.IsWindowMinimized()) return WindowStillness.Hidden;
         // A count, a card and a text box's blinking caret change what shows by themselves.
         if (_card is { Open: true } || _pauseMenu is { IsCountingDown: true } || _menus is { Focused: Zentaro.Engine.Ui.TextField }) return WindowStillness.Moving;
+        // Glyphs a text asked for arrive in the next frame drawn.
+        if (_font.Waiting) return WindowStillness.Moving;
         if (_scene.IsPaused) return WindowStillness.Still;
         bool startScreen = Content.Game?.Parts.ModeChoice is { GameNotBegun: true } && !BotPlays;
         return startScreen && _scene.Physics.DynamicBodyCount == 0 ? WindowStillness.Idle : WindowStillness.Moving;
@@ -274,6 +279,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
     private void Draw(Camera? camera, int width, int height, int windowHeight)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _font.LoadRequested();
         Raylib.BeginDrawing();
         if (camera is not null && !camera.SceneObject.IsDestroyed)
         {
