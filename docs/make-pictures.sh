@@ -30,4 +30,7 @@ game --seed 44 --frames 180 --record-frames "$work/frames" \
 ffmpeg -loglevel error -y -framerate 12 -pattern_type glob -i "$work/frames/*.png" \
   -vf "scale=240:-1:flags=lanczos,split[a][b];[a]palettegen=max_colors=64[p];[b][p]paletteuse=dither=bayer:bayer_scale=4" \
   -loop 0 docs/play.gif
-ls -l docs/screenshot.png docs/results-card.png docs/play.gif
+# The leaderboard with names in six scripts and an emoji (needs fonts-dejavu-core, fonts-wqy-microhei, fonts-symbola).
+ZENTARO_NAMES_PICTURE="$PWD/docs/names-in-every-script.png" dotnet test tests/Zentaro.Desktop.Tests -v quiet -nologo \
+  --filter "FullyQualifiedName~NamesInEveryScriptWindowTests.Leaderboard_rows" > /dev/null
+ls -l docs/names-in-every-script.png docs/screenshot.png docs/results-card.png docs/play.gif

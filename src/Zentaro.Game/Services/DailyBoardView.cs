@@ -189,7 +189,7 @@ public sealed class DailyBoardView : Behaviour
         if (ReplayChoice is not null)
         {
             // Rank and name only: the score stands in the row the choice outlines.
-            ReplayChoice.Options = _rows.Count == 0 ? ["Nobody yet"] : [.. _rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Rank}. {Short(r.Name, 12)}"))];
+            ReplayChoice.Options = _rows.Count == 0 ? ["Nobody yet"] : [.. _rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Rank}. {Isolated(Short(r.Name, 12))}"))];
             ReplayChoice.Index = 0;
             ReplayChoice.Interactable = _rows.Count > 1;
         }
@@ -204,7 +204,17 @@ public sealed class DailyBoardView : Behaviour
         if (WatchButton is not null) WatchButton.Interactable = _rows.Count > 0 && Scene.FindComponent<ReplayWatch>() is { CanWatch: true };
     }
 
-    private static string Short(string name, int most) => name.Length > most ? name[..(most - 1)] + "…" : name;
+    // A shortened name never ends in half an emoji.
+    private static string Short(string name, int most)
+    {
+        if (name.Length <= most) return name;
+        int keep = char.IsHighSurrogate(name[most - 2]) ? most - 2 : most - 1;
+        return name[..keep] + "…";
+    }
+
+    // A name between isolate marks is laid out on its own: a right-to-left name stays after its rank instead of
+    // turning the option around it.
+    private static string Isolated(string name) => "\u2068" + name + "\u2069";
 
     /// <summary>What the tab says in place of rows: why there are none, or nothing when there are some.</summary>
     public static string Status(IReadOnlyList<DailyBoardRow>? rows) => rows switch

@@ -53,7 +53,7 @@ public sealed class DailyBoardTabTests
         var tab = DailyBoardTab.Build(game.Scene, game.Scene.Find("LeaderBoardCanvas")!, game.Services.DailyBoard!);
         tab.Open();
         Assert.True(game.RunUntil(() => tab.Rows.Count == 1), tab.RowsText!.Value);
-        Assert.Equal("1. Ada", tab.ReplayChoice!.Selected);
+        Assert.Equal("1. \u2068Ada\u2069", tab.ReplayChoice!.Selected);
         Assert.True(tab.WatchButton!.Interactable);
 
         tab.WatchChosen();
@@ -115,7 +115,7 @@ public sealed class DailyBoardTabTests
 
         // Choosing the other replay outlines its row instead.
         tab.ReplayChoice!.Index = 1;
-        Assert.Equal($"2. {tab.Rows[1].Name}", tab.ReplayChoice.Selected);
+        Assert.Equal($"2. \u2068{tab.Rows[1].Name}\u2069", tab.ReplayChoice.Selected);
         Assert.Equal([false, true], shown.Select(r => r.Item.Chosen!.SceneObject.ActiveFlag));
     }
 

@@ -102,7 +102,12 @@ public sealed class NamesInEveryScriptWindowTests(DisplayFixture display)
                 panel.List.ItemCount = names.Length;
                 field = scene.CreateObject("NameField").AddComponent(new TextField
                 {
-                    Anchor = Anchor.Center, Offset = new Vector2(0, 380), Size = new Vector2(450, 70), Caption = "Name", Value = typed, Layer = 100,
+                    Anchor = Anchor.Center,
+                    Offset = new Vector2(0, 380),
+                    Size = new Vector2(450, 70),
+                    Caption = "Name",
+                    Value = typed,
+                    Layer = 100,
                 });
                 return Task.FromResult(WindowScene.Of(scene));
             },
