@@ -104,7 +104,7 @@ internal sealed class GameRun
     }
 
     /// <summary>What the window runs for this run.</summary>
-    public WindowScene Shown => WindowScene.Of(Game) with { Ads = Clients?.Ads, Driver = Driver, Recording = Recording };
+    public WindowScene Shown => WindowScene.Of(Game) with { Ads = Clients?.Ads, Driver = Driver, Recording = Recording, BotClosesCards = Bot is not null };
 
     /// <summary>Plays the run headless and returns its line.</summary>
     public string PlayHeadless(Func<bool>? keepRunning = null)

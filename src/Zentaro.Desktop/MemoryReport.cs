@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Zentaro.Desktop.Window;
 
 namespace Zentaro.Desktop;
 
@@ -27,8 +28,14 @@ internal sealed class MemoryReport : IDisposable
     public void Report()
     {
         using var self = Process.GetCurrentProcess();
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"memory after {_clock.Elapsed.TotalMinutes:F1} min: resident {self.WorkingSet64 / 1048576.0:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+        var inv = CultureInfo.InvariantCulture;
+        // The collector's committed memory and malloc's own figures tell a managed leak from a native one, and a
+        // native leak from free memory that the arenas keep.
+        string native = MallocArenas.Usage() is var (inUse, free)
+            ? string.Create(inv, $", malloc in use {inUse / 1048576.0:F1} MB (free in arenas {free / 1048576.0:F1} MB)")
+            : "";
+        Console.Error.WriteLine(string.Create(inv,
+            $"memory after {_clock.Elapsed.TotalMinutes:F1} min: resident {self.WorkingSet64 / 1048576.0:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB){native}, threads {self.Threads.Count}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
     }
 
     public void Dispose()

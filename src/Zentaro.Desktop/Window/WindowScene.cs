@@ -22,6 +22,9 @@ public sealed record WindowScene(SceneView View, GameSceneRefs? Game = null)
     /// <summary>The run's recording, which the window's clicks go to; with <see cref="Driver"/> only.</summary>
     public RunRecording? Recording { get; init; }
 
+    /// <summary>A bot plays the run: it closes a full-window ad with the close key as soon as the card can close.</summary>
+    public bool BotClosesCards { get; init; }
+
     /// <summary>The game scene, with its view and its references.</summary>
     public static WindowScene Of(GameSceneRefs game)
     {

@@ -300,7 +300,17 @@ internal sealed class WindowSession : IDisposable, IInputSource
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (!_firstFrameLogged)
+        {
+            // How long a player waits for the game to show: the start-up figure that benchmarks read from the log.
+            _firstFrameLogged = true;
+            using var self = Process.GetCurrentProcess();
+            Zentaro.Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"First game frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms after the process started ({self.PeakWorkingSet64 / 1048576.0:F1} MB resident at most so far)."));
+        }
     }
+
+    private static bool _firstFrameLogged;
 
     // The replay's status line along the top, in the game's font, made smaller until it fits the window's width.
     private void DrawReplayCaption(string caption, int width, int height)
@@ -397,7 +407,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
         if (cardInFront)
         {
             _card!.Take(new AdCardView.Keys(
-                Close: WentDown(GameAction.MenuBack),
+                Close: WentDown(GameAction.MenuBack) || Content.BotClosesCards,
                 Activate: WentDown(GameAction.MenuActivate),
                 MoveFocus: WentDown(GameAction.MenuNext) || WentDown(GameAction.MenuPrevious) || WentDown(GameAction.MenuLeft) ||
                     WentDown(GameAction.MenuRight) || WentDown(GameAction.MenuUp) || WentDown(GameAction.MenuDown)));
