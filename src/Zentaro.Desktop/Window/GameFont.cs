@@ -72,7 +72,7 @@ internal sealed class GameFont : IDisposable
             if (_bundled is null) Log.Warning($"Font '{path}' cannot lend glyphs beyond its atlas: {problem}");
         }
 
-        Raylib.GenTextureMipmaps(ref Font.Texture);
+        if (Font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref Font.Texture);
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         for (int i = 0; i < Font.GlyphCount; i++) _atlasIndex.TryAdd(Glyph(Font, i).Value, i);
         _baseline = _bundled?.Baseline ?? 0.8f;
@@ -410,10 +410,12 @@ internal sealed class GameFont : IDisposable
     {
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return Raylib.LoadTextureFromImage(atlas);
         int texels = atlas.Width * atlas.Height;
-        var coverage = new Image { Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale, Data = Raylib.MemAlloc((uint)texels) };
+        // With its mipmaps: the texture arrives whole, and the driver makes none.
+        var coverage = CoverageMipmaps.Allocate(atlas.Width, atlas.Height);
         var from = (byte*)atlas.Data;
         var to = (byte*)coverage.Data;
         for (int i = 0; i < texels; i++) to[i] = from[(2 * i) + 1];
+        CoverageMipmaps.Fill(coverage);
         var texture = Raylib.LoadTextureFromImage(coverage);
         Raylib.UnloadImage(coverage);
         if (texture.Id != 0 && GlRenderer.SampleAsWhiteCoverage(texture.Id)) return texture;
