@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Runtime.CompilerServices;
 using System.Threading.RateLimiting;
@@ -330,12 +331,23 @@ public static class ServicesApp
         Limit(app.MapGet(DailyBoardRoutes.Replay, daily.ReplayAsync), options, ReadsPolicy);
     }
 
+    /// <summary>
+    /// The switch a program that embeds the services on SQLite alone (the game) turns off, so that trimming and
+    /// native compilation leave Npgsql out of it: about 1.5 MB of machine code and its type data.
+    /// </summary>
+    private const string PostgresSwitch = "Zentaro.Server.PostgresSupport";
+
+    [FeatureSwitchDefinition(PostgresSwitch)]
+    private static bool PostgresSupported => !AppContext.TryGetSwitch(PostgresSwitch, out bool on) || on;
+
     // Kept apart so that the SQLite-only embedded use never loads Npgsql.
     private static ServiceDatabase OpenDatabase(ServerOptions options) =>
         options.Database == DatabaseEngine.Postgres ? OpenPostgres(options) : new SqliteServiceDatabase(options.DatabasePath);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static PostgresServiceDatabase OpenPostgres(ServerOptions options) => new(options.ConnectionString ?? "");
+    private static ServiceDatabase OpenPostgres(ServerOptions options) => PostgresSupported
+        ? new PostgresServiceDatabase(options.ConnectionString ?? "")
+        : throw new NotSupportedException("This program's services keep their data in SQLite only; the standalone server (zentaro-server) serves from PostgreSQL.");
 
     private static void UseTrustedForwarding(WebApplication app, TrustedProxies proxies)
     {
