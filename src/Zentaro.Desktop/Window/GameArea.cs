@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zentaro.Engine;
 
 namespace Zentaro.Desktop.Window;
 
@@ -9,31 +10,37 @@ namespace Zentaro.Desktop.Window;
 /// </summary>
 internal static class GameArea
 {
+    private static bool _own;
+
     /// <summary>The game's height in a window <paramref name="windowHeight"/> high with a strip of <paramref name="strip"/> pixels.</summary>
     public static int Height(int windowHeight, int strip) => Math.Max(1, windowHeight - Math.Max(0, strip));
 
     /// <summary>
-    /// Called right after BeginMode3D: when the game area is lower than the window, the 3D pass draws into the
-    /// area with the area's own aspect (BeginMode3D takes the whole window's).
+    /// Called right after BeginMode3D: when the camera's viewport is not the whole window (a banner below the game
+    /// area, the landscape layout's viewport), the 3D pass draws into the viewport with its own aspect (BeginMode3D
+    /// takes the whole window's). The viewport is in pixels, y up from the area's bottom, and never reaches below it.
     /// </summary>
-    public static void Enter3D(float fieldOfView, double near, double far, int width, int height)
+    public static void Enter3D(PixelRect viewport, float fieldOfView, double near, double far, int width, int height)
     {
         int windowHeight = Raylib.GetScreenHeight();
-        if (height >= windowHeight) return;
+        _own = height < windowHeight || viewport != new PixelRect(0, 0, width, height);
+        if (!_own) return;
         Rlgl.DrawRenderBatchActive();
-        SetViewport(0, windowHeight - height, width, height);
+        int below = windowHeight - height;
+        SetViewport((int)viewport.X, below + (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         double top = near * Math.Tan(fieldOfView * Math.PI / 360);
-        double right = top * width / Math.Max(1, height);
+        double right = top * viewport.Width / Math.Max(1, viewport.Height);
         Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     /// <summary>Called right after EndMode3D: gives the 2D drawing the whole window back.</summary>
-    public static void Leave3D(int height)
+    public static void Leave3D()
     {
-        if (height >= Raylib.GetScreenHeight()) return;
+        if (!_own) return;
+        _own = false;
         SetViewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 

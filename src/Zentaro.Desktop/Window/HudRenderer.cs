@@ -52,7 +52,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     {
         var scene = view.Scene;
         float scale = UiLayout.Scale(width, height);
-        if (camera is not null) DrawTexts3D(scene, camera, height);
+        if (camera is not null) DrawTexts3D(scene, camera, width, height);
 
         _widgets.Clear();
         _lists.Clear();
@@ -97,18 +97,18 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
             }
             else
             {
-                DrawWidget(w, rect, scale);
+                DrawWidget(w, rect, w.OverBoard ? UiLayout.Scale(w, width, height) : scale);
             }
 
             if (clip is not null) Raylib.EndScissorMode();
         }
     }
 
-    private void DrawTexts3D(Scene scene, Camera camera, int height)
+    private void DrawTexts3D(Scene scene, Camera camera, int width, int height)
     {
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInScene || o.GetComponent<Text3D>() is not { } t || !_texts3D.TryPlace(camera, t, height, out var rect, out float size)) continue;
+            if (!o.ActiveInScene || o.GetComponent<Text3D>() is not { } t || !_texts3D.TryPlace(camera, t, width, height, out var rect, out float size)) continue;
             var pos = new Vector2(rect.X, rect.Y);
             font.Draw(t.Value, pos + new Vector2(0, size * 0.06f), size, new Color(0, 0, 0, 90));
             font.Draw(t.Value, pos, size, MeshCache.Convert(t.Color));

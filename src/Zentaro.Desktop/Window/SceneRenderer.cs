@@ -77,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         var rc = ToRaylibCamera(camera);
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip));
         Raylib.BeginMode3D(rc);
-        GameArea.Enter3D(rc.FovY, Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip), width, height);
+        GameArea.Enter3D(camera.Viewport, rc.FovY, Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip), width, height);
         Rlgl.DisableBackfaceCulling();
         _shader.SetFrame(SceneSpace.ToRaylib(SceneLight), rc.Position);
         bool paletted = Palette != Settings.FacePaletteName.Standard;
@@ -116,7 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         _tokens.Clear();
         foreach (var (o, mesh, renderer) in _solids)
         {
-            float scale = TokenScale(view, o, camera, height);
+            float scale = TokenScale(view, o, camera, width, height);
             if (scale <= 0) continue;
             var material = renderer.DrawMaterial;
             var tint = material?.Color ?? Zentaro.Engine.Color.White;
@@ -138,7 +138,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        GameArea.Leave3D(height);
+        GameArea.Leave3D();
 
         if (++_framesSinceSweep >= 120)
         {
@@ -151,7 +151,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // 1 for anything but a reward token; a token near the text it flies to shrinks so as to leave the text free.
-    private float TokenScale(SceneView view, SceneObject o, Camera camera, int height)
+    private float TokenScale(SceneView view, SceneObject o, Camera camera, int width, int height)
     {
         if (Texts is null) return 1;
         var displays = view.TokenDisplays;
@@ -159,9 +159,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var d = displays[i];
             if (!d.IsToken(o)) continue;
-            if (!d.Display.ActiveInScene || d.Display.GetComponent<Text3D>() is not { } text || !Texts.TryPlace(camera, text, height, out var clear, out _)) return 1;
+            if (!d.Display.ActiveInScene || d.Display.GetComponent<Text3D>() is not { } text || !Texts.TryPlace(camera, text, width, height, out var clear, out _)) return 1;
             if (!Text3DLayout.TryProject(camera, o.Transform.Position, height, out var centre, out float depth)) return 1;
-            float radius = d.Radius * Text3DLayout.PixelsPerUnit(camera, height) / depth;
+            float radius = d.Radius * Text3DLayout.PixelsPerUnit(camera) / depth;
             float scale = TokenDocking.Scale(centre, radius, clear);
             _tokens.Add(new DockedToken(centre, radius, scale, clear));
             return scale;
@@ -179,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
         if (Hints is not { Enabled: true, Cube: { } cube } hint) return;
         var s = camera.WorldToScreenPoint(cube.Transform.Position);
         if (float.IsNaN(s.X) || s.Z <= 0) return;
-        float cell = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) / s.Z;
+        float cell = Text3DLayout.PixelsPerUnit(camera) / s.Z;
         float t = (float)(scene.Time.Time - hint.ShownSince);
         float breath = 0.5f + (0.5f * MathF.Sin(t * MathF.Tau * 0.8f));
         var centre = new Vector2(s.X, height - s.Y);
@@ -229,7 +229,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         if (_bursts.Count == 0) return;
-        float pxPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        float pxPerUnit = Text3DLayout.PixelsPerUnit(camera);
 
         Raylib.BeginBlendMode(BlendMode.Alpha);
         foreach (var (b, t) in _bursts)

@@ -6,9 +6,10 @@ namespace Zentaro.Desktop.Window;
 
 /// <summary>
 /// Where widgets land on the screen. Widgets are laid out in pixels of a 540 × 960 reference screen and anchored
-/// within a column: the whole window when it is portrait, and in a wider window a column around the board a little
-/// wider than the reference shape, so that texts and buttons stay near the board instead of in far corners. Offsets
-/// and sizes scale by min(column width / 540, height / 960), measured from their anchors.
+/// within a column: the whole window when it is portrait, and in a game area wider than tall the interface column
+/// beside the board (<see cref="LandscapeLayout"/>). Offsets and sizes scale by min(column width / 540,
+/// height / 960), measured from their anchors. A widget placed over the board follows the board instead: in the
+/// landscape layout it is magnified and moved with the board's square.
 /// </summary>
 internal static class UiLayout
 {
@@ -30,6 +31,7 @@ internal static class UiLayout
     /// <summary>The left edge and the width of the column the widgets are anchored in.</summary>
     public static (float X, float Width) Column(float width, float height)
     {
+        if (LandscapeLayout.For(width, height) is { } landscape) return (landscape.ColumnX, landscape.ColumnWidth);
         float w = Math.Min(width, height * ReferenceWidth / ReferenceHeight * WideColumn);
         return ((width - w) / 2, w);
     }
@@ -39,6 +41,14 @@ internal static class UiLayout
     /// <summary>The widget's rectangle in screen pixels, y down (Raylib's drawing coordinates).</summary>
     public static Rectangle Rect(Widget w, float width, float height)
     {
+        if (w.OverBoard && LandscapeLayout.For(width, height) is { } landscape)
+        {
+            var onReference = Rect(w, ReferenceWidth, ReferenceHeight);
+            var at = landscape.FromReference(new Vector2(onReference.X, onReference.Y));
+            float k = landscape.Magnification;
+            return new Rectangle(at.X, at.Y, onReference.Width * k, onReference.Height * k);
+        }
+
         float s = Scale(width, height);
         var (left, columnWidth) = Column(width, height);
         float cx = left + (w.Anchor.X * columnWidth) + (w.Offset.X * s);
@@ -46,6 +56,10 @@ internal static class UiLayout
         float sw = w.Size.X * s, sh = w.Size.Y * s;
         return new Rectangle(cx - (sw / 2), height - cyUp - (sh / 2), sw, sh);
     }
+
+    /// <summary>How much a widget's sizes grow: the column's scale, or the board's magnification for a widget over it.</summary>
+    public static float Scale(Widget w, float width, float height) =>
+        w.OverBoard && LandscapeLayout.For(width, height) is { } landscape ? landscape.Magnification : Scale(width, height);
 
     /// <summary>The pixel size of a text of <paramref name="fontSize"/> reference pixels, never below the legible floor.</summary>
     public static float TextPixels(float fontSize, float scale) => Math.Max(fontSize * scale, MinimumTextPixels);

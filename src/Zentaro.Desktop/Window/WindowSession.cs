@@ -64,7 +64,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
         if (content.Ads is { } ads)
         {
             // The window's scale factor before the game sizes its banner in its first frame.
-            ads.DeviceScale = Math.Max(0.5f, Raylib.GetWindowScaleDPI().X);
+            ads.DeviceScale = WindowScale();
             ads.ScreenHeight = Raylib.GetScreenHeight();
             _banner = new AdBannerStrip(ads, _font);
             _card = new AdCardView(ads, _font);
@@ -170,7 +170,8 @@ internal sealed class WindowSession : IDisposable, IInputSource
         }
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        // The banner strip takes the bottom of the window; the game is fitted into the rest.
+        // The banner strip takes the bottom of the window, as wide as it at its scale; the game is fitted into the rest.
+        Content.Ads?.FollowScreen(width, height, WindowScale());
         int gameHeight = GameArea.Height(height, _banner?.Height ?? 0);
         var camera = _scene.ActiveCamera;
         if (camera is not null) Fit(camera, width, gameHeight);
@@ -201,6 +202,9 @@ internal sealed class WindowSession : IDisposable, IInputSource
         _placement.Track(deltaTime, _toggles.Fullscreen);
         if (!keysTaken && _scene.Input.GetActionDown(GameAction.ToggleDiagnostics)) _hud.ShowDiagnostics = !_hud.ShowDiagnostics;
     }
+
+    // The desktop's scale factor for the window's monitor: pixels a density-independent unit.
+    private static float WindowScale() => Math.Max(0.5f, Raylib.GetWindowScaleDPI().X);
 
     // Every frame is drawn while something may move; see FramePacing for the others.
     private WindowStillness Stillness()
@@ -271,6 +275,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var camera = _scene.ActiveCamera;
+        Content.Ads?.FollowScreen(width, height, WindowScale());
         int gameHeight = GameArea.Height(height, _banner?.Height ?? 0);
         if (camera is not null) Fit(camera, width, gameHeight);
         _scene.Repaint(() => Draw(camera, width, gameHeight, height));
@@ -338,8 +343,10 @@ internal sealed class WindowSession : IDisposable, IInputSource
 
     /// <summary>
     /// Keeps the camera drawing into the whole window and the board fitted: the scene is laid out for the 540 × 960
-    /// reference; a narrower window widens the vertical field of view so the same width still fits, a wider one
-    /// keeps it (the height then fits and the sides gain room).
+    /// reference; a narrower window widens the vertical field of view so the same width still fits, a portrait one
+    /// wider than the reference keeps it (the height then fits and the sides gain room). A game area wider than tall
+    /// shows the board large in its own square (<see cref="LandscapeLayout"/>), through a viewport that covers the
+    /// area and whose rays are the ones the board's swipes are cast along.
     /// </summary>
     private void Fit(Camera camera, int width, int height)
     {
@@ -347,6 +354,14 @@ internal sealed class WindowSession : IDisposable, IInputSource
         {
             _fittedCamera = camera;
             _baseFieldOfView = camera.FieldOfView;
+        }
+
+        if (LandscapeLayout.For(width, height) is { } landscape)
+        {
+            // The camera's screen is its viewport, which reaches beyond the area's top and right edges.
+            (camera.Viewport, camera.FieldOfView) = landscape.View(_baseFieldOfView, height);
+            camera.ScreenSize = new Vector2(camera.Viewport.Width, camera.Viewport.Height);
+            return;
         }
 
         camera.ScreenSize = new Vector2(width, height);

@@ -27,6 +27,12 @@ public abstract class Widget : Component
 
     /// <summary>Draw order among widgets; higher draws later (on top).</summary>
     public int Layer { get; set; }
+
+    /// <summary>
+    /// Whether the widget points at something on the board (a cube, a row) rather than being part of the interface:
+    /// a window that shows the board apart from the interface keeps it with the board.
+    /// </summary>
+    public bool OverBoard { get; set; }
 }
 
 /// <summary>A line or block of text.</summary>

@@ -85,6 +85,7 @@ public sealed class SwipeHint : Behaviour
             Color = new Color(1, 1, 1, 0.85f),
             Roundness = 1,
             Layer = 200,
+            OverBoard = true,
         });
         var trail = scene.CreateObject("SwipeHintTrail").AddComponent(new Image
         {
@@ -92,8 +93,10 @@ public sealed class SwipeHint : Behaviour
             Color = new Color(1, 1, 1, 0.35f),
             Roundness = 1,
             Layer = 199,
+            OverBoard = true,
         });
         var caption = scene.CreateObject("SwipeHintText").AddText(new Vector2(0, 182), new Vector2(440, 40), 26, new Color(1, 1, 1, 0.95f), layer: 200, value: "Swipe a cube to turn it");
+        caption.OverBoard = true;
         return scene.CreateObject("SwipeHint").AddComponent(new SwipeHint { Stats = stats, Finger = finger, Trail = trail, Caption = caption });
     }
 }

@@ -88,6 +88,19 @@ public sealed class DesktopAds : IAdvertisingSdk
     public AdSize AnchoredAdaptiveBannerSize(float width) =>
         AdaptiveBannerSize.For(width, ScreenHeight / DeviceScale);
 
+    /// <summary>
+    /// Follows the screen as it is now, <paramref name="widthPixels"/> × <paramref name="heightPixels"/> at
+    /// <paramref name="scale"/> pixels a unit: the anchored adaptive banner is sized again for the full width, as the
+    /// game sized it for the screen it started on.
+    /// </summary>
+    public void FollowScreen(float widthPixels, float heightPixels, float scale)
+    {
+        if (!(scale > 0) || !(widthPixels > 0) || !(heightPixels > 0)) return;
+        DeviceScale = scale;
+        ScreenHeight = heightPixels;
+        if (Banner is { } banner) banner.Size = AnchoredAdaptiveBannerSize(widthPixels / scale);
+    }
+
     /// <inheritdoc />
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position)
     {

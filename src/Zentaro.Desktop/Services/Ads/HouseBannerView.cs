@@ -18,8 +18,8 @@ public sealed class HouseBannerView : IBannerView
     /// <summary>The ad unit the view loads from.</summary>
     public string AdUnitId { get; }
 
-    /// <summary>The banner's size in density-independent units.</summary>
-    public AdSize Size { get; }
+    /// <summary>The banner's size in density-independent units; an anchored adaptive banner follows the screen's width.</summary>
+    public AdSize Size { get; internal set; }
 
     /// <summary>Where the banner sits.</summary>
     public AdPosition Position { get; }
