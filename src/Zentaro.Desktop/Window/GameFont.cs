@@ -120,6 +120,7 @@ internal sealed class GameFont : IDisposable
 
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
+        if (size < SmallestDrawn) SmallestDrawn = size;
         var layout = LayoutOf(text);
         float thickness = Math.Max(1, size * 0.06f);
         foreach (var g in layout.Glyphs)
@@ -137,6 +138,9 @@ internal sealed class GameFont : IDisposable
             }
         }
     }
+
+    /// <summary>The smallest size any text was drawn at since it was last set (to infinity, say): what a check of legibility reads.</summary>
+    internal static float SmallestDrawn { get; set; } = float.PositiveInfinity;
 
     /// <summary>
     /// Loads the glyphs that the texts of the last frame asked for and did not find, one small atlas per font they

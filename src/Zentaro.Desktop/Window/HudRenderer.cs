@@ -216,7 +216,7 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     private void DrawDiagnostics(Text text, int width, int height, float scale)
     {
         if (string.IsNullOrEmpty(text.Value)) return;
-        float size = 13 * Math.Max(scale, 0.8f);
+        float size = UiLayout.TextPixels(13, Math.Max(scale, 0.8f));
         var lines = text.Value.Split('\n');
         int shown = Math.Min(lines.Length, 12);
         var visible = string.Join('\n', lines[^shown..]);

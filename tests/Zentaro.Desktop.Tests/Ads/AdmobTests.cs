@@ -103,6 +103,44 @@ public sealed class AdmobTests
         Assert.True(ads.BannerShown);
     }
 
+    [Fact]
+    public async Task The_banner_follows_every_window_size_and_scale_across_its_full_width()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var data = new TempDirectory();
+        var (game, ads, admob, _) = await StartAsync(Settings(server.BaseAddress), data.Path);
+        await using var __ = game;
+        var banner = Assert.IsType<HouseBannerView>(admob.Banner);
+
+        // Window pixels and scale → the banner in pixels: as wide as the window, as high as the adaptive rule says
+        // for that width in units (320 × 50's shape, 50 to 90 units, at most 15 % of the screen's height).
+        (int Width, int Height, float Scale, float BannerHeight)[] sizes =
+        [
+            (540, 960, 1, 84),
+            (360, 640, 1, 56),
+            (1280, 720, 1, 90),
+            (1920, 1080, 1, 90),
+            (1280, 400, 1, 60),
+            (2560, 1440, 1.5f, 135),
+            (3840, 2160, 2, 180),
+            (1080, 2148, 2.625f, 168),
+            (540, 960, 1, 84),
+        ];
+        foreach (var (width, height, scale, bannerHeight) in sizes)
+        {
+            ads.FollowScreen(width, height, scale);
+            Assert.Equal((width, bannerHeight), (banner.Size.Width * scale, banner.Size.Height * scale), new PixelsClose());
+            Assert.Equal(scale, ads.DeviceScale);
+        }
+    }
+
+    private sealed class PixelsClose : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) x, (float, float) y) => MathF.Abs(x.Item1 - y.Item1) < 0.01f && MathF.Abs(x.Item2 - y.Item2) < 0.01f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+
     [Theory]
     [InlineData(320, 2000, 50)]
     [InlineData(411.43f, 818, 64)]

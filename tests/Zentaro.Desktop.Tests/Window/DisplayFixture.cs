@@ -34,7 +34,7 @@ public class DisplayFixture : IDisposable
             // Xvfb picks a free display itself and writes its number to the descriptor given: no lock-file guessing,
             // and stale locks left by killed servers do not get in the way. Without -noreset the server starts
             // itself over each time its last client leaves, and a window opened in that moment finds no display.
-            var p = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
+            var p = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

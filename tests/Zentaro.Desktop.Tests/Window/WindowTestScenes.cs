@@ -146,6 +146,44 @@ internal static class WindowTestScenes
         }
     }
 
+    /// <summary>
+    /// Notes each cube turn the board starts: which cube turns, and the rotation of one of its steps (the turn's
+    /// second frame).
+    /// </summary>
+    public sealed class TurnWatcher(GameSceneRefs game) : Behaviour
+    {
+        private readonly Quaternion[] _last = new Quaternion[25];
+        private int _turnsSeen;
+        private int _framesToLook = -1;
+
+        public List<(int Cube, Quaternion Step)> Turns { get; } = [];
+
+        protected override void Update()
+        {
+            var cubes = game.Board.objs;
+            if (cubes.Length != 25) return;
+            if (game.Stats.TurnsStarted != _turnsSeen)
+            {
+                _turnsSeen = game.Stats.TurnsStarted;
+                _framesToLook = 2;
+            }
+
+            if (_framesToLook-- == 0)
+            {
+                for (int i = 0; i < 25; i++)
+                {
+                    var step = Quaternion.Normalize(cubes[i].Transform.Rotation * Quaternion.Conjugate(_last[i]));
+                    if (step.W < 0) step = -step;
+                    // A step of a turn is 9°; a burst's random turn is 90° or more.
+                    float degrees = 2 * MathF.Acos(Math.Clamp(step.W, -1, 1)) * 180 / MathF.PI;
+                    if (MathF.Abs(degrees - 9) < 0.5f) Turns.Add((i, step));
+                }
+            }
+
+            for (int i = 0; i < 25; i++) _last[i] = cubes[i].Transform.Rotation;
+        }
+    }
+
     /// <summary>A button at the bottom centre of the reference screen: window point (270, 800) at 540 × 960.</summary>
     public static Button AddButton(Scene scene, string name) =>
         scene.CreateObject(name).AddComponent(new Button
