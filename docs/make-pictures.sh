@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Makes the README's pictures from the real game window: a calm board, the results card, and a short animated
-# picture of play. Needs an X display (Xvfb is started when DISPLAY is not set) and ffmpeg
+# picture of play; and docs/playing.md's landscape windows.
+# Needs an X display (Xvfb is started when DISPLAY is not set) and ffmpeg
 # (apt-get install xvfb ffmpeg). Not part of the tests; run it from anywhere: ./docs/make-pictures.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -8,7 +9,7 @@ cd "$(dirname "$0")/.."
 work=$(mktemp -d)
 trap 'rm -rf "$work"; [ -n "${xvfb:-}" ] && kill "$xvfb" 2>/dev/null || true' EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" &
+  Xvfb -displayfd 3 -screen 0 2560x1600x24 -nolisten tcp 3>"$work/display" &
   xvfb=$!
   for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
   export DISPLAY=":$(cat "$work/display")"
@@ -33,4 +34,7 @@ ffmpeg -loglevel error -y -framerate 12 -pattern_type glob -i "$work/frames/*.pn
 # The leaderboard with names in six scripts and an emoji (needs fonts-dejavu-core, fonts-wqy-microhei, fonts-symbola).
 ZENTARO_NAMES_PICTURE="$PWD/docs/names-in-every-script.png" dotnet test tests/Zentaro.Desktop.Tests -v quiet -nologo \
   --filter "FullyQualifiedName~NamesInEveryScriptWindowTests.Leaderboard_rows" > /dev/null
-ls -l docs/names-in-every-script.png docs/screenshot.png docs/results-card.png docs/play.gif
+# The same calm board in landscape windows of the usual desktop sizes (the screen must be larger than the window).
+game --seed 3 --frames 240 --screenshot docs/landscape-1280.png --Window:Width=1280 --Window:Height=720
+game --seed 3 --frames 240 --screenshot docs/landscape-1920.png --Window:Width=1920 --Window:Height=1080
+ls -l docs/names-in-every-script.png docs/screenshot.png docs/results-card.png docs/play.gif docs/landscape-1280.png docs/landscape-1920.png

@@ -96,7 +96,6 @@ public sealed class SwipeHint : Behaviour
             OverBoard = true,
         });
         var caption = scene.CreateObject("SwipeHintText").AddText(new Vector2(0, 182), new Vector2(440, 40), 26, new Color(1, 1, 1, 0.95f), layer: 200, value: "Swipe a cube to turn it");
-        caption.OverBoard = true;
         return scene.CreateObject("SwipeHint").AddComponent(new SwipeHint { Stats = stats, Finger = finger, Trail = trail, Caption = caption });
     }
 }
