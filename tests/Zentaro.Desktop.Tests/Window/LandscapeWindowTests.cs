@@ -26,6 +26,7 @@ public sealed class LandscapeWindowTests(DisplayFixture display) : IDisposable
     {
         Requires.Display(display);
         var layout = LandscapeLayout.For(Width, Height)!.Value;
+        // Seed 3 opens without a line, so nothing bursts before the picture at frame 50.
         // Where the top-left cube (column 0, row 4) and the bottom-right one (column 4, row 0) show, found on the
         // reference screen by a camera like the game's and carried into the window by the layout.
         var topLeft = WindowPoint(layout, DrawCubes.CellPosition(0, 4));
@@ -42,7 +43,7 @@ public sealed class LandscapeWindowTests(DisplayFixture display) : IDisposable
             Snapshots: new Dictionary<long, string> { [50] = shot });
         var scene = WindowHost.Run(options, audio =>
         {
-            refs = GameSession.CreateOffline(11, _dir, audio, new ScreenArea(0, 0, 540, 960));
+            refs = GameSession.CreateOffline(3, _dir, audio, new ScreenArea(0, 0, 540, 960));
             var s = refs.Scene;
             watcher = s.CreateObject("Watcher").AddComponent(new TurnWatcher(refs));
             s.CreateObject("Probe").AddComponent(new AtFrame(50, () =>
