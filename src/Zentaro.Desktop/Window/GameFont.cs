@@ -318,7 +318,7 @@ internal sealed class GameFont : IDisposable
             return;
         }
 
-        Raylib.GenTextureMipmaps(ref page.Texture);
+        if (page.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref page.Texture);
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
         _pages.Add(page);
         var asked = new HashSet<int>(codepoints);
