@@ -7,21 +7,30 @@ namespace Zentaro.Desktop.Window;
 /// <summary>GPU copies of the scene's meshes, uploaded on first use and again whenever a mesh's version changes.</summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version, bool Opaque)> _meshes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The uploaded mesh, or null for a mesh that has nothing to draw.</summary>
-    public Mesh? Get(EngineMesh mesh)
+    public Mesh? Get(EngineMesh mesh) => Get(mesh, out _);
+
+    /// <summary>
+    /// The uploaded mesh, or null for a mesh that has nothing to draw; <paramref name="opaque"/> tells whether every
+    /// vertex colour of it is fully opaque.
+    /// </summary>
+    public Mesh? Get(EngineMesh mesh, out bool opaque)
     {
         if (_meshes.TryGetValue(mesh, out var entry))
         {
+            opaque = entry.Opaque;
             if (entry.Version == mesh.Version) return entry.Gpu;
             Raylib.UnloadMesh(entry.Gpu);
             _meshes.Remove(mesh);
         }
 
+        opaque = false;
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3 || mesh.Vertices.Length > ushort.MaxValue) return null;
         var gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+        opaque = mesh.Colors.Length != mesh.Vertices.Length || Array.TrueForAll(mesh.Colors, static c => Convert(c).A == 255);
+        _meshes[mesh] = (gpu, mesh.Version, opaque);
         return gpu;
     }
 
@@ -100,7 +109,7 @@ internal sealed class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _meshes.Values) Raylib.UnloadMesh(gpu);
+        foreach (var (gpu, _, _) in _meshes.Values) Raylib.UnloadMesh(gpu);
         _meshes.Clear();
     }
 }

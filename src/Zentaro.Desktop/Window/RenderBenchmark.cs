@@ -48,6 +48,7 @@ internal static class RenderBenchmark
         for (int i = 0; i < 400 && session.Content.Scene.Physics.DynamicBodyCount > 0; i++) session.RunFrame(Step);
         double idleCpu = CpuUse(session);
         session.BotPlays = true;
+        var playCpu = ProcessCpu();
         for (int i = 0; i < 600; i++)
         {
             sw.Restart();
@@ -55,6 +56,8 @@ internal static class RenderBenchmark
             play.Add(sw.Elapsed.TotalMilliseconds);
             playDraw.Add(session.LastDrawMilliseconds);
         }
+
+        double playCpuPerFrame = (ProcessCpu() - playCpu).TotalMilliseconds / 600;
 
         // The play's own pieces go first (untimed), so that the burst is the 300 pieces of one whole-board blow-up.
         session.BotPlays = false;
@@ -86,14 +89,17 @@ internal static class RenderBenchmark
         // The game's own peak, before plain Raylib loads meshes of its own for the same counts.
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
         var nativeHeap = MallocArenas.Usage();
-        var (plainCubes, plainBurst) = view.Scene.ActiveCamera is { } cam
-            ? BenchScenes.PlainRaylib(cam, snapshot.Cubes, snapshot.Pieces, 600, 120)
-            : ([], []);
-        double plainCpu = view.Scene.ActiveCamera is { } plainCamera ? BenchScenes.PlainRaylibCpuUse(plainCamera, snapshot.Cubes, CpuSeconds) : double.NaN;
+        var camera = view.Scene.ActiveCamera;
+        var plainCpu0 = ProcessCpu();
+        var plainCubes = camera is null ? [] : BenchScenes.PlainRaylib(camera, snapshot.Cubes, snapshot.Pieces, 600, 0).Cubes;
+        double plainCpuPerFrame = (ProcessCpu() - plainCpu0).TotalMilliseconds / 600;
+        var plainBurst = camera is null ? [] : BenchScenes.PlainRaylib(camera, snapshot.Cubes, snapshot.Pieces, 0, 120).Burst;
+        double plainCpu = camera is null ? double.NaN : BenchScenes.PlainRaylibCpuUse(camera, snapshot.Cubes, CpuSeconds);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"play (600 frames): whole frame median {Percentile(play, 0.5):F2} ms, p99 {Percentile(play, 0.99):F2} ms; drawing median {Percentile(playDraw, 0.5):F2} ms, p99 {Percentile(playDraw, 0.99):F2} ms"));
         output.WriteLine(string.Create(inv, $"burst (120 frames, {burstPieces} pieces): whole frame median {Percentile(burst, 0.5):F2} ms, p99 {Percentile(burst, 0.99):F2} ms; drawing median {Percentile(burstDraw, 0.5):F2} ms, p99 {Percentile(burstDraw, 0.99):F2} ms"));
         output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes, one call each: median {Percentile(plainCubes, 0.5):F2} ms, p99 {Percentile(plainCubes, 0.99):F2} ms"));
+        output.WriteLine(string.Create(inv, $"processor time a frame, every thread of the process: play {playCpuPerFrame:F2} ms; plain raylib drawing the {snapshot.Cubes.Count} cubes {plainCpuPerFrame:F2} ms"));
         output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes + {snapshot.Pieces.Count} pieces, one call each: median {Percentile(plainBurst, 0.5):F2} ms, p99 {Percentile(plainBurst, 0.99):F2} ms"));
         output.WriteLine(string.Create(inv, $"processor use at 60 frames a second, % of one core: playing {playingCpu:F0}, paused {pausedCpu:F0}, idle start screen {idleCpu:F0}; plain raylib drawing the {snapshot.Cubes.Count} cubes {plainCpu:F0}"));
         output.WriteLine($"renderer: {WindowHost.Renderer ?? "unknown"}");
@@ -108,6 +114,14 @@ internal static class RenderBenchmark
     }
 
     private const double CpuSeconds = 3;
+
+    // The processor time of every thread of the process so far: the renderer's threads work while the frame
+    // waits, so this says what a frame costs the machine whatever else runs on it.
+    private static TimeSpan ProcessCpu()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
 
     // The processor time of the whole process (the renderer's threads, the physics workers, the services) over
     // CpuSeconds of frames at 60 a second, as a share of one core, after the window has had the time to come to

@@ -26,7 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PieceBatch _pieces = new();
     private readonly HashSet<EngineMesh> _used = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Burst Burst, double Now)> _bursts = [];
-    private readonly List<(SceneObject Object, EngineMesh Mesh, Renderer Renderer)> _solids = [];
+    private readonly List<Solid> _solids = [];
     private readonly Zentaro.Engine.Color[] _palette = new Zentaro.Engine.Color[6];
     private readonly HashSet<SceneObject> _boardCubes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _pieceObjects = new(ReferenceEqualityComparer.Instance);
@@ -72,13 +72,11 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(SceneView view, Camera camera, int width, int height)
     {
         var scene = view.Scene;
-        DrawBackground(camera, width, height);
+        var (top, bottom) = BackdropColours(camera);
+        Raylib.ClearBackground(bottom);
 
         var rc = ToRaylibCamera(camera);
-        Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip));
-        Raylib.BeginMode3D(rc);
-        GameArea.Enter3D(camera.Viewport, rc.FovY, Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1, camera.FarClip), width, height);
-        Rlgl.DisableBackfaceCulling();
+        Begin3D(rc, camera, width, height);
         _shader.SetFrame(SceneSpace.ToRaylib(SceneLight), rc.Position);
         bool paletted = Palette != Settings.FacePaletteName.Standard;
         if (paletted)
@@ -109,27 +107,25 @@ internal sealed class SceneRenderer : IDisposable
             if (!o.ActiveInScene || _pieceObjects.Contains(o)) continue;
             var filter = o.GetComponent<MeshHolder>();
             var renderer = o.GetComponent<Renderer>();
-            if (filter?.Mesh is not { } mesh || renderer is null) continue;
-            _solids.Add((o, mesh, renderer));
+            if (filter?.Mesh is not { } mesh || renderer is null || _meshes.Get(mesh, out bool opaque) is not { } gpu) continue;
+            _used.Add(mesh);
+            var tint = MeshCache.Convert(renderer.DrawMaterial?.Color ?? Zentaro.Engine.Color.White);
+            _solids.Add(new Solid(o, gpu, renderer, tint, opaque && tint.A == 255, mesh.IsClosed));
         }
 
+        // The opaque solids first, then the backdrop only where none of them is (behind everything, at the far
+        // plane, through the depth test): the backdrop is the one full-screen pass, and a software renderer pays
+        // for every pixel it shades. The translucent ones come after it, as they must blend over it.
         _tokens.Clear();
-        foreach (var (o, mesh, renderer) in _solids)
-        {
-            float scale = TokenScale(view, o, camera, width, height);
-            if (scale <= 0) continue;
-            var material = renderer.DrawMaterial;
-            var tint = material?.Color ?? Zentaro.Engine.Color.White;
-            if (_meshes.Get(mesh) is not { } gpu) continue;
-            _used.Add(mesh);
-            bool cube = _boardCubes.Contains(o);
-            _shader.SetSurface(cube ? 0.075f : 0, material?.Unlit ?? false);
-            _shader.SetFaceStyle(cube && paletted, cube && Symbols);
-            _shader.SetColor(MeshCache.Convert(tint));
-            var world = scale < 1 ? Matrix4x4.CreateScale(scale) * o.Transform.LocalToWorld : o.Transform.LocalToWorld;
-            Raylib.DrawMesh(gpu, _shader.Material, SceneSpace.ModelMatrix(world));
-            DrawCalls++;
-        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawSolids(view, camera, width, height, paletted, opaque: true);
+        Rlgl.EnableColorBlend();
+        Raylib.EndMode3D();
+        GameArea.Leave3D();
+        DrawBackdrop(camera, width, height, top, bottom);
+        Begin3D(rc, camera, width, height);
+        DrawSolids(view, camera, width, height, paletted, opaque: false);
 
         // The pieces are translucent, so they come after every solid.
         _shader.SetFaceStyle(false, false);
@@ -170,6 +166,58 @@ internal sealed class SceneRenderer : IDisposable
         return 1;
     }
 
+    private static void Begin3D(Camera3D rc, Camera camera, int width, int height)
+    {
+        double near = Math.Max(0.01, camera.NearClip), far = Math.Max(camera.NearClip + 1, camera.FarClip);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(rc);
+        GameArea.Enter3D(camera.Viewport, rc.FovY, near, far, width, height);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    // The solids that are opaque, or the others, in the scene's order. An opaque one is drawn without blending
+    // (the very same pixels: a fully opaque fragment replaces what is under it), so the renderer does not read
+    // the screen under it first; a closed mesh without the triangles turned away from the viewer.
+    private void DrawSolids(SceneView view, Camera camera, int width, int height, bool paletted, bool opaque)
+    {
+        foreach (var solid in _solids)
+        {
+            if (solid.Opaque != opaque) continue;
+            var o = solid.Object;
+            float scale = TokenScale(view, o, camera, width, height);
+            if (scale <= 0) continue;
+            var material = solid.Renderer.DrawMaterial;
+            bool cube = _boardCubes.Contains(o);
+            _shader.SetSurface(cube ? 0.075f : 0, material?.Unlit ?? false);
+            _shader.SetFaceStyle(cube && paletted, cube && Symbols);
+            _shader.SetColor(solid.Tint);
+            var pose = scale < 1 ? Matrix4x4.CreateScale(scale) * o.Transform.LocalToWorld : o.Transform.LocalToWorld;
+            bool cull = solid.Closed;
+            if (cull)
+            {
+                // Through the z mirror a triangle counter-clockwise seen from outside shows clockwise, GL's back;
+                // the turned-away ones show as GL's front (unless the object's own pose mirrors them back).
+                Rlgl.SetCullFace(pose.GetDeterminant() > 0 ? CullFront : CullBack);
+                Rlgl.EnableBackfaceCulling();
+            }
+
+            Raylib.DrawMesh(solid.Gpu, _shader.Material, SceneSpace.ModelMatrix(pose));
+            if (cull)
+            {
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetCullFace(CullBack);
+            }
+
+            DrawCalls++;
+        }
+    }
+
+    // rlgl's face names for SetCullFace.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly record struct Solid(SceneObject Object, Raylib_cs.Mesh Gpu, Renderer Renderer, Color Tint, bool Opaque, bool Closed);
+
     /// <summary>The game's hint finder, whose hint is drawn; null: no hints.</summary>
     public HintFinder? Hints { get; set; }
 
@@ -201,14 +249,18 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawTriangle(tip, b, a, ink);
     }
 
-    // The gradient, and a soft light behind the board that lifts it off the background, in one pass.
-    private void DrawBackground(Camera camera, int width, int height)
+    private static (Color Top, Color Bottom) BackdropColours(Camera camera)
     {
         var bg = camera.Background;
         var top = MeshCache.Convert(new Zentaro.Engine.Color(
             Math.Min(1, (bg.R * 1.6f) + 0.10f), Math.Min(1, (bg.G * 1.6f) + 0.12f), Math.Min(1, (bg.B * 1.5f) + 0.22f), 1));
         var bottom = MeshCache.Convert(new Zentaro.Engine.Color(bg.R * 0.55f, bg.G * 0.55f, bg.B * 0.7f, 1));
-        Raylib.ClearBackground(bottom);
+        return (top, bottom);
+    }
+
+    // The gradient, and a soft light behind the board that lifts it off the background, in one pass.
+    private void DrawBackdrop(Camera camera, int width, int height, Color top, Color bottom)
+    {
         var s = camera.WorldToScreenPoint(Vector3.Zero);
         bool seen = float.IsFinite(s.X) && float.IsFinite(s.Y);
         var centre = seen ? new Vector2(s.X, height - s.Y) : Vector2.Zero;

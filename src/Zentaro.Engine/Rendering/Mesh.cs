@@ -18,6 +18,13 @@ public sealed class Mesh
     /// <summary>Per-vertex colours; empty means the material's colour everywhere.</summary>
     public Color[] Colors { get; set; } = [];
 
+    /// <summary>
+    /// Whether the triangles enclose a solid, each wound counter-clockwise seen from outside (Cross(b − a, c − a)
+    /// points out): from outside, a triangle turned away is always behind one turned towards the viewer, so a
+    /// renderer may leave the turned-away ones out.
+    /// </summary>
+    public bool IsClosed { get; set; }
+
     /// <summary>Three indices per triangle.</summary>
     public int[] Triangles { get; set; } = [];
 

@@ -48,7 +48,7 @@ public static class CubeMesh
             quad.CopyTo(triangles.AsSpan(6 * f));
         }
 
-        var mesh = new Mesh { Name = "BoardCube", Vertices = vertices, Normals = normals, Uv = uv, Colors = colours, Triangles = triangles };
+        var mesh = new Mesh { Name = "BoardCube", IsClosed = true, Vertices = vertices, Normals = normals, Uv = uv, Colors = colours, Triangles = triangles };
         mesh.RecalculateBounds();
         return mesh;
     }

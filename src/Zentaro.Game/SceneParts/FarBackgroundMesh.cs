@@ -57,7 +57,7 @@ public static class FarBackgroundMesh
             }
         }
 
-        var mesh = new Mesh { Name = "FarBackground", Vertices = vertices, Normals = normals, Colors = colours, Triangles = indices };
+        var mesh = new Mesh { Name = "FarBackground", IsClosed = true, Vertices = vertices, Normals = normals, Colors = colours, Triangles = indices };
         mesh.RecalculateBounds();
         return mesh;
     }
