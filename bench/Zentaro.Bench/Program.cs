@@ -11,6 +11,7 @@ if (only is "all" or "server") ServerBenchmarks.RunStartAndAdd(output);
 if (only is "seeded") PhysicsBenchmark.RunSeededGame(output);
 if (only is "share") BoardBenchmarks.RunPhysicsShare(output);
 if (only is "all" or "scaling") ScalingBenchmarks.Run(output);
+if (only is "phases") ScalingBenchmarks.RunPhases(output);
 if (only is "profile") ScalingBenchmarks.RunForProfiler();
 if (only is "all" or "process") ProcessBenchmarks.Run(output, args.Length > 1 ? args[1] : null);
 if (only is "all" or "physics") PhysicsBenchmark.Run(output);

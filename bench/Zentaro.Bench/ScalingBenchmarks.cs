@@ -38,10 +38,30 @@ internal static class ScalingBenchmarks
         }
     }
 
+    /// <summary>What a step is made of: Jitter2's phase timings at 1,200 and 2,400 live pieces, on one thread and on all.</summary>
+    public static void RunPhases(TextWriter output)
+    {
+        output.WriteLine("Jitter2's phases of a step, mean milliseconds over 600 frames (the game scene, full-board bursts at a steady rate)");
+        Measure(8, multithreaded: true, frames: 240);
+        foreach (int alive in (int[])[4, 8])
+        {
+            foreach (bool multithreaded in (bool[])[false, true])
+            {
+                var sums = new Dictionary<string, double>();
+                var result = Measure(alive, multithreaded, frames: 600, (scene, _) =>
+                {
+                    foreach (var (phase, ms) in scene.Physics.LastStepPhases()) sums[phase] = sums.GetValueOrDefault(phase) + ms;
+                });
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Live} pieces, {(multithreaded ? "all threads" : "one thread")}: frame median {result.Median:F3} ms"));
+                foreach (var (phase, total) in sums) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {phase,-28}{total / 600:F3}"));
+            }
+        }
+    }
+
     /// <summary>A long single-threaded run at 1,200 live pieces, for a profiler.</summary>
     public static void RunForProfiler() => Measure(4, multithreaded: false, frames: 3000);
 
-    private static (int Live, double Median, double Cpu, double P95, double BurstFrame, int Pairs, ulong Hash) Measure(int burstsAlive, bool multithreaded, int frames)
+    private static (int Live, double Median, double Cpu, double P95, double BurstFrame, int Pairs, ulong Hash) Measure(int burstsAlive, bool multithreaded, int frames, Action<Scene, int>? afterFrame = null)
     {
         int every = 120 / burstsAlive;
         var scene = NewGame(seed: 40 + burstsAlive, multithreaded);
@@ -69,6 +89,7 @@ internal static class ScalingBenchmarks
             // No board check until the next burst: the random turns of a burst must not add a chain of bursts.
             Data.whereami = 1;
             if (f < 120) continue;
+            afterFrame?.Invoke(scene, f);
             // The frame after the burst frame makes the 300 bodies and takes their first step.
             if (f % every == 1) burstFrames.Add(ms);
             times.Add(ms);

@@ -17,18 +17,29 @@ namespace Zentaro.Engine.Physics;
 /// </remarks>
 internal sealed class DistinctBodiesFilter
 {
-    /// <summary>The one instance; it keeps no state.</summary>
-    public static readonly DistinctBodiesFilter Instance = new();
+    /// <summary>The filter of a world that finds its dynamic pairs itself; it keeps no state.</summary>
+    public static readonly DistinctBodiesFilter Instance = new(sweepsDynamicPairs: true);
 
-    private DistinctBodiesFilter()
-    {
-    }
+    /// <summary>The filter of a world that leaves its dynamic pairs to Jitter2's table.</summary>
+    public static readonly DistinctBodiesFilter WithDynamicPairs = new(sweepsDynamicPairs: false);
 
-    /// <summary>False for two shapes of the same body.</summary>
+    private readonly bool _sweepsDynamicPairs;
+
+    private DistinctBodiesFilter(bool sweepsDynamicPairs) => _sweepsDynamicPairs = sweepsDynamicPairs;
+
+    /// <summary>
+    /// False for two shapes of the same body, and for two tetrahedra when their world finds its dynamic pairs
+    /// itself (<see cref="DynamicPairSweep"/>): the table then holds only pairs with a box.
+    /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (PhysicsBody.IsWorldShape(proxyA) && PhysicsBody.IsWorldShape(proxyB))
         {
+            if (_sweepsDynamicPairs && proxyA.GetType() == typeof(TetrahedronShape) && proxyB.GetType() == typeof(TetrahedronShape))
+            {
+                return false;
+            }
+
             return Unsafe.As<RigidBodyShape>(proxyA).RigidBody != Unsafe.As<RigidBodyShape>(proxyB).RigidBody;
         }
 

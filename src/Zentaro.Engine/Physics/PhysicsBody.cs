@@ -40,6 +40,9 @@ public sealed class PhysicsBody
 
     internal RigidBody RigidBody { get; }
 
+    /// <summary>The body's one shape.</summary>
+    internal RigidBodyShape Shape => _shape;
+
     /// <summary>The shape where the body stands now, for the pair filter (see <see cref="PlacedShape"/>).</summary>
     internal PlacedShape Placed;
 

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IDisposable
     private float _parkingMargin;
     private long _nextSerialNumber;
     private int _addedSinceStep;
+    private readonly DynamicPairSweep? _sweep = new();
 
     /// <summary>
     /// Creates an empty world; a <paramref name="multithreaded"/> one steps on Jitter2's worker threads while at least
@@ -52,6 +53,8 @@ public sealed class PhysicsWorld : IDisposable
             NarrowPhaseFilter = null,
         };
         _world.DynamicTree.Filter = DistinctBodiesFilter.Instance.Filter;
+        // Right before Jitter2's narrow phase, with the bodies where the last step left them.
+        _world.PreStep += _ => _sweep?.Collide(_dynamic, LastStepMultithreaded);
         MultithreadFrom = multithreaded ? DefaultMultithreadFrom : int.MaxValue;
         // Cached once so that a ray cast allocates nothing.
         _ownBodiesOnly = proxy => PhysicsBody.Of(proxy)?.World == this;
@@ -107,6 +110,23 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether each step leaves Jitter2's table of candidate pairs fitted to its pairs (see <see cref="PairTable"/>).</summary>
     internal bool FitsPairTable { get; init; } = true;
 
+    /// <summary>
+    /// Whether the world finds its pairs of dynamic bodies itself each step (see <see cref="DynamicPairSweep"/>)
+    /// rather than leave them to Jitter2's table; set it before adding bodies.
+    /// </summary>
+    internal bool SweepsDynamicPairs
+    {
+        get => _sweep is not null;
+        init
+        {
+            _sweep = value ? new DynamicPairSweep() : null;
+            _world.DynamicTree.Filter = (value ? DistinctBodiesFilter.Instance : DistinctBodiesFilter.WithDynamicPairs).Filter;
+        }
+    }
+
+    /// <summary>Pairs of dynamic bodies whose boxes overlapped in the last step (0 when Jitter2's table holds them).</summary>
+    public int SweptPairCount => _sweep?.LastPairCount ?? 0;
+
     /// <summary>Whether each step drops more stale pairs from Jitter2's table than Jitter2 does (see <see cref="PairTable"/>).</summary>
     internal bool PrunesStalePairs { get; init; } = true;
 
@@ -138,6 +158,20 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         return hash;
+    }
+
+    /// <summary>
+    /// Jitter2's own timings of the phases of the last step, and of its broad phase's parts, in milliseconds (for
+    /// benchmarks; this allocates).
+    /// </summary>
+    public IReadOnlyList<(string Phase, double Milliseconds)> LastStepPhases()
+    {
+        var phases = new List<(string, double)>();
+        var world = _world.DebugTimings;
+        for (int i = 0; i < (int)World.Timings.Last && i < world.Length; i++) phases.Add((((World.Timings)i).ToString(), world[i]));
+        var tree = _world.DynamicTree.DebugTimings;
+        for (int i = 0; i < (int)DynamicTree.Timings.Last && i < tree.Length; i++) phases.Add(("tree " + ((DynamicTree.Timings)i).ToString(), tree[i]));
+        return phases;
     }
 
     /// <summary>The underlying Jitter2 world, for diagnostics and tests.</summary>

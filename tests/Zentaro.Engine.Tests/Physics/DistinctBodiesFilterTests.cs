@@ -10,7 +10,8 @@ public sealed class DistinctBodiesFilterTests
 {
     /// <summary>
     /// Every pair of a small mix of shapes gets Jitter2's own answer: our tetrahedra and boxes, a shape type the
-    /// worlds never make, and two shapes on one body (which must never pair).
+    /// worlds never make, and two shapes on one body (which must never pair); but a world that sweeps its dynamic
+    /// pairs itself keeps every pair of two tetrahedra out of the table.
     /// </summary>
     [Fact]
     public void Answers_every_pair_as_the_default_tree_filter_does()
@@ -42,11 +43,14 @@ public sealed class DistinctBodiesFilterTests
         {
             foreach (RigidBodyShape b in shapes)
             {
-                Assert.Equal(World.DefaultDynamicTreeFilter(a, b), DistinctBodiesFilter.Instance.Filter(a, b));
+                bool twoTetrahedra = a is TetrahedronShape && b is TetrahedronShape;
+                Assert.Equal(World.DefaultDynamicTreeFilter(a, b), DistinctBodiesFilter.WithDynamicPairs.Filter(a, b));
+                Assert.Equal(World.DefaultDynamicTreeFilter(a, b) && !twoTetrahedra, DistinctBodiesFilter.Instance.Filter(a, b));
             }
         }
 
         Assert.False(DistinctBodiesFilter.Instance.Filter(shapes[4], shapes[5]));
         Assert.True(DistinctBodiesFilter.Instance.Filter(shapes[0], shapes[2]));
+        Assert.False(DistinctBodiesFilter.Instance.Filter(shapes[0], shapes[1]));
     }
 }

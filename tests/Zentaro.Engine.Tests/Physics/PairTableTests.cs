@@ -8,9 +8,10 @@ public sealed class PairTableTests
 {
     private const float Dt = 1f / 60f;
 
-    private static (Vector3, Quaternion)[] Play(bool fitsPairTable, List<(int Slots, int Pairs)> tables, bool prunesStalePairs = true, List<ulong>? states = null)
+    // The table's own machinery is seen with the dynamic pairs in it, as Jitter2 keeps them.
+    private static (Vector3, Quaternion)[] Play(bool fitsPairTable, List<(int Slots, int Pairs)> tables, bool prunesStalePairs = true, List<ulong>? states = null, bool sweepsDynamicPairs = false, bool multithreaded = false)
     {
-        using var world = new PhysicsWorld { FitsPairTable = fitsPairTable, PrunesStalePairs = prunesStalePairs };
+        using var world = new PhysicsWorld(multithreaded) { FitsPairTable = fitsPairTable, PrunesStalePairs = prunesStalePairs, SweepsDynamicPairs = sweepsDynamicPairs };
         var pieces = CubeFragments.FullBoardBurst(world);
         for (int s = 0; s < 200; s++)
         {
@@ -66,6 +67,28 @@ public sealed class PairTableTests
         Assert.All(pruned.Zip(unpruned), p => Assert.True(p.First.Pairs <= p.Second.Pairs, $"pruned {p.First} against {p.Second}"));
         Assert.True(pruned.Sum(t => t.Pairs) * 3 < unpruned.Sum(t => t.Pairs) * 2,
             $"over the burst {pruned.Sum(t => t.Pairs)} pair-steps pruned ahead against {unpruned.Sum(t => t.Pairs)}");
+    }
+
+    // Found each step by the world's own sweep or kept in Jitter2's table, the pairs that touch are the same, so every
+    // body takes the same pose and velocities after every step, on one thread and on the workers; and the table is
+    // left with the pairs that have a box, a small part of what it held.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sweeping_the_dynamic_pairs_plays_every_step_bit_for_bit_as_the_table_does(bool multithreaded)
+    {
+        var swept = new List<(int Slots, int Pairs)>();
+        var kept = new List<(int Slots, int Pairs)>();
+        var sweptStates = new List<ulong>();
+        var keptStates = new List<ulong>();
+
+        var sweptPoses = Play(fitsPairTable: true, swept, states: sweptStates, sweepsDynamicPairs: true, multithreaded: multithreaded);
+        var keptPoses = Play(fitsPairTable: true, kept, states: keptStates, sweepsDynamicPairs: false, multithreaded: multithreaded);
+
+        Assert.Equal(keptStates, sweptStates);
+        Assert.Equal(keptPoses, sweptPoses);
+        Assert.True(swept.Sum(t => t.Pairs) * 4 < kept.Sum(t => t.Pairs),
+            $"over the burst {swept.Sum(t => t.Pairs)} pair-steps left in the table against {kept.Sum(t => t.Pairs)}");
     }
 
     [Theory]
