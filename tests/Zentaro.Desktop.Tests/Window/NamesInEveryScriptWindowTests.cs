@@ -44,6 +44,8 @@ public sealed class NamesInEveryScriptWindowTests(DisplayFixture display)
         Assert.Empty(shown.Missing);
         Assert.Equal(0, shown.Boxes);
         Assert.True(shown.Glyphs > 0);
+        // Measuring and drawing texts laid out before allocates nothing.
+        Assert.Equal(0, shown.Allocated);
         // Nothing but the bundled font for the Latin name; the CJK name's glyphs come from another file.
         Assert.DoesNotContain(shown.Borrowed, b => "Zoë Łukasiewicz".Contains((char)b.Codepoint, StringComparison.Ordinal));
         Assert.Contains(shown.Borrowed, b => b.Codepoint == '李' && !b.Path.EndsWith("Nunito-Bold.ttf", StringComparison.Ordinal));
@@ -74,7 +76,7 @@ public sealed class NamesInEveryScriptWindowTests(DisplayFixture display)
         Assert.True(withBox > letters + 8, $"the name with the box is {withBox} pixels wide, the letters alone {letters}");
     }
 
-    private sealed record Shown(Color[] Pixels, int Width, List<Rectangle> NameRects, Rectangle FieldRect, int[] Missing, long Boxes, long Glyphs, List<(int Codepoint, string Path)> Borrowed);
+    private sealed record Shown(Color[] Pixels, int Width, List<Rectangle> NameRects, Rectangle FieldRect, int[] Missing, long Boxes, long Glyphs, List<(int Codepoint, string Path)> Borrowed, long Allocated);
 
     // The leaderboard panel with these names in its rows (and the name field above it holding the typed text), drawn
     // once the font's borrowed glyphs have arrived.
@@ -113,16 +115,28 @@ public sealed class NamesInEveryScriptWindowTests(DisplayFixture display)
             },
             session =>
             {
-                // The first frames place the rows and ask for the glyphs they lack, the next ones bring them.
-                Assert.True(GameFont.SystemFaces.Wait(TimeSpan.FromSeconds(60)), "the system's fonts were not read in time");
-                for (int frame = 0; frame < 8 || session.Font.Waiting; frame++)
-                {
-                    Assert.True(frame < 120, "the font still waits for glyphs after 120 frames");
-                    session.RunFrame(1 / 60f);
-                }
+                // The first frames place the rows and ask for the glyphs they lack; they arrive in a later one.
+                Assert.True(BorrowedGlyphs.SystemFaces.Wait(TimeSpan.FromSeconds(60)), "the system's fonts were not read in time");
+                for (int frame = 0; frame < 8; frame++) session.RunFrame(1 / 60f);
+                Assert.True(Eventually.Until(() => !session.Font.Waiting, () => session.RunFrame(1 / 60f)), "the font still waits for glyphs");
+                session.RunFrame(1 / 60f);
 
                 Color[]? pixels = null;
-                session.AfterDraw = () => pixels = Screen(Width, Height);
+                long allocated = -1;
+                // Copies of the names: a text seen before is known by its content, not by the string object.
+                string[] copies = [.. names.Select(n => new string((n ?? "").AsSpan()))];
+                session.AfterDraw = () =>
+                {
+                    pixels = Screen(Width, Height);
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    foreach (string name in copies)
+                    {
+                        var size = session.Font.Measure(name, 26);
+                        session.Font.Draw(name, new Vector2(Width - size.X, 0), 26, Color.Blank);
+                    }
+
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                };
                 session.Repaint();
                 session.AfterDraw = null;
                 var rects = new List<Rectangle>();
@@ -133,7 +147,7 @@ public sealed class NamesInEveryScriptWindowTests(DisplayFixture display)
                 }
 
                 var font = session.Font;
-                return new Shown(pixels!, Width, rects, UiLayout.Rect(field!, Width, Height), [.. font.Missing], font.BoxesDrawn, font.GlyphsDrawn, [.. font.Borrowed]);
+                return new Shown(pixels!, Width, rects, UiLayout.Rect(field!, Width, Height), [.. font.Missing], font.BoxesDrawn, font.GlyphsDrawn, [.. font.Borrowed], allocated);
             });
         Assert.NotNull(shown);
         if (Environment.GetEnvironmentVariable("ZENTARO_NAMES_PICTURE") is { Length: > 0 } picture && names.Length == Names.Length && typed.Length > 0)
@@ -147,9 +161,9 @@ public sealed class NamesInEveryScriptWindowTests(DisplayFixture display)
     // Skips (or fails under CI) when no font of this machine has glyphs for some code point of the names.
     private static void RequireFontsFor(string[] texts)
     {
-        Assert.True(GameFont.SystemFaces.Wait(TimeSpan.FromSeconds(60)), "the system's fonts were not read in time");
+        Assert.True(BorrowedGlyphs.SystemFaces.Wait(TimeSpan.FromSeconds(60)), "the system's fonts were not read in time");
         var bundled = FontFace.Read(Path.Combine(AssetsDirectory, "fonts", "Nunito-Bold.ttf"), 0, out _);
-        var faces = GameFont.SystemFaces.Result;
+        var faces = BorrowedGlyphs.SystemFaces.Result;
         var lacking = new SortedSet<string>(StringComparer.Ordinal);
         foreach (string text in texts)
         {
