@@ -48,11 +48,13 @@ internal static class ScalingBenchmarks
             foreach (bool multithreaded in (bool[])[false, true])
             {
                 var sums = new Dictionary<string, double>();
+                long swept = 0;
                 var result = Measure(alive, multithreaded, frames: 600, (scene, _) =>
                 {
                     foreach (var (phase, ms) in scene.Physics.LastStepPhases()) sums[phase] = sums.GetValueOrDefault(phase) + ms;
+                    swept += scene.Physics.SweptPairCount;
                 });
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Live} pieces, {(multithreaded ? "all threads" : "one thread")}: frame median {result.Median:F3} ms"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Live} pieces, {(multithreaded ? "all threads" : "one thread")}: frame median {result.Median:F3} ms; dynamic pairs whose boxes overlap {swept / 600}, pairs in Jitter2's table {result.Pairs}"));
                 foreach (var (phase, total) in sums) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {phase,-28}{total / 600:F3}"));
             }
         }

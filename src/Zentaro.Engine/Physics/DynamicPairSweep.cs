@@ -26,7 +26,7 @@ internal sealed class DynamicPairSweep
 
     private readonly Action<Rows> _sweepRows;
     private Box[] _boxes = new Box[256];
-    private float[] _minX = new float[256];
+    private float[] _keys = new float[256];
     private int[] _order = new int[256];
     private Box[] _sorted = new Box[256];
     private int _count;
@@ -56,7 +56,10 @@ internal sealed class DynamicPairSweep
         LastPairCount = _pairs;
     }
 
-    // Every body's box, then the boxes in the order of their lowest x.
+    // Every body's box, then the boxes in the order of their lowest point along the axis on which the boxes are
+    // spread the most (fragments fall, and a burst flies out towards the viewer): fewer boxes then share a stretch
+    // of the axis, and the sweep meets fewer pairs that only overlap along it. The boxes are kept with that axis
+    // first, the others after it.
     private void Gather(List<PhysicsBody> bodies)
     {
         _count = bodies.Count;
@@ -64,19 +67,31 @@ internal sealed class DynamicPairSweep
         {
             int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_count);
             _boxes = new Box[size];
-            _minX = new float[size];
+            _keys = new float[size];
             _order = new int[size];
             _sorted = new Box[size];
         }
 
+        var sum = System.Numerics.Vector3.Zero;
+        var squares = System.Numerics.Vector3.Zero;
         for (int i = 0; i < _count; i++)
         {
             _boxes[i] = Box.Of(bodies[i]);
-            _minX[i] = _boxes[i].Min.X;
+            var lowest = _boxes[i].Min;
+            sum += lowest;
+            squares += lowest * lowest;
+        }
+
+        var spread = (squares * _count) - (sum * sum);
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        for (int i = 0; i < _count; i++)
+        {
+            if (axis != 0) _boxes[i] = _boxes[i].TurnedTo(axis);
+            _keys[i] = _boxes[i].Min.X;
             _order[i] = i;
         }
 
-        Array.Sort(_minX, _order, 0, _count);
+        Array.Sort(_keys, _order, 0, _count);
         for (int p = 0; p < _count; p++) _sorted[p] = _boxes[_order[p]];
     }
 
@@ -103,7 +118,7 @@ internal sealed class DynamicPairSweep
 
     private readonly record struct Rows(int Start, int End);
 
-    // A body's shape and the box of its corners, grown by the margin.
+    // A body's shape and the box of its corners, grown by the margin; X is the sweep's axis once turned.
     private readonly struct Box
     {
         public readonly System.Numerics.Vector3 Min;
@@ -116,6 +131,11 @@ internal sealed class DynamicPairSweep
             Max = max;
             Shape = shape;
         }
+
+        /// <summary>The box with the given axis (1 y, 2 z) as its first and the others after it in turn.</summary>
+        public Box TurnedTo(int axis) => axis == 1
+            ? new Box(new(Min.Y, Min.Z, Min.X), new(Max.Y, Max.Z, Max.X), Shape)
+            : new Box(new(Min.Z, Min.X, Min.Y), new(Max.Z, Max.X, Max.Y), Shape);
 
         public static Box Of(PhysicsBody body)
         {
