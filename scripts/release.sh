@@ -50,7 +50,9 @@ trap 'rm -rf "$work"' EXIT
 published() {
   local rid="$1"
   if [ ! -d "$work/publish-$rid" ]; then
+    local start=$SECONDS
     scripts/publish.sh "$rid" "$work/publish-$rid" >&2
+    echo "release: published $rid in $((SECONDS - start)) s" >&2
     python3 scripts/third-party-notices.py src/Zentaro.Desktop/obj/project.assets.json "$dotnet_root" "$work/notices-$rid"
     if [ "$rid" = linux-x64 ]; then
       python3 scripts/third-party-notices.py --debian src/Zentaro.Desktop/obj/project.assets.json "$dotnet_root" "$work/notices-debian"
