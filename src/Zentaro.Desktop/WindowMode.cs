@@ -13,7 +13,10 @@ internal static class WindowMode
         var options = context.Options;
         if (options.ReplayPath is { } replayFile)
         {
-            return ReplayWindow.Run(replayFile, context.DataDirectory, options.ReplaySpeed, options.ReplayClose, options.FrameBudget, options.ScreenshotPath);
+            // Drawn and heard as the player set the game (palette, symbols, vsync, volumes); a replay window keeps
+            // none of its own changes, nor its place.
+            var shown = new Settings.LiveSettings(context.Settings, reducedMotionByDefault: context.Live.ReducedMotion);
+            return ReplayWindow.Run(replayFile, context.DataDirectory, options.ReplaySpeed, options.ReplayClose, options.FrameBudget, options.ScreenshotPath, shown);
         }
 
         // Compiles the physics code on a worker while the window opens; awaited before the run ends.

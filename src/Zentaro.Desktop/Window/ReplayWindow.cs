@@ -20,7 +20,8 @@ internal static class ReplayWindow
     /// <param name="closeAtEnd">Close the window a moment after the replay ends, its own game played out of sight first (the game's "Watch replay").</param>
     /// <param name="frames">Stop after this many window frames (null: when the window closes).</param>
     /// <param name="screenshotPath">After the last frame, save what the window shows to this PNG file.</param>
-    public static int Run(string path, string dataDirectory, int speed, bool closeAtEnd, long? frames, string? screenshotPath)
+    /// <param name="live">The display and sound settings the window follows (null: the defaults).</param>
+    public static int Run(string path, string dataDirectory, int speed, bool closeAtEnd, long? frames, string? screenshotPath, Settings.LiveSettings? live = null)
     {
         Replay? replay = null;
         string? problem = null;
@@ -36,7 +37,7 @@ internal static class ReplayWindow
 
         RaylibLog.Install();
         var playback = new ReplayPlayback(speed) { CloseAtEnd = closeAtEnd };
-        var windowOptions = new WindowRunOptions(Frames: frames, ScreenshotPath: screenshotPath, Playback: replay is null ? null : playback);
+        var windowOptions = new WindowRunOptions(Frames: frames, ScreenshotPath: screenshotPath, Playback: replay is null ? null : playback, Live: live);
         var folder = Directory.CreateTempSubdirectory("zentaro-replay-");
         GameSceneRefs? game = null;
         Scene? shown = null;

@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Zentaro.Desktop.Settings;
 using Zentaro.Desktop.Tests.Window;
+using Zentaro.Desktop.Window;
+using Zentaro.Game.Board;
 using Zentaro.Tests;
+using static Zentaro.Desktop.Tests.Window.WindowTestScenes;
 
 namespace Zentaro.Desktop.Tests.Program;
 
@@ -42,6 +46,40 @@ public sealed class WindowReplayTests(ProgramDisplayFixture display) : IClassFix
         // Watched in the window at 4x: 90 window frames play the 320 recorded ones, and the line is the replay's.
         string watched = await RunProgramAsync("--replay", Path.Combine(_dir, "data", file), "--replay-speed", "4", "--frames", "90", "--screenshot", Path.Combine(_dir, "watched.png"));
         Assert.Equal(replay.GetRawText(), JsonDocument.Parse(watched).RootElement.GetRawText());
+    }
+
+    [SkippableFact]
+    public async Task The_replay_window_draws_in_the_players_palette()
+    {
+        Requires.Display(display);
+        var line = JsonDocument.Parse(await RunProgramAsync("--headless", "--seed", "3", "--frames", "30")).RootElement;
+        string file = Path.Combine(_dir, "data", line.GetProperty("replayFile").GetString()!);
+        string shot = Path.Combine(_dir, "high-contrast.png");
+        await RunProgramAsync("--replay", file, "--frames", "40", "--screenshot", shot, "--Display:Palette=high-contrast");
+
+        // The window's camera as the game builds it (no banner strip in a replay): each cube's front face shows the
+        // high-contrast colour of the face the line names, not the standard one.
+        var camera = GameCamera();
+        var board = line.GetProperty("board").EnumerateArray().Select(e => Enum.Parse<DrawCubes.Face>(e.GetString()!)).ToArray();
+        var pixel = ReadImage(shot, out _, out _);
+        var wrong = new List<string>();
+        int compared = 0;
+        for (int c = 0; c < 5; c++)
+        {
+            for (int r = 0; r < 5; r++)
+            {
+                var face = board[(5 * c) + r];
+                var (highContrast, standard) = (FacePalettes.ColorOf(FacePaletteName.HighContrast, face), DrawCubes.FaceColor(face));
+                if (ShadeDistance(highContrast, standard) < 0.01f) continue;
+                compared++;
+                var (x, y) = CubeCentre(camera, c, r);
+                var seen = pixel(x, y);
+                if (ShadeDistance(seen, highContrast) >= ShadeDistance(seen, standard)) wrong.Add($"c {c} r {r} ({face}) at ({x}, {y}): {seen}");
+            }
+        }
+
+        Assert.True(compared >= 10, $"only {compared} cubes show a face whose colours differ");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [SkippableFact]

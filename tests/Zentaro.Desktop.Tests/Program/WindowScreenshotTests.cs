@@ -30,18 +30,15 @@ public sealed class WindowScreenshotTests(ProgramDisplayFixture display) : IClas
         Assert.Equal(25, board.Length);
         Assert.Equal(0, json.RootElement.GetProperty("piecesAlive").GetInt32());
 
-        // The window's camera as the game builds it: at (0, 0.9, −11), 55° at 540 × 960 (no banner strip: ads are off).
-        var scene = new Zentaro.Engine.Scene();
-        var camera = scene.CreateObject("Camera");
-        camera.Transform.Position = new System.Numerics.Vector3(0, 0.9f, -11);
-        var cam = camera.AddComponent(new Zentaro.Engine.Camera { FieldOfView = 55 });
+        // The window's camera as the game builds it (no banner strip: ads are off).
+        var camera = GameCamera();
         var pixel = ReadImage(shot, out _, out _);
         var wrong = new List<string>();
         for (int c = 0; c < 5; c++)
         {
             for (int r = 0; r < 5; r++)
             {
-                var (x, y) = PixelOf(cam, new System.Numerics.Vector3(1.1f * (c - 2), 1.1f * (r - 2), 0));
+                var (x, y) = CubeCentre(camera, c, r);
                 var seen = NearestFace(pixel(x, y));
                 if (seen != board[(5 * c) + r]) wrong.Add($"c {c} r {r} at ({x}, {y}): saw {seen}, JSON says {board[(5 * c) + r]}");
             }

@@ -46,6 +46,8 @@ public sealed class WatchReplayWindowTests(DisplayFixture display) : IDisposable
     public async Task Watch_replay_on_the_card_plays_the_game_just_played_while_the_game_stands_still()
     {
         Requires.Display(display);
+        // The replay window follows the player's display settings: without vsync it plays as fast as it draws.
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "Display": { "Vsync": false, "MaxFrameRate": 1000 } }""");
         using var viewer = new ReplayViewer(_dir, speed: 4, programAssembly: ProgramRun.ProgramPath);
         var (game, recording) = PlayToTheCard(viewer, 540, 960);
         string kept = recording.LastReplayPath!;

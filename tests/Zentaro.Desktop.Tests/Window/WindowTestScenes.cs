@@ -35,6 +35,17 @@ internal static class WindowTestScenes
         return o.AddComponent(new Camera { FieldOfView = fieldOfView });
     }
 
+    /// <summary>The window's camera as the game builds it at 540 × 960 with no banner strip: at (0, 0.9, −11), 55°.</summary>
+    public static Camera GameCamera()
+    {
+        var o = new Scene().CreateObject("Camera");
+        o.Transform.Position = new Vector3(0, 0.9f, -11);
+        return o.AddComponent(new Camera { FieldOfView = 55 });
+    }
+
+    /// <summary>The pixel at the centre of the board cube in column <paramref name="c"/> and row <paramref name="r"/> (0-4), seen by <paramref name="camera"/>.</summary>
+    public static (int X, int Y) CubeCentre(Camera camera, int c, int r) => PixelOf(camera, new Vector3(1.1f * (c - 2), 1.1f * (r - 2), 0));
+
     /// <summary>A board cube (the game's mesh: Blue −z, Red +z, Magenta +x, Cyan −x, Green +y, Yellow −y).</summary>
     public static SceneObject AddCube(Scene scene, Vector3 position, Vector3 euler)
     {
@@ -77,10 +88,9 @@ internal static class WindowTestScenes
     {
         var best = DrawCubes.Face.Yellow;
         float bestDistance = float.MaxValue;
-        var p = Normalised(pixel);
         foreach (var face in Enum.GetValues<DrawCubes.Face>())
         {
-            float d = Vector3.DistanceSquared(p, Normalised(DrawCubes.FaceColor(face)));
+            float d = ShadeDistance(pixel, DrawCubes.FaceColor(face));
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -97,6 +107,9 @@ internal static class WindowTestScenes
         var s = camera.WorldToScreenPoint(point);
         return ((int)MathF.Round(s.X), (int)MathF.Round(camera.ScreenSize.Y - s.Y));
     }
+
+    /// <summary>How far apart two colours are once both are scaled to the same brightness (0: the same hue and mix).</summary>
+    public static float ShadeDistance(Color a, Color b) => Vector3.DistanceSquared(Normalised(a), Normalised(b));
 
     private static Vector3 Normalised(Color c)
     {
