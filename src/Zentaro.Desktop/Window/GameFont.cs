@@ -146,7 +146,7 @@ internal sealed class GameFont : IDisposable
                 int drawn = 0;
                 foreach (int c in codepoints)
                 {
-                    if (c == '\r' || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format) continue;
+                    if (Invisible(c)) continue;
                     pen += Place(c, pen, line, ref waiting) + Spacing;
                     drawn++;
                 }
@@ -160,6 +160,11 @@ internal sealed class GameFont : IDisposable
 
         return new Layout([.. _placed], width, lines, waiting, _borrowed.Arrivals, _borrowed.Evictions);
     }
+
+    // Code points that only steer how others are drawn (joiners, direction and isolate marks, the variation
+    // selectors that ask for an emoji's or a text's look): nothing of theirs is drawn, and they take no room.
+    private static bool Invisible(int c) =>
+        c == '\r' || c is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format;
 
     private List<int> DisplayOrder(ReadOnlySpan<char> text)
     {

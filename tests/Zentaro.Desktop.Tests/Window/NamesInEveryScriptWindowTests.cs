@@ -63,10 +63,11 @@ public sealed class NamesInEveryScriptWindowTests(DisplayFixture display)
     public void A_code_point_no_font_has_is_drawn_as_a_box_and_the_rest_of_the_name_as_glyphs()
     {
         Requires.Display(display);
-        // A private-use code point of the last plane: no font gives it a glyph.
-        string unknown = "Zoë " + char.ConvertFromUtf32(0x10FFFD);
+        // A private-use code point of the last plane: no font gives it a glyph. The heart's variation selector
+        // (which asks for its emoji look) draws nothing, not a box.
+        string unknown = "Zoë \u2764\uFE0F " + char.ConvertFromUtf32(0x10FFFD);
         var shown = Show([unknown], "");
-        var plain = Show(["Zoë"], "");
+        var plain = Show(["Zoë \u2764\uFE0F"], "");
         var blank = Show([""], "");
 
         Assert.Equal([0x10FFFD], shown.Missing);
