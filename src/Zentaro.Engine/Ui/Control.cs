@@ -24,6 +24,18 @@ public abstract class Control : Widget
     /// <summary>Left (−1) or right (+1); false when the control has no use for it, so the focus moves instead.</summary>
     public virtual bool Adjust(int direction) => false;
 
+    /// <summary>
+    /// Down (+1) or up (−1), as a list steps from row to row; false when the control has no use for it (or is at
+    /// its end), so the focus moves instead.
+    /// </summary>
+    public virtual bool MoveSelection(int direction) => false;
+
+    /// <summary>
+    /// Where the control comes in its panel's focus order: lower first; controls of one order keep the order they
+    /// were made in.
+    /// </summary>
+    public int FocusOrder { get; set; }
+
     /// <summary>A click released over the control, <paramref name="across"/> the fraction of its width from the left.</summary>
     public virtual void PointerClick(float across) => Activate();
 

@@ -3,10 +3,10 @@ namespace Zentaro.Engine.Ui;
 /// <summary>
 /// Menus as a stack of panels: opening a panel hides the one below it, going back shows that one again with the
 /// focus where it was, closing empties the stack. The top panel's controls (those on objects below the panel's
-/// object, in creation order) share one keyboard focus: the menu actions move it (next and down forward,
-/// previous and up back, left and right when the control has no use for them), activate it, and go back. A text
-/// field with the focus takes the typing. Keys are read in the interface hook, so menus work while the scene
-/// stands paused.
+/// object, by <see cref="Control.FocusOrder"/> and then in creation order) share one keyboard focus: the menu
+/// actions move it (next forward, previous back; down and up, left and right when the control has no use for
+/// them), activate it, and go back. A text field with the focus takes the typing. Keys are read in the interface
+/// hook, so menus work while the scene stands paused.
 /// </summary>
 public sealed class PanelStack : Behaviour
 {
@@ -44,6 +44,13 @@ public sealed class PanelStack : Behaviour
     /// </summary>
     public bool Modal { get; set; } = true;
 
+    /// <summary>
+    /// True (menus): opening a panel shows it and hides the one below, leaving hides it. False: the stack only holds
+    /// the keyboard focus of panels that show and hide by themselves (the buttons around the board, a panel its own
+    /// buttons open and close).
+    /// </summary>
+    public bool HidesPanels { get; set; } = true;
+
     /// <summary>Called when the last panel leaves the stack (by going back from it, or by closing).</summary>
     public Action? Closed { get; set; }
 
@@ -56,8 +63,12 @@ public sealed class PanelStack : Behaviour
             if (ReferenceEquals(l.Panel, panel)) throw new InvalidOperationException($"The panel '{panel.Name}' is already open; go back to it instead.");
         }
 
-        if (Top is { } below) below.SetActive(false);
-        panel.SetActive(true);
+        if (HidesPanels)
+        {
+            if (Top is { } below) below.SetActive(false);
+            panel.SetActive(true);
+        }
+
         _levels.Add(new Level(panel));
         SetFocus(FirstFocusable(+1, from: -1));
     }
@@ -66,11 +77,11 @@ public sealed class PanelStack : Behaviour
     public void Back()
     {
         if (_levels.Count == 0) return;
-        _levels[^1].Panel.SetActive(false);
+        if (HidesPanels) _levels[^1].Panel.SetActive(false);
         _levels.RemoveAt(_levels.Count - 1);
         if (Top is { } below)
         {
-            below.SetActive(true);
+            if (HidesPanels) below.SetActive(true);
             return;
         }
 
@@ -82,7 +93,11 @@ public sealed class PanelStack : Behaviour
     public void Close()
     {
         if (_levels.Count == 0) return;
-        foreach (var l in _levels) l.Panel.SetActive(false);
+        if (HidesPanels)
+        {
+            foreach (var l in _levels) l.Panel.SetActive(false);
+        }
+
         _levels.Clear();
         Input.TextCaptured = false;
         Closed?.Invoke();
@@ -124,8 +139,10 @@ public sealed class PanelStack : Behaviour
 
         // A held key goes on moving the focus, sliding or erasing at the system's repeat rate.
         if (Modal && input.GetCommandDown(MenuCommand.Back)) Back();
-        else if (input.GetCommandDownOrRepeat(MenuCommand.Next) || input.GetCommandDownOrRepeat(MenuCommand.Down)) MoveFocus(+1);
-        else if (input.GetCommandDownOrRepeat(MenuCommand.Previous) || input.GetCommandDownOrRepeat(MenuCommand.Up)) MoveFocus(-1);
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Next)) MoveFocus(+1);
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Previous)) MoveFocus(-1);
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Down)) Vertically(focused, +1);
+        else if (input.GetCommandDownOrRepeat(MenuCommand.Up)) Vertically(focused, -1);
         else if (input.GetCommandDownOrRepeat(MenuCommand.Left)) Sideways(focused, -1);
         else if (input.GetCommandDownOrRepeat(MenuCommand.Right)) Sideways(focused, +1);
         else if (input.GetCommandDown(MenuCommand.Activate)) focused?.Activate();
@@ -134,6 +151,11 @@ public sealed class PanelStack : Behaviour
     private void Sideways(Control? focused, int direction)
     {
         if (focused is null || !focused.Adjust(direction)) MoveFocus(direction);
+    }
+
+    private void Vertically(Control? focused, int direction)
+    {
+        if (focused is null || !focused.MoveSelection(direction)) MoveFocus(direction);
     }
 
     private void SetFocus(int index)
@@ -157,8 +179,8 @@ public sealed class PanelStack : Behaviour
 
     private static bool CanFocus(Control c) => c.Interactable && c.SceneObject.ActiveInScene;
 
-    // The controls on the showing panel, in creation order, whether they can take the focus now or not, so a
-    // focus index stays put while a control is briefly hidden.
+    // The controls on the showing panel in focus order, whether they can take the focus now or not, so a focus
+    // index stays put while a control is briefly hidden.
     private List<Control> Controls()
     {
         _controls.Clear();
@@ -168,7 +190,11 @@ public sealed class PanelStack : Behaviour
             if (!IsWithin(o, top)) continue;
             foreach (var c in o.Components)
             {
-                if (c is Control control) _controls.Add(control);
+                if (c is not Control control) continue;
+                // Placed after every control of its order or a lower one: a stable insertion, as the list is short.
+                int at = _controls.Count;
+                while (at > 0 && _controls[at - 1].FocusOrder > control.FocusOrder) at--;
+                _controls.Insert(at, control);
             }
         }
 

@@ -13,8 +13,10 @@ public interface IListRow
 /// lands on a new list position the list calls <see cref="IListRow.UpdateItem"/> on the row's behaviour. Only
 /// positions 0 to <see cref="MaxRows"/> − 1 are ever placed; a row that would land outside them is hidden instead.
 /// The widget's own rectangle is the visible window of the list; the host clips the rows' widgets to it.
+/// With the keyboard focus, down and up move a selected row through the list, scrolling it into view; past either
+/// end they move the focus on. The pointer scrolls it by dragging and with the wheel, never as a control.
 /// </summary>
-public sealed class ScrollList : Widget
+public sealed class ScrollList : Control
 {
     private readonly List<RowSlot> _rows = [];
     private readonly HashSet<Widget> _rowWidgets = [];
@@ -37,6 +39,9 @@ public sealed class ScrollList : Widget
 
     /// <summary>The farthest the list can scroll.</summary>
     public float MaxScroll => Math.Max(0, (PositionCount * RowHeight) - Size.Y);
+
+    /// <summary>The list position the keys selected, or −1 before they selected one.</summary>
+    public int Selected { get; private set; } = -1;
 
     /// <summary>The row objects, in the order they were added.</summary>
     public IEnumerable<SceneObject> Rows => _rows.Select(static r => r.Row);
@@ -89,6 +94,23 @@ public sealed class ScrollList : Widget
         Layout();
     }
 
+    /// <summary>Selects the next (+1) or previous (−1) position and scrolls it into view; false past either end.</summary>
+    public override bool MoveSelection(int direction)
+    {
+        int count = PositionCount;
+        int next = Selected < 0 || Selected >= count
+            ? (direction > 0 ? FirstInView() : -1)
+            : Selected + Math.Sign(direction);
+        if (next < 0 || next >= count) return false;
+        Selected = next;
+        float top = next * RowHeight;
+        if (top < ScrollPosition) ScrollTo(top);
+        else if (top + RowHeight > ScrollPosition + Size.Y) ScrollTo(top + RowHeight - Size.Y);
+        return true;
+    }
+
+    private int FirstInView() => RowHeight > 0 ? (int)MathF.Ceiling((ScrollPosition - 0.5f) / RowHeight) : 0;
+
     /// <summary>Asks every placed row to show its position again (after the entries changed).</summary>
     public void Refresh() => Layout(force: true);
 
@@ -105,6 +127,7 @@ public sealed class ScrollList : Widget
         _lastLayoutFrame = frame;
 
         ScrollPosition = Math.Clamp(ScrollPosition, 0, MaxScroll);
+        if (Selected >= PositionCount) Selected = PositionCount - 1;
         int first = RowHeight > 0 ? (int)MathF.Floor(ScrollPosition / RowHeight) : 0;
         int n = _rows.Count;
         for (int k = 0; k < n; k++)
