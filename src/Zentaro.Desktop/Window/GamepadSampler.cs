@@ -7,7 +7,9 @@ namespace Zentaro.Desktop.Window;
 /// Reads the first gamepad Raylib knows into the scene's input as the pad's keys (<see cref="Key.PadUp"/> …), so
 /// its buttons mean what the input map binds them to and replays record them like the keyboard. The left stick
 /// presses the d-pad's keys when pushed past half way (and lets go below a third, so a shaky thumb does not
-/// chatter); a held direction repeats like a held key.
+/// chatter); a held direction repeats like a held key. Raylib reads the pad's state once a frame; on Linux the
+/// pad's own events are read too (<see cref="PadDevice"/>, <see cref="PadPresses"/>), so that a button pressed and
+/// released between two frames still goes down and comes up in the next one, as a quick key press does.
 /// </summary>
 internal sealed class GamepadSampler
 {
@@ -29,6 +31,11 @@ internal sealed class GamepadSampler
     private readonly bool[] _held = new bool[Buttons.Length];
     private readonly float[] _heldFor = new float[Buttons.Length];
     private readonly bool[] _wentDown = new bool[Buttons.Length];
+    private readonly bool[] _down = new bool[Buttons.Length];
+    private readonly bool[] _polledDown = new bool[Buttons.Length];
+    private readonly PadPresses _presses = new(Buttons.Length);
+    private PadDevice? _device;
+    private string? _deviceOf;
     private bool _queueDowns = true;
     private bool _stickUp, _stickDown, _stickLeft, _stickRight;
 
@@ -57,6 +64,8 @@ internal sealed class GamepadSampler
             return;
         }
 
+        FindDevice();
+
         float x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
         float y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
         _stickLeft = Pushed(_stickLeft, -x);
@@ -67,7 +76,8 @@ internal sealed class GamepadSampler
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (button, key) = Buttons[i];
-            bool down = Raylib.IsGamepadButtonDown(Pad, button) || key switch
+            bool pressed = Raylib.IsGamepadButtonDown(Pad, button);
+            _down[i] = pressed || key switch
             {
                 Key.PadUp => _stickUp,
                 Key.PadDown => _stickDown,
@@ -75,12 +85,44 @@ internal sealed class GamepadSampler
                 Key.PadRight => _stickRight,
                 _ => false,
             };
-            Feed(input, i, key, down, deltaTime);
+            _polledDown[i] = pressed && !_held[i];
         }
+
+        if (_device is not null && !_device.Read(_presses))
+        {
+            // Unplugged: the next pad is looked for again.
+            _device.Dispose();
+            _device = null;
+            _deviceOf = null;
+        }
+
+        var tapped = _presses.EndFrame(_polledDown, _down);
+        for (int i = 0; i < Buttons.Length; i++) Feed(input, i, Buttons[i].Key, _down[i], deltaTime, tapped[i]);
     }
 
-    private void Feed(InputState? input, int i, Key key, bool down, float deltaTime)
+    // The pad's event device, looked for once each time a pad comes.
+    private void FindDevice()
     {
+        if (_deviceOf is not null) return;
+        string name = Raylib.GetGamepadName_(Pad) ?? "";
+        _deviceOf = name;
+        _device?.Dispose();
+        _device = PadDevice.Open(name);
+        if (_device is null) PadDevice.Unavailable(name);
+        else Log.Info($"The pad '{name}' is read from {_device.Path} as well: presses shorter than a frame count.");
+    }
+
+    private void Feed(InputState? input, int i, Key key, bool down, float deltaTime, bool tapped)
+    {
+        if (tapped && !down && !_held[i])
+        {
+            // Down and up in one frame, as a key pressed and released between two frames is.
+            _wentDown[i] = true;
+            if (_queueDowns) input?.QueueKeyDown(key);
+            input?.QueueKeyUp(key);
+            return;
+        }
+
         if (down && !_held[i])
         {
             _wentDown[i] = true;
@@ -113,6 +155,8 @@ internal sealed class GamepadSampler
             if (_held[i]) input?.QueueKeyUp(Buttons[i].Key);
             _held[i] = false;
         }
+
+        _deviceOf = null;
 
         _stickUp = _stickDown = _stickLeft = _stickRight = false;
     }
