@@ -108,7 +108,7 @@ public sealed record CommandLine
         new("--games", "G", "headless: the bot presses try-again until G games are played", (c, v) => c with { Games = (int)Whole("--games", v, 1, 100000) }),
         new("--data-dir", "DIR", "where the score file, the log and the local services' database live", (c, v) => c with { DataDirectory = NonEmptyPath("--data-dir", v) }),
         new("--screenshot", "FILE", "window: save what it shows after the last frame (with --frames N) as PNG", (c, v) => c with { ScreenshotPath = ScreenshotFile(v) }),
-        new("--script", "STEPS", "scripted input, in the window or headless: steps separated by ';' (below)", (c, v) => c with { InputScript = CheckScript(v) }),
+        new("--script", "STEPS", "scripted input, in the window or headless: steps separated by ';' (below), or @FILE: steps one a line or by ';', '#' to the end of a line a comment", (c, v) => c with { InputScript = CheckScript(v) }),
         new("--record-frames", "DIR", "window: play on a fixed 1/60 s step and save every fifth frame into DIR as numbered PNGs (with --frames N)", (c, v) => c with { RecordFramesDirectory = NonEmptyPath("--record-frames", v) }),
         new("--export-sounds", "DIR", "write the synthesised sounds as WAV files into DIR, then exit", (c, v) => c with { ExportSoundsDirectory = Folder("--export-sounds", v) }),
         new("--physics-threads", "N", "threads the physics may use while many pieces fly (1: one); any N plays the same game", (c, v) => c with { PhysicsThreads = (int)Whole("--physics-threads", v, 1, 256) }),
@@ -328,10 +328,25 @@ public sealed record CommandLine
 
     private static string CheckScript(string value)
     {
+        string steps = value;
+        if (value.StartsWith('@'))
+        {
+            string path = value[1..];
+            if (path.Length == 0) throw new UsageException("--script '@' names no file.");
+            try
+            {
+                steps = System.Text.Encoding.UTF8.GetString(Engine.SmallFile.ReadAllBytes(path, Runs.InputScript.MaxFileBytes));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                throw new UsageException($"--script '{value}': the file cannot be read: {e.Message}.");
+            }
+        }
+
         try
         {
-            Runs.InputScript.Parse(value);
-            return value;
+            Runs.InputScript.Parse(steps);
+            return steps;
         }
         catch (FormatException e)
         {

@@ -48,14 +48,15 @@ internal sealed class GameSession : IAsyncDisposable
     /// without them and says so once.
     /// </summary>
     /// <param name="localServices">False: never start the embedded services (the data directory cannot take their database).</param>
-    public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen, bool localServices = true)
+    /// <param name="browser">What opens web addresses; null: the system's browser.</param>
+    public static async Task<GameSession> CreateAsync(int seed, GameSettings settings, string dataDirectory, IAudioBackend? audio, ScreenArea screen, bool localServices = true, Game.Platform.IExternalBrowser? browser = null)
     {
         settings = settings with { DataDirectory = dataDirectory };
         ServiceClients? clients = null;
         EmbeddedStart? embedded = null;
         try
         {
-            if (localServices || !settings.NeedsEmbeddedServices) (clients, embedded) = OnlineServices.Start(settings);
+            if (localServices || !settings.NeedsEmbeddedServices) (clients, embedded) = OnlineServices.Start(settings, browser);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -24,10 +24,14 @@ internal sealed class InputScript
     /// <summary>The pointer of one frame: where it is (null: the script leaves it alone), whether it is down, the wheel.</summary>
     public readonly record struct PointerStep(Vector2? Position, bool Down, float Wheel);
 
+    /// <summary>The largest script file read (--script @FILE).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Steps separated by ';' or by line ends; from a '#' to the end of its line is a comment.</summary>
     public static InputScript Parse(string text)
     {
         var script = new InputScript();
-        foreach (var raw in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var raw in Steps(text))
         {
             int colon = raw.IndexOf(':');
             int at = raw.LastIndexOf('@');
@@ -58,6 +62,16 @@ internal sealed class InputScript
         }
 
         return script;
+    }
+
+    private static IEnumerable<string> Steps(string text)
+    {
+        foreach (var line in text.Split('\n'))
+        {
+            int hash = line.IndexOf('#');
+            var code = hash < 0 ? line : line[..hash];
+            foreach (var step in code.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) yield return step;
+        }
     }
 
     /// <summary>The scripted pointer at <paramref name="frame"/>.</summary>

@@ -39,7 +39,8 @@ public static class OnlineServices
     /// answered once they serve.
     /// </summary>
     /// <exception cref="System.Net.Sockets.SocketException">The embedded services cannot have a loopback socket.</exception>
-    public static (ServiceClients Clients, EmbeddedStart? Embedded) Start(GameSettings settings)
+    /// <param name="browser">What opens web addresses (the store, an ad, the leaderboard's page); null: the system's browser.</param>
+    public static (ServiceClients Clients, EmbeddedStart? Embedded) Start(GameSettings settings, IExternalBrowser? browser = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         string dataDirectory = settings.DataDirectory ?? GamePaths.PersistentDataPath;
@@ -62,7 +63,7 @@ public static class OnlineServices
 
         var http = HttpTransport.Shared;
         var mainThread = new MainThreadQueue();
-        var browser = new SystemBrowser();
+        browser ??= new SystemBrowser();
         var leaderboard = new WebLeaderboardClient(http, Pick(settings.WebLeaderboard), accessCode, mainThread);
         var plain = new HttpClientAdapter(http);
         var games = new GamesServiceClient(http, Pick(settings.GamesService), settings.PlayerName, dataDirectory, mainThread);

@@ -12,6 +12,7 @@ namespace Zentaro.Desktop.Window;
 internal sealed class AdBannerStrip(DesktopAds ads, GameFont font)
 {
     private static readonly Color Backdrop = new(8, 9, 18, 255);
+    private static readonly Color FocusColour = new(255, 196, 70, 255);
     private bool _pressed;
 
     /// <summary>The strip's height in pixels: the banner's height while it shows, else 0.</summary>
@@ -48,7 +49,8 @@ internal sealed class AdBannerStrip(DesktopAds ads, GameFont font)
         return inside || _pressed;
     }
 
-    public void Draw(int width, int height)
+    /// <summary>Draws the strip; <paramref name="focused"/>: with the keyboard focus's outline round the banner.</summary>
+    public void Draw(int width, int height, bool focused = false)
     {
         if (ads.VisibleBanner?.Ad is not { } ad) return;
         int h = Height;
@@ -68,5 +70,10 @@ internal sealed class AdBannerStrip(DesktopAds ads, GameFont font)
         var badgeRect = new Rectangle(r.X + r.Width - size.X - (pad * 1.6f), r.Y + pad * 0.6f, size.X + pad, size.Y + 2);
         Raylib.DrawRectangleRounded(badgeRect, 0.3f, 6, new Color(255, 214, 90, 255));
         font.Draw("Ad", new Vector2(badgeRect.X + (pad / 2), badgeRect.Y + 1), badge, new Color(40, 30, 10, 255));
+        if (focused)
+        {
+            float line = Math.Max(2, h * 0.05f);
+            Raylib.DrawRectangleLinesEx(new Rectangle(r.X + (line / 2), r.Y + (line / 2), r.Width - line, r.Height - line), line, FocusColour);
+        }
     }
 }

@@ -28,6 +28,9 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
     private Control? _focused;
     private double _time;
 
+    /// <summary>The control with the keyboard focus as the last frame drew it (the banner's is drawn by its strip).</summary>
+    public Control? Focused => _focused;
+
     /// <summary>The palette that plots and chips draw face colours in.</summary>
     public Settings.FacePaletteName Palette
     {
@@ -102,6 +105,23 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
 
             if (clip is not null) Raylib.EndScissorMode();
         }
+
+        if (_focused is ScrollList focusedList && focusedList.SceneObject.ActiveInScene) DrawListFocus(focusedList, width, height, scale);
+    }
+
+    // Over the rows: an outline round the list with the focus, and round the row it selected.
+    private void DrawListFocus(ScrollList list, int width, int height, float scale)
+    {
+        var r = UiLayout.Rect(list, width, height);
+        _menu.DrawFocus(r, scale, radius: 0.04f);
+        if (list.Selected < 0 || list.Selected >= list.PositionCount) return;
+        float rowHeight = list.RowHeight * scale;
+        float top = r.Y + (((list.Selected * list.RowHeight) - list.ScrollPosition) * scale);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        var row = new Rectangle(r.X + (6 * scale), top + (4 * scale), r.Width - (12 * scale), rowHeight - (8 * scale));
+        Raylib.DrawRectangleRounded(row, 0.25f, 8, new Color(255, 196, 70, 60));
+        _menu.DrawFocus(row, scale, radius: 0.25f);
+        Raylib.EndScissorMode();
     }
 
     private void DrawTexts3D(Scene scene, Camera camera, int width, int height)
@@ -141,6 +161,8 @@ internal sealed class HudRenderer(GameFont font, FlagPictures flags) : IDisposab
             case Button button:
                 DrawButton(button, rect, scale);
                 if (ReferenceEquals(_focused, button)) _menu.DrawFocus(rect, scale, radius: 0.5f);
+                break;
+            case Zentaro.Game.Services.BannerButton:
                 break;
             case Control control:
                 _menu.Draw(control, rect, scale, ReferenceEquals(Hovered, control), ReferenceEquals(Pressed, control), ReferenceEquals(_focused, control), _time);

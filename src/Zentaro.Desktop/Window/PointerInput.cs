@@ -128,7 +128,7 @@ internal sealed class PointerInput
         Control? best = null;
         foreach (var w in Visible(scene))
         {
-            if (w is not Control c || !c.Interactable || (_modal is not null && !_modal.Shows(c))) continue;
+            if (w is not Control c || c is ScrollList || !c.Interactable || (_modal is not null && !_modal.Shows(c))) continue;
             if (UiLayout.Contains(UiLayout.Rect(c, width, height), p) && (best is null || c.Layer >= best.Layer)) best = c;
         }
 

@@ -297,7 +297,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
         _hud.Palette = _renderer.Palette;
         _hud.Symbols = _renderer.Symbols;
         _hud.Draw(_view, camera, width, height);
-        _banner?.Draw(width, windowHeight);
+        _banner?.Draw(width, windowHeight, focused: _hud.Focused is Zentaro.Game.Services.BannerButton);
         _card?.Draw(width, windowHeight);
         if (_playback is { } playback) DrawReplayCaption(playback.Caption(), width, windowHeight);
         if (_toggles.Live.ShowFrameTime) _frameTime.Draw(height, UiLayout.Scale(width, height));

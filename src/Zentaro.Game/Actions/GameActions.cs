@@ -31,7 +31,7 @@ public static class GameActions
         new(GameAction.MenuDown, Menu, [Key.Down, Key.PadDown], MenuCommand.Down),
         new(GameAction.MenuLeft, Menu, [Key.Left, Key.PadLeft], MenuCommand.Left),
         new(GameAction.MenuRight, Menu, [Key.Right, Key.PadRight], MenuCommand.Right),
-        new(GameAction.MenuNext, Menu, [Key.Tab], MenuCommand.Next),
+        new(GameAction.MenuNext, Menu, [Key.Tab, Key.PadSelect], MenuCommand.Next),
         new(GameAction.MenuPrevious, Menu, [new(Key.Tab, KeyModifiers.Shift)], MenuCommand.Previous),
         new(GameAction.MenuActivate, Menu, [Key.Enter, Key.Space, Key.PadSouth], MenuCommand.Activate),
         new(GameAction.MenuBack, Menu, [Key.Escape, Key.PadEast, Key.PadStart], MenuCommand.Back),

@@ -27,6 +27,9 @@ public sealed class BoardCursor : Behaviour
     /// <summary>Whether the cursor is drawn: from the first cursor or turn action, or the pointer over a cube.</summary>
     public bool Shown { get; private set; }
 
+    /// <summary>True while the keys are another's (the buttons round the board hold the focus): the cursor then only follows the pointer.</summary>
+    public Func<bool>? KeysTaken { get; set; }
+
     /// <summary>The board-list entry of the cursor's cell (5 × column + row).</summary>
     public int Index => (5 * Column) + Row;
 
@@ -55,6 +58,7 @@ public sealed class BoardCursor : Behaviour
     public int Play(IReadOnlyList<SceneObject> cubes)
     {
         FollowPointer(cubes);
+        if (KeysTaken?.Invoke() == true) return -1;
 
         int dx = 0, dy = 0;
         if (Input.GetActionDownOrRepeat(GameAction.MoveCursorLeft)) dx--;

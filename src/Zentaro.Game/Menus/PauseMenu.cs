@@ -56,6 +56,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The leaderboard panel's object; while it shows during a game, the game stands still.</summary>
     public SceneObject? LeaderboardPanel;
 
+    /// <summary>What the back keys leave before the menu: while one of them holds those keys, the pause key is its.</summary>
+    public List<IHoldsBackKey> InFront { get; } = [];
+
     /// <summary>Whether losing the window's focus pauses the game.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
@@ -146,7 +149,17 @@ public sealed class PauseMenu : Behaviour
         }
 
         if (IsCountingDown) Count(input);
-        else if (!IsOpen && _closedFrame != Time.RealFrameCount && input.GetActionDown(GameAction.Pause)) Open();
+        else if (!IsOpen && _closedFrame != Time.RealFrameCount && input.GetActionDown(GameAction.Pause) && !PauseKeyTaken()) Open();
+    }
+
+    private bool PauseKeyTaken()
+    {
+        foreach (var holder in InFront)
+        {
+            if (holder.HoldsBackKey) return true;
+        }
+
+        return false;
     }
 
     private void Count(InputState input)

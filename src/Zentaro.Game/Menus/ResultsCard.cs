@@ -45,11 +45,13 @@ public sealed class ResultsCard : Behaviour
     /// <summary>Plays the game just played again (its kept replay).</summary>
     public Button? WatchButton;
 
-    /// <summary>Gives the card's buttons the keyboard focus while it shows.</summary>
-    public PanelStack? Stack;
+    /// <summary>The focus of the buttons round the board: on try-again while the card shows.</summary>
+    public ScreenFocus? Focus;
+
+    /// <summary>The try-again button beside the card, which has the focus when the card shows.</summary>
+    public Button? TryAgainButton;
 
     private ReplayWatch? _watch;
-    private PauseMenu? _menu;
 
     private readonly GameResults _results = new();
     private readonly List<Burst> _blowUp = [];
@@ -82,15 +84,12 @@ public sealed class ResultsCard : Behaviour
         _phase = Data.GameOver;
         _gameStart = Time.Time;
         _watch = Scene.FindComponent<ReplayWatch>();
-        _menu = Scene.FindComponent<PauseMenu>();
         WatchButton?.AddClickHandler(() => _watch?.WatchLastGame());
         Hide();
     }
 
-    // The card's keys are its own only while nothing is open in front of it, and not while a replay shows.
     protected override void OnInterface()
     {
-        if (Stack is not null) Stack.Enabled = _menu?.OpenPanel is null && _watch is not { Watching: true };
         if (WatchButton is not null && Card is { ActiveFlag: true }) WatchButton.Interactable = _watch is { CanWatch: true, LastGame: not null };
     }
 
@@ -114,13 +113,13 @@ public sealed class ResultsCard : Behaviour
     private void Show()
     {
         if (Card is null) return;
-        if (Stack is null) Card.SetActive(true);
-        else if (Stack.Count == 0) Stack.Open(Card);
+        Card.SetActive(true);
+        Focus?.Hold(TryAgainButton);
     }
 
     private void Hide()
     {
-        Stack?.Close();
+        if (Card is { ActiveFlag: true }) Focus?.Release();
         Card?.SetActive(false);
     }
 

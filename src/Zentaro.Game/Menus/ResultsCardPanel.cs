@@ -27,7 +27,7 @@ public static class ResultsCardPanel
 
     /// <summary>
     /// Creates the card's objects, hidden, and the behaviour that fills and shows them. The try-again button joins
-    /// the card (beside its "Watch replay"), so that the card's keyboard focus moves between the two.
+    /// the card (beside its "Watch replay"), and has the keyboard focus when the card shows.
     /// </summary>
     public static ResultsCard Build(Scene scene, SceneObject? tryAgain = null)
     {
@@ -75,7 +75,6 @@ public static class ResultsCardPanel
             }
         }
 
-        var stack = scene.CreateObject("ResultsFocus").AddComponent(new PanelStack { Modal = false });
         card.SetActive(false);
 
         // The behaviour stands beside the card: it must run while the card is hidden.
@@ -90,7 +89,7 @@ public static class ResultsCardPanel
             LinesText = lines,
             CurvePlot = curve,
             WatchButton = watch,
-            Stack = stack,
+            TryAgainButton = tryAgain?.GetComponent<Button>(),
         });
     }
 

@@ -24,6 +24,12 @@ public interface IBannerView
 
     /// <summary>Shows the view (its ad appears once it has loaded).</summary>
     void Show();
+
+    /// <summary>Whether the view shows an ad now (loaded, shown, and ads on).</summary>
+    bool Showing { get; }
+
+    /// <summary>Opens the ad shown, as a click on it does; nothing while none shows.</summary>
+    void Press();
 }
 
 /// <summary>A full-screen ad. Showing one that has not loaded does nothing.</summary>

@@ -96,6 +96,7 @@ public static class DailyBoardTab
         view.SetActive(false);
 
         var tab = canvas.CreateChild("TodayButton").AddButton("Today", new Vector2(186, 362), new Vector2(104, 46), PanelStyle.Slate, fontSize: 24, layer: BaseLayer + 3);
+        tab.FocusOrder = -1;
         behaviour.RowsText = rows;
         behaviour.ProblemText = problem;
         behaviour.Title = title;
@@ -130,6 +131,9 @@ public static class DailyBoardTab
         }
 
         today.OtherTabs = [web, games];
+        // The lists under the day's view take no keyboard focus while it covers them.
+        if (canvas.GetComponent<GamesServiceTab>() is { } tabs)
+            today.Covered = [.. new[] { tabs.WebList, tabs.GamesList }.OfType<SceneObject>()];
         web.AddClickHandler(today.Close);
         games.AddClickHandler(today.Close);
     }

@@ -9,6 +9,7 @@ using Zentaro.Game.Menus;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Replays;
 using Zentaro.Game.Rules;
+using Zentaro.Game.Services;
 using Zentaro.Game.State;
 
 namespace Zentaro.Game.SceneParts;
@@ -159,6 +160,15 @@ public static class GameSceneBuilder
         var settingsPage = SettingsPageBuilder.Build(scene, pause, stats);
         panel?.OpenButton.AddClickHandler(pause.Menu.LeaderboardOpened);
         panel?.CloseButton.AddClickHandler(pause.Menu.LeaderboardClosed);
+
+        // Keys and the pad reach every button round the board, and the leaderboard's tabs, list and buttons.
+        var screen = ScreenButtons.Build(scene, pause.Menu, replayWatch,
+            [results.Card, panel?.OpenButton.SceneObject, scene.FindComponent<GitHubVersionReader>()?.GoToStoreBtn,
+                scene.FindComponent<ModeShortcut>()?.Button?.SceneObject, scene.FindComponent<SettingsShortcut>()?.Button?.SceneObject],
+            scene.FindComponent<Admob>());
+        results.Focus = screen;
+        board.Cursor.KeysTaken = () => screen.HasKeys;
+        if (panel is not null) LeaderboardPanel.AddFocus(scene, panel, pause.Menu, replayWatch);
 
         AudioSource?[] sounds = [board.MakeTickSoundSource, board.MakeScoreSoundSource, board.GlassShutterSound, board.DoubleSound, board.SwipeSound, board.TimeRuningOutSound];
         TokenDisplay[] tokenDisplays =

@@ -36,6 +36,8 @@ public static class GamesServicePanelTab
         Button Tab(string name, string caption, float x) => canvas.CreateChild(name).AddButton(caption, new Vector2(panel.Offset.X + x, tabY), new Vector2(tabWidth - 6, 48), Color.White, fontSize: 24, layer: layer, anchor: panel.Anchor);
         var webTab = Tab("WebTab", "Web", -(tabWidth / 2) - 2);
         var gamesTab = Tab("GamesServiceTab", Caption, (tabWidth / 2) + 2);
+        // The tabs come first in the panel's keyboard focus.
+        webTab.FocusOrder = gamesTab.FocusOrder = -2;
 
         var listObject = canvas.CreateChild("GamesServiceList");
         var list = listObject.AddComponent(new ScrollList

@@ -91,9 +91,26 @@ public static class LeaderboardPanel
         listObject.AddComponent(new LeaderboardListRows { List = list, EmptyNote = empty });
 
         var close = canvasObject.CreateChild("CloseLeaderboardButton").AddButton("Close", new Vector2(0, -390), new Vector2(220, 56), PanelStyle.Red, fontSize: 30, layer: BaseLayer + 4);
+        // The focus goes through the tabs first, then the list, then the buttons along the bottom.
+        close.FocusOrder = 1;
 
         var open = scene.CreateObject("LeaderboardButton").AddButton("Leaderboard", new Vector2(0, 92), new Vector2(240, 60), PanelStyle.Blue, layer: 10, anchor: Anchor.Bottom);
 
         return new LeaderboardPanelRefs(canvasObject, list, rows, close, open);
+    }
+
+    /// <summary>
+    /// Gives the panel the keyboard focus while it shows (<see cref="PanelFocus"/>): its tabs, its list, its buttons;
+    /// the back keys close it as its close button does. Made once every tab of the panel exists.
+    /// </summary>
+    public static PanelFocus AddFocus(Scene scene, LeaderboardPanelRefs panel, PauseMenu menu, Replays.ReplayWatch watch)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(menu);
+        var stack = scene.CreateObject("LeaderboardFocusStack").AddComponent(new PanelStack { Modal = false, HidesPanels = false });
+        var focus = scene.CreateObject("LeaderboardFocus").AddComponent(new PanelFocus { Stack = stack, Panel = panel.Canvas, CloseButton = panel.CloseButton, Menu = menu, Watch = watch });
+        menu.InFront.Add(focus);
+        return focus;
     }
 }

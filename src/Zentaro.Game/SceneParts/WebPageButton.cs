@@ -33,6 +33,7 @@ public static class WebPageButton
         var o = scene.CreateObject("WebPageButton");
         o.Parent = panel.Canvas;
         var button = o.AddButton(Caption, new Vector2(118, close.Offset.Y), close.Size, PanelStyle.Blue, fontSize: 26, layer: close.Layer, anchor: close.Anchor);
+        button.FocusOrder = close.FocusOrder;
         button.AddClickHandler(() =>
         {
             if (WebPageLink.For(services.WebPage, Data.LocalUserName) is { } address)

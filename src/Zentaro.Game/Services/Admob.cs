@@ -26,6 +26,9 @@ public sealed class Admob : Behaviour
     /// <summary>The banner view made at creation.</summary>
     public IBannerView? Banner { get; private set; }
 
+    /// <summary>The banner's place in the focus of the buttons round the board: it takes the focus while an ad shows.</summary>
+    public Engine.Ui.Control? BannerControl;
+
     protected override void Start()
     {
         showBannerAd();
@@ -35,6 +38,7 @@ public sealed class Admob : Behaviour
 
     protected override void Update()
     {
+        if (BannerControl is not null) BannerControl.Interactable = Banner is { Showing: true };
         if (Data.ADMOBCOUNTER > Data.ADMOBDISPLAY)
         {
             interstitial?.Show();

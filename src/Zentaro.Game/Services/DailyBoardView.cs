@@ -49,6 +49,9 @@ public sealed class DailyBoardView : Behaviour
     /// <summary>Watches the chosen player's best replay of the day.</summary>
     public Button? WatchButton;
 
+    /// <summary>What the view covers (the other tabs' lists): their controls take no keyboard focus while it shows.</summary>
+    public IReadOnlyList<SceneObject> Covered = [];
+
     private static readonly Color Active = new(0.15f, 0.65f, 0.35f, 1);
     private static readonly Color Idle = new(0.22f, 0.24f, 0.36f, 1);
 
@@ -93,6 +96,7 @@ public sealed class DailyBoardView : Behaviour
         View.SetActive(true);
         if (TabButton is not null) TabButton.Color = Active;
         foreach (var other in OtherTabs) other.Color = Idle;
+        CoveredTakeFocus(false);
         Ask();
     }
 
@@ -101,12 +105,39 @@ public sealed class DailyBoardView : Behaviour
     {
         View?.SetActive(false);
         if (TabButton is not null) TabButton.Color = Idle;
+        CoveredTakeFocus(true);
     }
 
     /// <summary>
     /// Fetches the chosen player's best replay of the day into the data directory's "replays/watched" folder and
     /// watches it (the file is named by the day and the rank, never by the player's name).
     /// </summary>
+    private void CoveredTakeFocus(bool take)
+    {
+        if (Covered.Count == 0) return;
+        foreach (var o in Scene.Objects)
+        {
+            if (!IsUnder(o)) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is Control control) control.Interactable = take;
+            }
+        }
+    }
+
+    private bool IsUnder(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            foreach (var covered in Covered)
+            {
+                if (ReferenceEquals(p, covered)) return true;
+            }
+        }
+
+        return false;
+    }
+
     public void WatchChosen()
     {
         int i = ReplayChoice?.Index ?? 0;

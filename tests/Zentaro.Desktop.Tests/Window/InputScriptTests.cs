@@ -27,6 +27,21 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_script_file_holds_the_steps_one_a_line_with_comments_and_reads_as_the_same_steps()
+    {
+        using var dir = new Zentaro.Tests.TempDirectory();
+        string file = Path.Combine(dir.Path, "steps.txt");
+        File.WriteAllText(file, "# a comment line\nclick:270,700@30   # a comment after a step\n\nswipe:10,20>70,20@40; wheel:-2@60\r\npause:5@70\n");
+        var fromFile = InputScript.Parse(CommandLine.Parse(["--script", "@" + file]).InputScript!);
+        var inline = InputScript.Parse("click:270,700@30; swipe:10,20>70,20@40; wheel:-2@60; pause:5@70");
+        for (long f = 25; f < 80; f++)
+        {
+            Assert.Equal(inline.PointerAt(f), fromFile.PointerAt(f));
+            Assert.Equal(inline.PausedAt(f), fromFile.PausedAt(f));
+        }
+    }
+
+    [Fact]
     public void Key_and_text_steps_enter_as_queued_input_with_the_chord_modifiers_around_the_key()
     {
         using var scene = new Scene();

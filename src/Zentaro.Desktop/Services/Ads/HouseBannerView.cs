@@ -44,6 +44,15 @@ public sealed class HouseBannerView : IBannerView
         NoteAppearance();
     }
 
+    /// <inheritdoc />
+    public bool Showing => ReferenceEquals(_ads.VisibleBanner, this);
+
+    /// <inheritdoc />
+    public void Press()
+    {
+        if (Showing && Ad is { } ad) _ads.Click(ad);
+    }
+
     private void NoteAppearance()
     {
         if (ReferenceEquals(_ads.VisibleBanner, this)) _ads.BannerAppeared();
