@@ -43,6 +43,14 @@ public sealed class ScrollList : Control
     /// <summary>The list position the keys selected, or −1 before they selected one.</summary>
     public int Selected { get; private set; } = -1;
 
+    /// <summary>Told of the position the keys select.</summary>
+    public Action<int>? SelectionChanged { get; set; }
+
+    /// <summary>What Enter on the list does (with its selected position); nothing when not set.</summary>
+    public Action? Activated { get; set; }
+
+    public override void Activate() => Activated?.Invoke();
+
     /// <summary>The row objects, in the order they were added.</summary>
     public IEnumerable<SceneObject> Rows => _rows.Select(static r => r.Row);
 
@@ -103,6 +111,7 @@ public sealed class ScrollList : Control
             : Selected + Math.Sign(direction);
         if (next < 0 || next >= count) return false;
         Selected = next;
+        SelectionChanged?.Invoke(next);
         float top = next * RowHeight;
         if (top < ScrollPosition) ScrollTo(top);
         else if (top + RowHeight > ScrollPosition + Size.Y) ScrollTo(top + RowHeight - Size.Y);

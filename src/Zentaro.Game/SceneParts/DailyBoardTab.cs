@@ -105,6 +105,9 @@ public static class DailyBoardTab
         behaviour.ReplayChoice = choice;
         behaviour.WatchButton = watch;
         choice.Changed = _ => behaviour.ChoiceChanged();
+        // With the keys, the list's selected row is the chosen replay, and Enter on it watches it.
+        list.SelectionChanged = i => choice.Index = i;
+        list.Activated = behaviour.WatchChosen;
         tab.AddClickHandler(behaviour.Open);
         scope.AddClickHandler(behaviour.SwitchScope);
         watch.AddClickHandler(behaviour.WatchChosen);

@@ -1,4 +1,6 @@
 using Zentaro.Desktop.Settings;
+using Zentaro.Engine;
+using Zentaro.Engine.Ui;
 using Zentaro.Game.Platform;
 using Zentaro.Game.Replays;
 using Zentaro.Game.SceneParts;
@@ -113,10 +115,29 @@ public sealed class DailyBoardTabTests
             Assert.Equal(position == 0, item.Chosen!.SceneObject.ActiveFlag);
         }
 
-        // Choosing the other replay outlines its row instead.
-        tab.ReplayChoice!.Index = 1;
-        Assert.Equal($"2. \u2068{tab.Rows[1].Name}\u2069", tab.ReplayChoice.Selected);
+        // Choosing the other replay outlines its row instead: by keys, with the panel's focus on the chooser.
+        game.Scene.Input.Map = Zentaro.Game.Actions.GameActions.NewMap();
+        var focus = game.Scene.CreateObject("LeaderboardFocus").AddComponent(new PanelStack { HidesPanels = false, Modal = false });
+        focus.Open(canvas);
+        Assert.True(focus.Focus(tab.ReplayChoice!), "the chooser takes the panel's focus");
+        void Press(Key key)
+        {
+            game.Scene.Input.QueueKeyDown(key);
+            game.Scene.RunFrame(1 / 60f);
+            game.Scene.Input.QueueKeyUp(key);
+            game.Scene.RunFrame(1 / 60f);
+        }
+
+        Press(Key.Right);
+        Assert.Equal($"2. \u2068{tab.Rows[1].Name}\u2069", tab.ReplayChoice!.Selected);
         Assert.Equal([false, true], shown.Select(r => r.Item.Chosen!.SceneObject.ActiveFlag));
+
+        // In the list, Down selects the rows one by one, and the selected row is the chosen replay.
+        Assert.True(focus.Focus(tab.List));
+        Press(Key.Down);
+        Assert.Equal((0, $"1. \u2068{tab.Rows[0].Name}\u2069"), (tab.List.Selected, tab.ReplayChoice.Selected));
+        Press(Key.Down);
+        Assert.Equal((1, $"2. \u2068{tab.Rows[1].Name}\u2069"), (tab.List.Selected, tab.ReplayChoice.Selected));
     }
 
     /// <summary>A viewer that notes what it was asked to show, and keeps showing it.</summary>
