@@ -91,7 +91,8 @@ internal static class SystemFontFiles
         }
     }
 
-    private static List<(string, int)> InFolders(string[] folders, string[] first)
+    /// <summary>The font files under <paramref name="folders"/>, the names in <paramref name="first"/> first in their order, then the rest by path.</summary>
+    internal static List<(string Path, int Index)> InFolders(string[] folders, string[] first)
     {
         var found = new List<string>();
         var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.Hidden };

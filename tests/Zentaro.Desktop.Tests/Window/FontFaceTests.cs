@@ -128,6 +128,24 @@ public sealed class FontFaceTests : IDisposable
         Assert.Equal([("/usr/share/fonts/a.ttf", 0), ("/usr/share/fonts/b.ttc", 1), ("/usr/share/fonts/v.ttf", 0)], SystemFontFiles.ParseFontconfig(Output));
     }
 
+    [Fact]
+    public void Font_folders_are_listed_with_the_usual_faces_first_and_only_outline_font_files()
+    {
+        // As on Windows or macOS, or on Linux without fontconfig: the folders are all there is to go on.
+        string system = Directory.CreateDirectory(Path.Combine(_dir, "Fonts", "truetype", "deep")).FullName;
+        string user = Directory.CreateDirectory(Path.Combine(_dir, "user")).FullName;
+        foreach (string file in new[] { Path.Combine(system, "zz.ttf"), Path.Combine(system, "Segoeui.TTF"), Path.Combine(system, "msyh.ttc"),
+            Path.Combine(system, "old.pcf.gz"), Path.Combine(system, "notes.txt"), Path.Combine(user, "a.otf"), Path.Combine(user, "b.woff2") })
+        {
+            File.WriteAllText(file, "x");
+        }
+
+        var listed = SystemFontFiles.InFolders([Path.Combine(_dir, "Fonts"), user, Path.Combine(_dir, "absent")], ["segoeui.ttf", "arial.ttf", "msyh.ttc"]);
+        Assert.Equal([Path.Combine(system, "Segoeui.TTF"), Path.Combine(system, "msyh.ttc"), Path.Combine(system, "zz.ttf"), Path.Combine(user, "a.otf")],
+            listed.Select(f => f.Path).ToArray());
+        Assert.All(listed, f => Assert.Equal(0, f.Index));
+    }
+
     private static IEnumerable<(int First, int Last)> FontconfigCharset(string path, int index)
     {
         var start = new ProcessStartInfo("fc-query") { UseShellExecute = false, RedirectStandardOutput = true };
