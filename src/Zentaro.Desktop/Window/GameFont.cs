@@ -41,6 +41,7 @@ internal sealed class GameFont : IDisposable
 
     public GameFont(string path)
     {
+        _path = path;
         FontFace? bundled = null;
         if (File.Exists(path) && GlyphAtlas.Rasterise(File.ReadAllBytes(path), Codepoints) is { } packed) _owned = GlyphAtlas.Upload(packed, out Font);
 
@@ -66,6 +67,31 @@ internal sealed class GameFont : IDisposable
     }
 
     public Font Font;
+
+    // Texts above this size are drawn from the distance font: the atlas's glyphs would be magnified more than half again.
+    private const float LargeText = BaseSize * 1.5f;
+
+    private readonly string _path;
+    private DistanceFont? _distance;
+    private bool _distanceTried;
+
+    // The distance font, made the first time a large text is drawn; null when it cannot be.
+    private DistanceFont? Distance()
+    {
+        if (_distanceTried) return _distance;
+        _distanceTried = true;
+        if (!_owned) return null;
+        try
+        {
+            _distance = DistanceFont.Load(File.ReadAllBytes(_path), Codepoints);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Font '{_path}' could not be read again for large texts: {e.Message}");
+        }
+
+        return _distance;
+    }
 
     /// <summary>Changes whenever a text may lay out differently than before (glyphs arrived or were let go).</summary>
     public int Version => _borrowed.Arrivals + _borrowed.Evictions;
@@ -97,8 +123,10 @@ internal sealed class GameFont : IDisposable
         if (size < SmallestDrawn) SmallestDrawn = size;
         var layout = LayoutOf(text);
         float thickness = Math.Max(1, size * 0.06f);
+        var distance = size > LargeText ? Distance() : null;
         foreach (var g in layout.Glyphs)
         {
+            if (distance is not null && g.Atlas >= 0) continue;
             var place = new Rectangle(topLeft.X + (g.X * size), topLeft.Y + (g.Y * size) + (g.Line * _lineGap), g.Width * size, g.Height * size);
             if (g.Texture.Id == 0)
             {
@@ -111,6 +139,15 @@ internal sealed class GameFont : IDisposable
                 GlyphsDrawn++;
             }
         }
+
+        if (distance is null) return;
+        distance.Begin();
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Atlas >= 0) distance.DrawGlyph(g.Atlas, topLeft.X + (g.Pen * size), topLeft.Y + (g.Line * _lineGap), size, color);
+        }
+
+        DistanceFont.End();
     }
 
     /// <summary>The smallest size any text was drawn at since it was last set (to infinity, say): what a check of legibility reads.</summary>
@@ -217,7 +254,7 @@ internal sealed class GameFont : IDisposable
         {
             var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + (2 * padding), rec.Height + (2 * padding));
             _placed.Add(new Placed(font.Texture, source, pen + ((glyph.OffsetX - padding) * unit), ((glyph.OffsetY - padding) * unit) + shift,
-                source.Width * unit, source.Height * unit, line));
+                source.Width * unit, source.Height * unit, line, font.Texture.Id == Font.Texture.Id ? index : -1, pen));
         }
 
         // Raylib's rule for a glyph without an advance (its width), but a combining mark stays on its letter.
@@ -229,11 +266,14 @@ internal sealed class GameFont : IDisposable
     {
         if (_owned) Raylib.UnloadFont(Font);
         _borrowed.Dispose();
+        _distance?.Dispose();
     }
 
     // One glyph of a laid-out text: where in the atlas, and where from the text's top left in shares of the size.
     // No texture means a box for a code point no font has.
-    private readonly record struct Placed(Texture2D Texture, Rectangle Source, float X, float Y, float Width, float Height, int Line);
+    // Atlas is the glyph's index in the interface font's own atlas (−1 for a borrowed glyph or a box) and Pen its pen
+    // position: a large text draws those glyphs from the distance font instead.
+    private readonly record struct Placed(Texture2D Texture, Rectangle Source, float X, float Y, float Width, float Height, int Line, int Atlas = -1, float Pen = 0);
 
     private sealed record Layout(Placed[] Glyphs, float Width, int Lines, bool Waiting, int Arrivals, int Evictions);
 }

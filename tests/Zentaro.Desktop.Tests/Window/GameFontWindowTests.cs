@@ -51,6 +51,57 @@ public sealed class GameFontWindowTests(DisplayFixture display)
         Assert.True(Covered(ours) > 0.02, $"only {Covered(ours):P1} of the picture has text");
     }
 
+    [SkippableFact]
+    public void A_text_far_larger_than_the_atlas_has_edges_as_sharp_as_one_drawn_at_the_atlas_size()
+    {
+        Requires.Display(display);
+        string path = Path.Combine(AssetsDirectory, "fonts", "Nunito-Bold.ttf");
+        float atSize = 0, large = 0;
+        WindowHost.Run(new WindowRunOptions(Frames: 1, AssetsDirectory: AssetsDirectory), audio =>
+        {
+            using var font = new GameFont(path);
+            // The score's digits in a 4K window are about 160 pixels, Game Over about 400; the atlas holds 72.
+            atSize = EdgeWidth(font, GameFont.BaseSize);
+            large = EdgeWidth(font, 400);
+            return new Zentaro.Engine.Scene(1, audio);
+        });
+
+        Assert.True(atSize is > 0 and < 3, $"at the atlas's size an edge is {atSize:F1} pixels wide");
+        Assert.True(large < atSize + 1, $"at 400 pixels an edge is {large:F1} pixels wide, at {GameFont.BaseSize} {atSize:F1}");
+    }
+
+    // How many pixels, on average, each edge of an "I" drawn at this size spends between the background and the
+    // text (a quarter to three quarters of the way) along the rows through its middle.
+    private static float EdgeWidth(GameFont font, float size)
+    {
+        int width = (int)(size * 1.2f), height = (int)(size * 1.6f);
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        font.Draw("I", new Vector2(size * 0.3f, size * 0.2f), size, Color.White);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        int between = 0, edges = 0;
+        for (int y = (int)(height * 0.4f); y < (int)(height * 0.6f); y++)
+        {
+            bool inside = false;
+            for (int x = 0; x < width; x++)
+            {
+                int r = Raylib.GetImageColor(image, x, y).R;
+                if (r is > 64 and < 192) between++;
+                if ((r >= 128) != inside)
+                {
+                    inside = !inside;
+                    edges++;
+                }
+            }
+        }
+
+        Raylib.UnloadImage(image);
+        return edges == 0 ? 0 : between / (float)edges;
+    }
+
     // Texts from tiny (the far end of the mipmaps) to larger than the atlas, in opaque and translucent colours,
     // with letters from every range the font holds, over a coloured background.
     private static Color[] Render(Font font)
