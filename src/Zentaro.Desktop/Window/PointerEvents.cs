@@ -122,60 +122,18 @@ internal static unsafe class PointerEvents
     private static GlfwFunctions? _functions;
     private static bool _looked;
 
-    // The GLFW functions' addresses: their offsets in the library's symbol table, placed by the offset of a function
-    // the library exports. Two exported functions must agree on where the library lies, or the table is not this
-    // library's and nothing is called.
+    // The GLFW functions' addresses, looked up once.
     private static GlfwFunctions? Functions()
     {
         if (_looked) return _functions;
         _looked = true;
-        try
-        {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library) ||
-                !NativeLibrary.TryGetExport(library, "InitWindow", out nint initWindow) ||
-                !NativeLibrary.TryGetExport(library, "GetMousePosition", out nint mousePosition) ||
-                LoadedPath("libraylib") is not { } path)
-            {
-                return Unavailable("the window library's file was not found");
-            }
-
-            string[] names = ["InitWindow", "GetMousePosition", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
-            if (ElfSymbols.Read(path, names) is not { } table || names.Any(n => !table.ContainsKey(n)))
-            {
-                return Unavailable($"{path} has no table of its GLFW functions");
-            }
-
-            nint bias = initWindow - (nint)table["InitWindow"];
-            if (mousePosition - (nint)table["GetMousePosition"] != bias) return Unavailable($"{path} is not the library that was loaded");
-            _functions = new GlfwFunctions(
-                bias + (nint)table["glfwGetCurrentContext"],
-                bias + (nint)table["glfwSetMouseButtonCallback"],
-                bias + (nint)table["glfwSetCursorPosCallback"]);
-            return _functions;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or BadImageFormatException)
-        {
-            return Unavailable(e.Message);
-        }
+        if (WindowLibraryFunctions.Find(["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"], out string why) is not { } f) return Unavailable(why);
+        return _functions = new GlfwFunctions(f[0], f[1], f[2]);
     }
 
     private static GlfwFunctions? Unavailable(string why)
     {
         Log.Info($"Pointer events are read once a frame ({why}): a click shorter than a frame may be missed.");
-        return null;
-    }
-
-    // The file a library of the process was loaded from, as the process's memory map names it.
-    private static string? LoadedPath(string name)
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            int slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            string path = line[slash..];
-            if (Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal)) return path;
-        }
-
         return null;
     }
 }

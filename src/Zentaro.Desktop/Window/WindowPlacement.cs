@@ -32,7 +32,7 @@ internal sealed class WindowPlacement
     /// <summary>A rectangle on the desktop, in pixels: its top-left corner and size.</summary>
     public readonly record struct Rect(int X, int Y, int Width, int Height);
 
-    // Of a monitor, what a window may not take: its title bar and a panel along an edge (the work area is not known).
+    // Of a monitor whose work area is not known, what a window may not take: its title bar and a panel along an edge.
     private const int ReservedHeight = 64;
     private const int ReservedWidth = 16;
 
@@ -43,25 +43,50 @@ internal sealed class WindowPlacement
     /// </summary>
     public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
     {
-        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0) return (width, height);
-        int roomWidth = monitorWidth - ReservedWidth, roomHeight = monitorHeight - ReservedHeight;
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
+        return FitToRoom(width, height, monitorWidth - ReservedWidth, monitorHeight - ReservedHeight);
+    }
+
+    /// <summary>
+    /// The largest size of the same shape as <paramref name="width"/> × <paramref name="height"/> within
+    /// <paramref name="roomWidth"/> × <paramref name="roomHeight"/>, never below the smallest window; the size itself
+    /// when it fits.
+    /// </summary>
+    public static (int Width, int Height) FitToRoom(int width, int height, int roomWidth, int roomHeight)
+    {
+        if (roomWidth <= 0 || roomHeight <= 0 || width <= 0 || height <= 0) return (width, height);
         if (width <= roomWidth && height <= roomHeight) return (width, height);
         float k = Math.Min(roomWidth / (float)width, roomHeight / (float)height);
         return (Math.Max(UiLayout.MinimumWidth, (int)(width * k)), Math.Max(UiLayout.MinimumHeight, (int)(height * k)));
     }
 
-    /// <summary>Makes the just-opened window fit its monitor (<see cref="FitToMonitor"/>), centred on it, when it is larger.</summary>
+    /// <summary>
+    /// Makes the just-opened window fit its monitor, centred on it, when it is larger: within the monitor's work area
+    /// (what its panels and docks leave) less the window's frame when the window library tells them, else within
+    /// <see cref="FitToMonitor"/>'s room.
+    /// </summary>
     public static void FitOnMonitor()
     {
         int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var (fw, fh) = FitToMonitor(w, h, mw, mh);
+        Rect room;
+        if (MonitorWorkArea.Of(monitor) is { } area)
+        {
+            var frame = MonitorWorkArea.WindowFrame();
+            room = new Rect(area.X + frame.Left, area.Y + frame.Top, area.Width - frame.Left - frame.Right, area.Height - frame.Top - frame.Bottom);
+        }
+        else
+        {
+            var at = Raylib.GetMonitorPosition(monitor);
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            room = new Rect((int)at.X + (ReservedWidth / 2), (int)at.Y + (ReservedHeight / 2), mw - ReservedWidth, mh - ReservedHeight);
+        }
+
+        var (fw, fh) = FitToRoom(w, h, room.Width, room.Height);
         if ((fw, fh) == (w, h)) return;
         Raylib.SetWindowSize(fw, fh);
-        var at = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)at.X + ((mw - fw) / 2), (int)at.Y + ((mh - fh) / 2));
-        Zentaro.Engine.Log.Info($"The window of {w} × {h} does not fit the {mw} × {mh} monitor: it opens at {fw} × {fh}.");
+        Raylib.SetWindowPosition(room.X + ((room.Width - fw) / 2), room.Y + ((room.Height - fh) / 2));
+        Zentaro.Engine.Log.Info($"The window of {w} × {h} does not fit the monitor's {room.Width} × {room.Height} of room: it opens at {fw} × {fh}.");
     }
 
     /// <summary>Moves the just-opened window to <paramref name="position"/> when that lies on a monitor; else leaves it centred.</summary>

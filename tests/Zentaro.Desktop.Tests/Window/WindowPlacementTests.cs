@@ -41,10 +41,42 @@ public sealed class WindowPlacementTests(DisplayFixture display)
         Assert.Equal(((130, 90), (400, 700)), (kept.WindowPosition!.Value, kept.WindowSize!.Value));
 
         Assert.Equal(new Vector2(130, 90), Open(new LiveSettings(kept), kept.WindowPosition, moveTo: null));
-        // The test display is one 1280 × 1024 monitor: a place beyond it opens in the middle of it.
+        // The test display is one 1920 × 1080 monitor: a place beyond it opens in the middle of it.
         var centred = Open(new LiveSettings(kept), (15000, 12000), moveTo: null);
-        Assert.InRange(centred.X, 0, 1280 - 400);
-        Assert.InRange(centred.Y, 0, 1024 - 700);
+        Assert.InRange(centred.X, 0, 1920 - 400);
+        Assert.InRange(centred.Y, 0, 1080 - 700);
+    }
+
+    [SkippableFact]
+    public void A_window_as_large_as_its_monitors_work_area_opens_whole_and_a_taller_one_shrinks_into_it()
+    {
+        Requires.Display(display);
+        var (_, monitor, area) = Opened(400, 700);
+        // The test's display has no window manager: no panels, no frames, the work area is the whole monitor.
+        Requires.Part(area == monitor, $"the display has a work area of {area} on a {monitor} monitor (a desktop with panels), not a bare X server");
+        Assert.Equal((monitor.Width, monitor.Height), Opened(monitor.Width, monitor.Height).Window);
+        // Twice as tall as the monitor and half as wide: the same shape, as tall as the monitor.
+        Assert.Equal((monitor.Width / 4, monitor.Height), Opened(monitor.Width / 2, monitor.Height * 2).Window);
+    }
+
+    // Opens a window of the given size and answers, on its second frame, its size, its monitor and that monitor's work area.
+    private static ((int Width, int Height) Window, WindowPlacement.Rect Monitor, WindowPlacement.Rect? Area) Opened(int width, int height)
+    {
+        var seen = ((0, 0), default(WindowPlacement.Rect), default(WindowPlacement.Rect?));
+        WindowHost.Run(new WindowRunOptions(Width: width, Height: height, Frames: 3, AssetsDirectory: AssetsDirectory), _ =>
+        {
+            var scene = new Scene(1);
+            AddCamera(scene);
+            scene.CreateObject("Probe").AddComponent(new AtFrame(2, () =>
+            {
+                int m = Raylib.GetCurrentMonitor();
+                var at = Raylib.GetMonitorPosition(m);
+                seen = ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+                    new WindowPlacement.Rect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)), MonitorWorkArea.Of(m));
+            }));
+            return scene;
+        });
+        return seen;
     }
 
     // Opens a 400 × 700 window at the place given, moves it on its tenth frame, runs a second more; returns where it opened.
@@ -71,7 +103,8 @@ public sealed class WindowPlacementTests(DisplayFixture display)
     }
 
     [Theory]
-    // The first window on a 768-pixel laptop screen: the same shape, as tall as the screen leaves room for.
+    // Where the work area is not known. The first window on a 768-pixel laptop screen: the same shape, as tall as
+    // the screen leaves room for.
     [InlineData(540, 960, 1366, 768, 396, 704)]
     // Full HD and the test display: the first window fits as it is.
     [InlineData(540, 960, 1920, 1080, 540, 960)]
