@@ -31,8 +31,9 @@ DISPLAY=":$(cat "$out/display")" "$game/Zentaro.Desktop" --bot greedy --data-dir
 echo "load at the end: $(cut -d' ' -f1-3 /proc/loadavg)" >>"$out/load.txt"
 
 # "memory after 5.0 min: resident 161.2 MB, managed heap ... (committed 12.4 MB), malloc in use 25.8 MB (free in arenas 7.8 MB), ..."
-awk -v goal=5 '
-  /^memory after/ {
+# The report made as the program closes (the window gone) is left out: the last figure is the last minute's.
+awk -v goal=5 -v minutes="$minutes" '
+  /^memory after/ && $3 + 0 <= minutes + 0.05 {
     t = $3; r = $6; c = $0; sub(/.*committed /, "", c); sub(/ MB.*/, "", c)
     m = $0; sub(/.*malloc in use /, "", m); sub(/ MB.*/, "", m)
     f = $0; sub(/.*free in arenas /, "", f); sub(/ MB.*/, "", f)
