@@ -32,8 +32,9 @@ mkdir -p "$work/data"
 run_game() {
   /usr/bin/time -f "%M" -o "$work/peak" "$game/Zentaro.Desktop" --data-dir "$work/data" --frames 120 >/dev/null 2>&1
   local first
-  first=$(grep -o "First game frame drawn [0-9]* ms" "$work/data/zentaro.log" | tail -1 | awk '{print $5}')
-  echo "$(cat "$work/peak") $first"
+  # A build older than that log line has no first-frame figure.
+  first=$(grep -o "First game frame drawn [0-9]* ms" "$work/data/zentaro.log" | tail -1 | awk '{print $5}' || true)
+  echo "$(cat "$work/peak") ${first:-nan}"
 }
 run_bare() {
   local out

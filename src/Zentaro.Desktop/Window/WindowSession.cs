@@ -83,6 +83,9 @@ internal sealed class WindowSession : IDisposable, IInputSource
         // functions, about 6 MB, from the first compile on) is not needed until another session builds its own, and
         // what it leaves free in the heap goes back to the system, on a worker: that takes 3-5 ms.
         GlRenderer.ReleaseShaderCompiler();
+        // The start's garbage (the settings, the services' set-up, the scene's making) goes before the first frame,
+        // and the collector gives back the memory it held: about 4 MB of the window's peak, for about 4 ms.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _ = Task.Run(MallocArenas.ReturnFreePages);
     }
 
