@@ -27,7 +27,7 @@ public sealed class Scene : IDisposable
     public Scene(int seed = 0, IAudioBackend? audio = null, bool multithreadedPhysics = false)
     {
         Random = new GameRandom(seed);
-        Audio = audio ?? new RecordingAudioBackend();
+        Audio = audio ?? SilentAudioBackend.Instance;
         Physics = new PhysicsWorld(multithreadedPhysics);
         Colliders = new ColliderSet(this);
         Routines = new RoutineScheduler(this);
