@@ -227,7 +227,11 @@ public static class ReplayFile
             int n;
             while ((n = deflate.Read(buffer)) > 0)
             {
-                if (payload.Length + n > MaxBytes) throw new FormatException($"it unpacks to more than {MaxBytes} bytes");
+                if (payload.Length + n > MaxBytes)
+                {
+                    throw Refuse(ReplayFileError.TooLarge, $"it unpacks to more than the replay of a game of {MaxGameSeconds / 60} minutes can take ({MaxBytes} bytes)");
+                }
+
                 payload.Write(buffer, 0, n);
             }
         }

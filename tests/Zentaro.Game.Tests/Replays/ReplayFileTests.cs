@@ -64,6 +64,7 @@ public sealed class ReplayFileTests
         { "format version 3", ReplayFileError.OtherFormatVersion },
         { "another build", ReplayFileError.OtherBuild },
         { "one byte over the limit", ReplayFileError.TooLarge },
+        { "a small file that unpacks past the limit", ReplayFileError.TooLarge },
     };
 
     [Theory]
@@ -85,6 +86,7 @@ public sealed class ReplayFileTests
             "format version 3" => WithVersion(good, 3),
             "another build" => ReplayFile.Write(Sample with { Build = "game 0123456789abcdef; .NET 9.0.0; linux-arm64" }),
             "one byte over the limit" => new byte[ReplayFile.MaxBytes + 1],
+            "a small file that unpacks past the limit" => Seal(new byte[ReplayFile.MaxBytes + 1]),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
 
