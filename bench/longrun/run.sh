@@ -42,9 +42,11 @@ while kill -0 "$pid" 2>/dev/null; do
   if [ "$signal_after" -gt 0 ] && [ -z "$signalled" ] && [ "$n" -ge "$signal_after" ]; then
     signalled=$(date +%s%N)
     kill "-$signal" "$pid"
+    wait "$pid" || true
+    break
   fi
 done
-wait "$pid" || true
+wait "$pid" 2>/dev/null || true
 ended=$(date +%s%N)
 
 echo "games played: $(played) in $(( $(date +%s) - start )) s"
