@@ -15,6 +15,14 @@ internal static class GlRenderer
     private const int GlOne = 1;
     private const int GlRed = 0x1903;
 
+    private const uint GlColorBufferBit = 0x4000;
+    private const uint GlDepthBufferBit = 0x0100;
+    private const uint GlStencilBufferBit = 0x0400;
+
+    // Looked up once: a lookup loads the library by name, far too slow for every frame.
+    private static nint? _clear;
+    private static bool _clearLookedUp;
+
     private static readonly string[] Libraries =
     [
         "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL",
@@ -53,6 +61,31 @@ internal static class GlRenderer
         texParameter(GlTexture2D, GlTextureSwizzleR + 3, GlRed);
         bindTexture(GlTexture2D, 0);
         return true;
+    }
+
+    /// <summary>
+    /// Clears the screen to <paramref name="colour"/> with its depth and its stencil buffer, which no draw here uses,
+    /// in one call. Raylib clears colour and depth only: Mesa's CPU renderer must then keep every pixel's stencil
+    /// bits in the depth buffer they share, and reads and writes all of it one pixel at a time, where a clear of both
+    /// is a plain fill (at 3840 × 2160 the masked clear was a fifth of the window's processor time). Falls back on
+    /// Raylib's clear when GL cannot be reached.
+    /// </summary>
+    public static unsafe void ClearAll(Raylib_cs.Color colour)
+    {
+        if (!_clearLookedUp)
+        {
+            _clear = Export("glClear");
+            _clearLookedUp = true;
+        }
+
+        if (_clear is not { } fn)
+        {
+            Raylib_cs.Raylib.ClearBackground(colour);
+            return;
+        }
+
+        Raylib_cs.Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        ((delegate* unmanaged<uint, void>)fn)(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
     /// <summary>

@@ -73,7 +73,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var scene = view.Scene;
         var (top, bottom) = BackdropColours(camera);
-        Raylib.ClearBackground(bottom);
+        GlRenderer.ClearAll(bottom);
 
         var rc = ToRaylibCamera(camera);
         Begin3D(rc, camera, width, height);
