@@ -130,6 +130,36 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
         Assert.False(scene.IsPaused);
     }
 
+    [SkippableFact]
+    public async Task A_bot_closes_the_card_with_the_close_key_as_soon_as_its_close_button_shows()
+    {
+        Requires.Display(display);
+        GameSession? session = null;
+        DesktopAds? ads = null;
+        long? openedAt = null, closedAt = null;
+        var options = new WindowRunOptions(Frames: 240, AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced());
+        var scene = WindowHost.Run(options, audio =>
+        {
+            session = GameSession.CreateAsync(11, new Settings.GameSettings(), _dir, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+            ads = (DesktopAds)session.Services!.Ads!;
+            ads.CardChanged += open =>
+            {
+                if (open) openedAt = session.Scene.Time.RealFrameCount;
+                else closedAt = session.Scene.Time.RealFrameCount;
+            };
+            session.Scene.CreateObject("Watch").AddComponent(new AtFrame(CardFrame, () => Data.ADMOBCOUNTER = 4));
+            return session.Shown with { BotClosesCards = true };
+        }).Scene;
+        await using var running = session!;
+
+        Assert.Equal(0, scene.ExceptionCount);
+        Assert.Equal(1, ads!.InterstitialsShown);
+        Assert.Null(ads.Card);
+        // Two seconds of fixed steps after it opened, the first frame its close button shows: no earlier, no later.
+        Assert.InRange(closedAt!.Value - openedAt!.Value, 119, 122);
+        Assert.False(scene.IsPaused);
+    }
+
     /// <summary>Runs an action in every frame in which the scene stands still (interface hook: paused frames run it).</summary>
     private sealed class WhilePaused(Action action) : Behaviour
     {
