@@ -46,28 +46,24 @@ internal sealed unsafe class DistanceFont : IDisposable
     /// <summary>The distance font of the TrueType <paramref name="file"/> for <paramref name="codepoints"/>; null when it cannot be made.</summary>
     public static DistanceFont? Load(byte[] file, int[] codepoints)
     {
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, wanted, codepoints.Length, FontType.Sdf);
-        }
-
-        if (glyphs is null) return null;
         // The glyphs' images carry their own margin of distances; the skyline packing keeps the atlas small.
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, 0, 1);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        var font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = 0, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (GlyphAtlas.Rasterise(file, codepoints, BaseSize, FontType.Sdf, padding: 0, packing: 1) is not { } packed) return null;
+        var texture = Raylib.LoadTextureFromImage(packed.Atlas);
         var shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
         if (texture.Id == 0 || !Raylib.IsShaderValid(shader))
         {
-            Raylib.UnloadFont(font);
+            packed.Free();
+            if (texture.Id != 0) Raylib.UnloadTexture(texture);
+            if (shader.Id != 0) Raylib.UnloadShader(shader);
             Log.Warning("The large-text font could not be made; large texts are drawn from the small glyphs.");
             return null;
         }
 
+        Raylib.UnloadImage(packed.Atlas);
+        var font = new Font { BaseSize = BaseSize, GlyphCount = packed.Count, GlyphPadding = 0, Texture = texture, Recs = packed.Recs, Glyphs = packed.Glyphs };
+        packed.Atlas = default;
+        packed.Glyphs = null;
+        packed.Recs = null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new DistanceFont(font, shader);
     }

@@ -38,19 +38,22 @@ internal static unsafe class GlyphAtlas
         }
     }
 
-    /// <summary>The glyphs of <paramref name="codepoints"/> from a TrueType or OpenType file, or null. Any thread.</summary>
-    public static Packed? Rasterise(byte[] file, int[] codepoints)
+    /// <summary>
+    /// The glyphs of <paramref name="codepoints"/> from a TrueType or OpenType file, or null. Any thread. By default
+    /// coverage at <see cref="BaseSize"/>; a distance font asks for its own size, kind, padding and packing.
+    /// </summary>
+    public static Packed? Rasterise(byte[] file, int[] codepoints, int size = BaseSize, FontType type = FontType.Default, int padding = Padding, int packing = 0)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* wanted = codepoints)
         {
-            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, file.Length, size, wanted, codepoints.Length, type);
         }
 
         if (glyphs is null) return null;
         Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, packing);
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
