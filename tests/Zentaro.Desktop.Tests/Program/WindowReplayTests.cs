@@ -26,13 +26,17 @@ public sealed class WindowReplayTests(ProgramDisplayFixture display) : IClassFix
         return (run.ExitCode, run.Output, run.Error);
     }
 
-    [SkippableFact]
-    public async Task A_game_played_in_the_window_with_a_pause_replays_headless_to_the_same_game()
+    // Swipes on the board, a pause in the middle of falling pieces, more swipes, on real (uneven) frame times: in the
+    // first window, and in a landscape one (without the banner, so the board stays put from the first frame) where
+    // the board is drawn large through a viewport of its own, which the replay must take up again.
+    [SkippableTheory]
+    [InlineData(540, 960, true, "swipe:270,560>270,480@20; swipe:160,680>240,680@60; pause:45@100; swipe:380,450>380,530@160; swipe:270,780>200,780@200; key:f3@230")]
+    [InlineData(1280, 720, false, "swipe:860,360>860,270@20; swipe:729,491>819,491@60; pause:45@100; swipe:991,229>991,319@160; swipe:860,622>770,622@200; key:f3@230")]
+    public async Task A_game_played_in_the_window_with_a_pause_replays_headless_to_the_same_game(int width, int height, bool ads, string script)
     {
         Requires.Display(display);
-        // Swipes on the board, a pause in the middle of falling pieces, more swipes, on real (uneven) frame times.
-        string script = "swipe:270,560>270,480@20; swipe:160,680>240,680@60; pause:45@100; swipe:380,450>380,530@160; swipe:270,780>200,780@200; key:f3@230";
-        var window = JsonDocument.Parse(await RunProgramAsync("--screenshot", Path.Combine(_dir, "w.png"), "--frames", "320", "--seed", "5", "--script", script)).RootElement;
+        var window = JsonDocument.Parse(await RunProgramAsync("--screenshot", Path.Combine(_dir, "w.png"), "--frames", "320", "--seed", "5", "--script", script,
+            $"--Window:Width={width}", $"--Window:Height={height}", $"--Ads:Enabled={(ads ? "true" : "false")}")).RootElement;
         string file = window.GetProperty("replayFile").GetString()!;
 
         var replay = JsonDocument.Parse(await RunProgramAsync("--headless", "--replay", Path.Combine(_dir, "data", file))).RootElement;
