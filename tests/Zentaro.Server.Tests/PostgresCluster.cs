@@ -37,18 +37,37 @@ public sealed class PostgresCluster : IDisposable
         {
             File.SetUnixFileMode(_folder, (UnixFileMode)0b111_111_111);
         }
-        Port = FreeLoopbackPort();
         var data = Path.Combine(_folder, "data");
         try
         {
             Run(Path.Combine(bin, "initdb"), "-D", data, "-U", "zentaro", "-A", "trust", "-E", "UTF8", "--locale=C", "--no-sync");
-            Start();
+            // The free port is only known free when it is looked up: another process may take it before the server
+            // binds it (loopback clients get their ports from the same range), and then another port is tried.
+            for (int attempt = 1; ; attempt++)
+            {
+                Port = FreeLoopbackPort();
+                try
+                {
+                    Start();
+                    break;
+                }
+                catch (InvalidOperationException) when (attempt < 3 && ServerLog().Contains("could not bind", StringComparison.Ordinal))
+                {
+                }
+            }
+
             AdminConnectionString = $"Host=127.0.0.1;Port={Port};Username=zentaro;Database=postgres;Pooling=false";
         }
         catch (InvalidOperationException e)
         {
-            Problem = "the test PostgreSQL cluster did not start: " + e.Message;
+            Problem = $"the test PostgreSQL cluster did not start: {e.Message}; its log ends: {string.Join(" | ", ServerLog().Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(5))}";
         }
+    }
+
+    private string ServerLog()
+    {
+        string log = Path.Combine(_folder, "server.log");
+        return File.Exists(log) ? File.ReadAllText(log) : "";
     }
 
     /// <summary>Starts the server again after <see cref="Stop"/>, on the same port and data.</summary>
@@ -63,7 +82,7 @@ public sealed class PostgresCluster : IDisposable
     /// <summary>Why there is no cluster, or null when it runs.</summary>
     public string? Problem { get; }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string AdminConnectionString { get; } = "";
 
