@@ -43,6 +43,8 @@ public sealed partial class NoPointerSessionTests(DisplayFixture display) : IDis
         Assert.NotEmpty(expected);
 
         var browser = new OpenedAddresses();
+        // The replay window follows the player's display settings: without vsync it plays as fast as it draws.
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "Display": { "Vsync": false, "MaxFrameRate": 1000 } }""");
         using var viewer = new ReplayViewer(_dir, speed: 4, programAssembly: ProgramRun.ProgramPath);
         GameSession? session = null;
         GameRun? run = null;
@@ -51,7 +53,7 @@ public sealed partial class NoPointerSessionTests(DisplayFixture display) : IDis
         bool trace = Environment.GetEnvironmentVariable("ZENTARO_SESSION_TRACE") is { Length: > 0 };
         (int Phase, bool Card) shown = (-1, false);
         var options = CommandLine.Parse(["--seed", "21", "--data-dir", _dir]);
-        var window = new WindowRunOptions(Frames: (int)(expected.Keys.Max() + 600), AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, InputScript: script);
+        var window = new WindowRunOptions(Frames: (int)(expected.Keys.Max() + 600), AssetsDirectory: AssetsDirectory, FixedStep: 1 / 60f, Live: Unpaced(), InputScript: script);
         var scene = WindowHost.Run(window, audio =>
         {
             session = GameSession.CreateAsync(21, new Settings.GameSettings(), _dir, audio, new ScreenArea(0, 0, 540, 960), browser: browser).GetAwaiter().GetResult();
