@@ -91,6 +91,49 @@ public sealed class AdWindowTests(DisplayFixture display) : IDisposable
         }
     }
 
+    [SkippableFact]
+    public async Task The_banner_spans_the_window_at_its_adaptive_height_after_every_resize()
+    {
+        Requires.Display(display);
+        GameSession? session = null;
+        var seen = new List<(int Window, int Strip, int StripHeight)>();
+        // Once the banner shows: the first window, then a 1280 × 720 one, then a 600 × 900 one, each noted 30 frames
+        // after it was asked for.
+        // When the run ends is not known beforehand: a picture every fifth frame, and the last one is read.
+        var pictures = Enumerable.Range(1, 240).ToDictionary(i => (long)(i * 5), i => Path.Combine(_dir, $"frame{i * 5:D4}.png"));
+        var options = new WindowRunOptions(Frames: 1200, AssetsDirectory: AssetsDirectory, Snapshots: pictures);
+        var scene = WindowHost.Run(options, audio =>
+        {
+            session = GameSession.CreateAsync(11, new Settings.GameSettings(), _dir, audio, new ScreenArea(0, 0, 540, 960)).GetAwaiter().GetResult();
+            var ads = (DesktopAds)session.Services!.Ads!;
+            var s = session.Scene;
+            long shownAt = -1;
+            s.CreateObject("Resizes").AddComponent(new EveryFrame(() =>
+            {
+                if (ads.VisibleBanner is not { } b) return;
+                if (shownAt < 0) shownAt = s.Time.FrameCount;
+                long since = s.Time.FrameCount - shownAt;
+                if (since is 30 or 60 or 90) seen.Add((Raylib_cs.Raylib.GetScreenWidth(), (int)MathF.Round(b.Size.Width * ads.DeviceScale), (int)MathF.Ceiling(b.Size.Height * ads.DeviceScale)));
+                if (since == 30) Raylib_cs.Raylib.SetWindowSize(1280, 720);
+                if (since == 60) Raylib_cs.Raylib.SetWindowSize(600, 900);
+                if (since == 90) s.Quit();
+            }));
+            return session.Shown;
+        }).Scene;
+        await using var running = session!;
+
+        Assert.Equal(0, scene.ExceptionCount);
+        // 320 × 50's shape at the window's width, 50 to 90 units high (the test display's scale is 1).
+        Assert.Equal([(540, 540, 84), (1280, 1280, 90), (600, 600, 90)], seen);
+        var pixel = ReadImage(pictures.Values.Where(File.Exists).Max()!, out int w, out int h);
+        Assert.Equal((600, 900), (w, h));
+        foreach (int x in new[] { 4, w / 2, w - 5 })
+        {
+            var p = pixel(x, h - 20);
+            Assert.True(p.B > 0.7f && p.R < 0.35f, $"at x {x} the strip shows {p}, not the banner");
+        }
+    }
+
     [SkippableTheory]
     // Escape and the pad's back buttons do nothing while the countdown runs; then they close the card.
     [InlineData("escape", true)]
