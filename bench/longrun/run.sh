@@ -1,29 +1,36 @@
 #!/usr/bin/env bash
 # A long headless run: does its memory stay flat, do its replays stay the size of a game, does a signal end it?
 #
-#   bench/longrun/run.sh [GAMES] [FPS] [SIGNAL_AFTER_GAMES] [SIGNAL]
+#   bench/longrun/run.sh [GAMES] [FPS] [SIGNAL_AFTER_GAMES] [SIGNAL] [-- EXTRA ARGUMENTS]
 #
 # Plays GAMES (default 100000) games of "--headless --bot greedy --seed 3" at FPS frames a second (default 60;
 # the step is fixed, so fewer frames a second play the same kind of game with fewer frames), offline, in a fresh
 # data folder, and samples the process's resident memory (VmRSS) every second. Prints the resident memory after
 # the first 100 games and at the end, the largest replay kept, and the run's line. With SIGNAL_AFTER_GAMES, sends
-# SIGNAL (default TERM) once that many games have ended and prints how long the process took to exit.
+# SIGNAL (default TERM) once that many games have ended and prints how long the process took to exit. Extra
+# arguments go to the game after the others (--Services:BaseAddress= with nothing: no services at all).
 set -euo pipefail
 games=${1:-100000}
 fps=${2:-60}
 signal_after=${3:-0}
 signal=${4:-TERM}
+shift $(( $# > 4 ? 4 : $# )) || true
+[ "${1:-}" = "--" ] && shift
+extra=("$@")
 
 repo=$(cd "$(dirname "$0")/../.." && pwd)
 out=$(mktemp -d "${TMPDIR:-/tmp}/zentaro-longrun-XXXXXX")
 dotnet build "$repo/src/Zentaro.Desktop" -c Release -nologo -v quiet -o "$out/bin" >/dev/null
 data="$out/data"
 mkdir -p "$data"
-echo "games=$games fps=$fps load=$(cut -d' ' -f1-3 /proc/loadavg) folder=$out"
+echo "games=$games fps=$fps extra=${extra[*]:-} load=$(cut -d' ' -f1-3 /proc/loadavg) folder=$out"
 
-# Each game's end is one line on standard error; the count of them is the games played so far.
-dotnet "$out/bin/Zentaro.Desktop.dll" --headless --bot greedy --seed 3 --games "$games" --fps "$fps" --data-dir "$data" \
-  --Services:BaseAddress=http://127.0.0.1:9 \
+# Each game's end is one line on standard error; the count of them is the games played so far. The game gets
+# SIGINT's default handling back: a script's background commands (and anything started from a non-interactive
+# shell) inherit it ignored, so Ctrl+C would not reach the game as it does from a terminal.
+set -m
+env --default-signal=INT dotnet "$out/bin/Zentaro.Desktop.dll" --headless --bot greedy --seed 3 --games "$games" --fps "$fps" --data-dir "$data" \
+  --Services:BaseAddress=http://127.0.0.1:9 "${extra[@]}" \
   2> >(exec grep --line-buffered -F 'Game Over prepare to write score' > "$out/ends") > "$out/line" &
 pid=$!
 start=$(date +%s)

@@ -11,6 +11,7 @@ internal static class HeadlessMode
     {
         var options = context.Options;
         if (options.ReplayPath is { } replayPath) return HeadlessReplay.Run(replayPath, context.DataDirectory, Console.Out, Console.Error);
+        using var trimmer = new NativeHeapTrimmer(TimeSpan.FromSeconds(30));
         await using var session = await GameSession.CreateAsync(options.RunSeed, context.Settings, context.DataDirectory, audio: null, new ScreenArea(0, 0, 540, 960), localServices: context.Writable);
         Warmup.StartContactSolver();
         // A change of mode in the pause menu ends the run; a new one in that mode goes on with the script and the budget.
