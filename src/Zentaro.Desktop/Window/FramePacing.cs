@@ -8,6 +8,12 @@ internal enum WindowStillness
     /// <summary>Something moves (play, a count, a card, a replay, a frame asked for): every frame is drawn.</summary>
     Moving,
 
+    /// <summary>
+    /// Something moves in a window that has lost the focus (a game that goes on behind another window): it is
+    /// drawn at a low rate, input or not (the pointer passing over it is seen in the next frame drawn).
+    /// </summary>
+    Background,
+
     /// <summary>The start screen with nobody playing: it still turns slowly, so it is drawn at a low rate.</summary>
     Idle,
 
@@ -24,7 +30,9 @@ internal enum WindowStillness
 /// frames that would show what the last one showed. A still window draws what the player's input changes at
 /// once and for <see cref="AfterInputSeconds"/> after it (a panel opening, a hover fading), and besides that once
 /// every <see cref="StillSeconds"/> (a reply that fills a list); the start screen draws at
-/// <see cref="IdleFramesPerSecond"/> once nobody has touched it for <see cref="CalmAfterSeconds"/>.
+/// <see cref="IdleFramesPerSecond"/> once nobody has touched it for <see cref="CalmAfterSeconds"/>; a game that
+/// goes on in a window without the focus draws at <see cref="BackgroundFramesPerSecond"/>; a minimised window
+/// draws nothing.
 /// </summary>
 internal sealed class FramePacing
 {
@@ -36,6 +44,9 @@ internal sealed class FramePacing
 
     /// <summary>Frames drawn a second at the idle start screen: its slow turn still looks like one.</summary>
     public const double IdleFramesPerSecond = 12;
+
+    /// <summary>Frames drawn a second of a game going on behind another window: its clock and pieces still move.</summary>
+    public const double BackgroundFramesPerSecond = 20;
 
     /// <summary>How long the start screen goes untouched before it counts as idle.</summary>
     public const double CalmAfterSeconds = 2.0;
@@ -55,6 +66,7 @@ internal sealed class FramePacing
         {
             WindowStillness.Hidden => false,
             WindowStillness.Still => sinceInput < AfterInputSeconds || sinceDrawn >= StillSeconds,
+            WindowStillness.Background => sinceDrawn >= (1 / BackgroundFramesPerSecond) - 0.002,
             WindowStillness.Idle => sinceInput < CalmAfterSeconds || sinceDrawn >= (1 / IdleFramesPerSecond) - 0.002,
             _ => true,
         };

@@ -9,7 +9,8 @@ namespace Zentaro.Desktop.Window;
 /// <summary>
 /// Measures rendering in the window with vsync off: 600 frames of play (the random bot swiping), then every cube
 /// burst at once and 120 frames; then plain Raylib drawing the same counts one call each. Prints median and 99th
-/// percentile frame times, the time from process start to the first drawn frame, and peak memory.
+/// percentile frame times, processor use playing, paused, idle and (under a window manager) minimised, the time
+/// from process start to the first drawn frame, and peak memory.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -86,6 +87,8 @@ internal static class RenderBenchmark
             menu.Resume();
         }
 
+        var minimised = Minimised(session);
+
         // The game's own peak, before plain Raylib loads meshes of its own for the same counts.
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
         var nativeHeap = MallocArenas.Usage();
@@ -102,6 +105,9 @@ internal static class RenderBenchmark
         output.WriteLine(string.Create(inv, $"processor time a frame, every thread of the process: play {playCpuPerFrame:F2} ms; plain raylib drawing the {snapshot.Cubes.Count} cubes {plainCpuPerFrame:F2} ms"));
         output.WriteLine(string.Create(inv, $"plain raylib {snapshot.Cubes.Count} cubes + {snapshot.Pieces.Count} pieces, one call each: median {Percentile(plainBurst, 0.5):F2} ms, p99 {Percentile(plainBurst, 0.99):F2} ms"));
         output.WriteLine(string.Create(inv, $"processor use at 60 frames a second, % of one core: playing {playingCpu:F0}, paused {pausedCpu:F0}, idle start screen {idleCpu:F0}; plain raylib drawing the {snapshot.Cubes.Count} cubes {plainCpu:F0}"));
+        output.WriteLine(minimised is var (minimisedCpu, count)
+            ? string.Create(inv, $"minimised (the game paused by the focus going with it): {minimisedCpu:F0} % of one core; the 3-2-1 count after it is restored: {count.Frames} frames, {count.Drawn} drawn, frame to frame median {Percentile(count.Gaps, 0.5):F1} ms, p99 {Percentile(count.Gaps, 0.99):F1} ms, longest {Percentile(count.Gaps, 1):F1} ms")
+            : "minimised: not measured (no window manager minimised the window; run under one, e.g. openbox, to measure it)");
         output.WriteLine($"renderer: {WindowHost.Renderer ?? "unknown"}");
         output.WriteLine(string.Create(inv, $"first drawn frame: {firstFrameMs:F0} ms after process start"));
         output.WriteLine(string.Create(inv, $"peak memory: {gamePeak / (1024.0 * 1024.0):F0} MB in the game, {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB with plain Raylib's part"));
@@ -139,6 +145,49 @@ internal static class RenderBenchmark
         double share = (process.TotalProcessorTime - cpu0).TotalSeconds / Stopwatch.GetElapsedTime(t0).TotalSeconds * 100;
         Raylib_cs.Raylib.SetTargetFPS(0);
         return share;
+    }
+
+    // The frames of a 3-2-1 count, how many of them were drawn, and the time from each frame's start to the next's.
+    private readonly record struct CountFrames(int Frames, int Drawn, List<double> Gaps);
+
+    // Minimises the window (which only a window manager does), measures its processor use, restores it, resumes
+    // the game the focus loss paused and times the frames of the 3-2-1 count at 60 a second. Null where the window
+    // was never minimised.
+    private static (double Cpu, CountFrames Count)? Minimised(WindowSession session)
+    {
+        Raylib_cs.Raylib.MinimizeWindow();
+        if (!RunUntil(session, () => Raylib_cs.Raylib.IsWindowMinimized())) return null;
+        double cpu = CpuUse(session);
+        Raylib_cs.Raylib.RestoreWindow();
+        RunUntil(session, () => !Raylib_cs.Raylib.IsWindowMinimized());
+        var gaps = new List<double>(240);
+        if (session.Content.Game?.Parts.Menu is not { IsOpen: true } menu) return (cpu, new CountFrames(0, 0, gaps));
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        menu.Resume();
+        int frames = 0, drawn = 0;
+        long last = Stopwatch.GetTimestamp();
+        while (menu.IsCountingDown && frames < 600)
+        {
+            session.RunFrame(session.SecondsSinceLastFrame);
+            long now = Stopwatch.GetTimestamp();
+            gaps.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            frames++;
+            if (session.LastFrameDrawn) drawn++;
+        }
+
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        return (cpu, new CountFrames(frames, drawn, gaps));
+    }
+
+    // Runs frames at 60 a second until the condition holds, for two seconds at most.
+    private static bool RunUntil(WindowSession session, Func<bool> condition)
+    {
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        long start = Stopwatch.GetTimestamp();
+        while (!condition() && Stopwatch.GetElapsedTime(start).TotalSeconds < 2) session.RunFrame(session.SecondsSinceLastFrame);
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        return condition();
     }
 
     // "RssAnon 89 MB, RssFile 140 MB, RssShmem 16 MB" from /proc/self/status; null where there is none.

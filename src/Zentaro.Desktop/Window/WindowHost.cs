@@ -168,7 +168,10 @@ public static class WindowHost
 
     private static void OpenWith(WindowRunOptions options, bool vsync, bool antialias)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Raylib would stop the loop inside its event poll while the window is minimised: the game would stand
+        // frozen without seeing the focus go (so a pause on focus loss would not happen), and the services' replies
+        // would wait. It runs on instead, drawing nothing (see FramePacing).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

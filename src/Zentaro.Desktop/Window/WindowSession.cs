@@ -96,6 +96,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
     private readonly Zentaro.Game.Menus.PauseMenu? _pauseMenu;
     private readonly Zentaro.Engine.Ui.PanelStack? _menus;
     private bool _focused;
+    private bool _lostFocus;
     private readonly FramePacing _pacing = new();
     private readonly bool _drawEveryFrame;
     private long _frameStart;
@@ -220,7 +221,9 @@ internal sealed class WindowSession : IDisposable, IInputSource
         if (_font.Waiting) return WindowStillness.Moving;
         if (_scene.IsPaused) return WindowStillness.Still;
         bool startScreen = Content.Game?.Parts.ModeChoice is { GameNotBegun: true } && !BotPlays;
-        return startScreen && _scene.Physics.DynamicBodyCount == 0 ? WindowStillness.Idle : WindowStillness.Moving;
+        if (startScreen && _scene.Physics.DynamicBodyCount == 0) return WindowStillness.Idle;
+        // A game that goes on behind another window (the pause on focus loss is off, or the game is over).
+        return _lostFocus ? WindowStillness.Background : WindowStillness.Moving;
     }
 
     // Whether the player did anything this frame that the picture answers: a key, a button, a touch, text, the
@@ -261,16 +264,27 @@ internal sealed class WindowSession : IDisposable, IInputSource
         if (playback.ShouldClose) _scene.Quit();
         FrameNumber++;
         _playbackDriver ??= new FrameDriver(_scene).AddBoth(new ReplayInput(player));
+        // A minimised window plays on without drawing, as the game does.
+        bool hidden = Raylib.IsWindowMinimized();
+        LastFrameDrawn = !hidden;
         for (int i = 0; i < frames; i++)
         {
             bool last = i == frames - 1 || player.Frame + 1 >= player.TotalFrames;
             var camera = _scene.ActiveCamera;
-            _playbackDriver.Run(0, last ? () => Draw(camera, width, height, height) : null);
-            if (last) return;
+            _playbackDriver.Run(0, last && !hidden ? () => Draw(camera, width, height, height) : null);
+            if (last) break;
         }
 
-        var still = _scene.ActiveCamera;
-        _scene.Repaint(() => Draw(still, width, height, height));
+        if (hidden)
+        {
+            Raylib.PollInputEvents();
+            FramePacing.RestOfFrame(_frameStart);
+        }
+        else if (frames == 0)
+        {
+            var still = _scene.ActiveCamera;
+            _scene.Repaint(() => Draw(still, width, height, height));
+        }
     }
 
     /// <summary>Draws the scene as it stands at the window's present size, advancing nothing.</summary>
@@ -396,6 +410,7 @@ internal sealed class WindowSession : IDisposable, IInputSource
             _inputChanged = true;
             if (_focused || focused) _pauseMenu?.FocusChanged(focused);
             _focused = focused;
+            _lostFocus = !focused;
         }
 
         // A card in front takes the keys and the pad's buttons that go down; the scene sees none of them.

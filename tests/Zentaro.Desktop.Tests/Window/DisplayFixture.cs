@@ -83,8 +83,18 @@ public class DisplayFixture : IDisposable
     /// <summary>Why there is no display.</summary>
     public string? Problem { get; }
 
+    /// <summary>Whether the display is an Xvfb server this fixture started (and so nobody else's desktop).</summary>
+    protected bool OwnsServer => _xvfb is not null;
+
     public void Dispose()
     {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         if (_xvfb is { HasExited: false })
         {
             _xvfb.Kill();
@@ -92,7 +102,6 @@ public class DisplayFixture : IDisposable
         }
 
         _xvfb?.Dispose();
-        GC.SuppressFinalize(this);
     }
 }
 

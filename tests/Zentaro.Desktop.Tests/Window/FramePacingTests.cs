@@ -30,6 +30,8 @@ public sealed class FramePacingTests
         { "hidden: none, input or not", nameof(WindowStillness.Hidden), [5, 100], [] },
         { "still: once a second", nameof(WindowStillness.Still), [], [0, 60, 120, 180] },
         { "still: input draws at once and for half a second", nameof(WindowStillness.Still), [100], [0, 60, .. Enumerable.Range(100, 30), 189] },
+        { "background: twenty a second", nameof(WindowStillness.Background), [], [.. Enumerable.Range(0, 80).Select(i => i * 3)] },
+        { "background: twenty a second, input or not", nameof(WindowStillness.Background), [1, 2, 100], [.. Enumerable.Range(0, 80).Select(i => i * 3)] },
         { "idle: twelve a second", nameof(WindowStillness.Idle), [], [.. Enumerable.Range(0, 48).Select(i => i * 5)] },
         { "idle: every frame for two seconds after input", nameof(WindowStillness.Idle), [30], [0, 5, 10, 15, 20, 25, .. Enumerable.Range(30, 120), .. Enumerable.Range(0, 18).Select(i => 154 + (i * 5))] },
     };
