@@ -59,7 +59,8 @@ window() {
   echo "still: the window '$2' did not show." >&2
   exit 1
 }
-# start the game with a fresh data folder and the given arguments; prints its pid.
+# start the game with a fresh data folder and the given arguments; prints its pid. Its window is then brought to
+# the front with the focus, as a game a player starts.
 start_game() {
   local data="$work/data-$RANDOM"
   mkdir -p "$data"
@@ -74,11 +75,11 @@ bare_window=$(window "$bare" "bare window")
 xdotool windowminimize "$bare_window"
 
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
-g=$(start_game); pids+=("$g"); w=$(window "$g" "Zentaro 3D")
+g=$(start_game); pids+=("$g"); w=$(window "$g" "Zentaro 3D"); xdotool windowactivate --sync "$w"
 idle=$(cpu "$g")
 stop "$g"
 
-g=$(start_game --bot greedy); pids+=("$g"); w=$(window "$g" "Zentaro 3D")
+g=$(start_game --bot greedy); pids+=("$g"); w=$(window "$g" "Zentaro 3D"); xdotool windowactivate --sync "$w"
 playing=$(cpu "$g")
 xdotool windowactivate --sync "$bare_window"
 unfocused_paused=$(cpu "$g")
@@ -88,7 +89,7 @@ xdotool windowactivate --sync "$w"
 paused=$(cpu "$g")
 stop "$g"
 
-g=$(start_game --bot greedy --Game:PauseOnFocusLoss=false); pids+=("$g"); w=$(window "$g" "Zentaro 3D")
+g=$(start_game --bot greedy --Game:PauseOnFocusLoss=false); pids+=("$g"); w=$(window "$g" "Zentaro 3D"); xdotool windowactivate --sync "$w"
 xdotool windowactivate --sync "$bare_window"
 unfocused_playing=$(cpu "$g")
 xdotool windowminimize "$w"
