@@ -22,8 +22,9 @@ public readonly record struct GameTotals(int Turns, int ColourCubes, int Orienta
 /// What a game takes over from the game before it in the same run: everything of the scene that the game's play
 /// reads or that the run's line shows. A game kept on its own is played from a fresh scene of the run's seed set to
 /// this point, just before the frame in which it began (the try-again press is its first input). The rest of the
-/// scene (the fragments of the last bursts, which vanish within two seconds and are drawn only, the sounds, the
-/// services' replies) starts afresh.
+/// scene starts afresh: the sounds, the services' replies, and the fragments of the last bursts, which vanish within
+/// two seconds and which no physics world with another history would make fall bit for bit the same; the one way
+/// they touch play, standing in a press's way, is replayed from the recorded hits (<see cref="ReplayEventKind.Hit"/>).
 /// </summary>
 public sealed record GameStart
 {
