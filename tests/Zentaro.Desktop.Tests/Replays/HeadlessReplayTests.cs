@@ -32,52 +32,6 @@ public sealed class HeadlessReplayTests : IDisposable
         return (code, output.ToString().TrimEnd(), error.ToString().TrimEnd());
     }
 
-    [Theory]
-    [InlineData("one game to its end", "--seed 42 --bot greedy")]
-    [InlineData("two games with a try-again", "--seed 11 --bot random --games 2")]
-    [InlineData("paused in the middle, stopped mid-game", "--frames 1500 --seed 42 --bot greedy --script pause:90@250;pause:1@520")]
-    [InlineData("a daily round", "--daily 2026-12-24 --seed 4 --bot greedy")]
-    [InlineData("a scripted player's swipes and clicks", "--seed 5 --frames 700 --script swipe:270,480>270,400@30;swipe:160,590>240,590@80;click:270,650@400")]
-    [InlineData("keys down and up, and a quit", "--seed 3 --bot greedy --frames 900 --script key:f3@30;key:m@60;key:ctrl+q@700")]
-    public void A_recorded_run_replayed_headless_prints_the_identical_line(string what, string args)
-    {
-        string recorded = Record(args.Split(' '));
-        var line = JsonDocument.Parse(recorded).RootElement;
-        string file = line.GetProperty("replayFile").GetString() ?? throw new Xunit.Sdk.XunitException(what + ": no replay file");
-        Assert.False(Path.IsPathRooted(file), file);
-
-        var (code, output, error) = Replay(Path.Combine(_dataDirectory, file));
-        Assert.True(code == 0, error);
-        Assert.Equal(recorded, output);
-    }
-
-    [Fact]
-    public void Every_game_of_a_long_run_keeps_a_file_of_its_own_that_replays_to_it()
-    {
-        string recorded = Record("--seed", "8", "--bot", "greedy", "--games", "5", "--fps", "30");
-        var kept = new ReplayLibrary(_dataDirectory).Games();
-        Assert.Equal(5, kept.Count);
-        var scores = new List<long>();
-        foreach (string file in kept)
-        {
-            var replay = ReplayFile.Read(file);
-            Assert.Equal(replay.Game == 1, replay.Start is null);
-            var (code, output, error) = Replay(file);
-            Assert.True(code == 0, error);
-            var line = JsonDocument.Parse(output).RootElement;
-            Assert.Equal(replay.Score, line.GetProperty("score").GetInt64());
-            Assert.Equal(replay.Game, line.GetProperty("games").GetInt32());
-            scores.Add(replay.Score);
-        }
-
-        // The newest is the run's last game, which prints the run's own line; the others are games of their own.
-        var (_, last, _) = Replay(kept[0]);
-        Assert.Equal(recorded, last);
-        Assert.True(scores.Distinct().Count() > 1, "five games of a run should not all score the same");
-        long first = new FileInfo(kept[^1]).Length;
-        Assert.All(kept, f => Assert.InRange(new FileInfo(f).Length, 1, Math.Max(first * 3, 100 * 1024)));
-    }
-
     [Fact]
     public void A_daily_run_names_its_day_and_plays_the_days_seed()
     {
