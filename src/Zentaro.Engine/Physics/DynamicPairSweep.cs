@@ -22,7 +22,7 @@ internal sealed class DynamicPairSweep
     private const float Margin = 1e-3f;
 
     // Sorted positions a task of a multithreaded sweep takes, so that the workers share the uneven rows.
-    private const int RowsPerTask = 64;
+    private const int RowsPerTask = 24;
 
     private readonly Action<Rows> _sweepRows;
     private Box[] _boxes = new Box[256];
