@@ -35,6 +35,11 @@ public sealed class OperatorPageBrowserTests(Browser browser) : IClassFixture<Br
             {
                 return true;
             }
+            catch (UnknownErrorException e) when (e.Message.Contains("does not belong to the document", StringComparison.Ordinal))
+            {
+                // Chromium's word for the same thing when the old page goes in the middle of the question.
+                return true;
+            }
         });
     }
 
